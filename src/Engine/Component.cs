@@ -1,0 +1,126 @@
+using System.Collections;
+using StuntDrive.Engine.Physics;
+using StuntDrive.Engine.Scheduling;
+
+namespace StuntDrive.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The runtime calls the moments below; override the ones you need.
+/// Order for an object that becomes active: created (once), enabled, then started (once, at the beginning of the
+/// next frame, before the first physics step or frame), then every physics step / frame / late frame while enabled.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private SceneObject? sceneObject;
+
+    // Slots in the runtime's per-moment lists; -1 when not registered.
+    internal int FrameSlot = -1, PhysicsSlot = -1, LateSlot = -1;
+    internal bool Created, Started, EnabledCalled, StartQueued;
+    internal MomentMask Moments;
+
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => SceneObject.Transform;
+    public Runtime Runtime => SceneObject.Runtime;
+    public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
+    public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>An enabled component on an active object receives frame and physics moments.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (sceneObject == null || IsDestroyed || !sceneObject.ActiveInHierarchy) return;
+            if (value) Runtime.ActivateComponent(this);
+            else Runtime.DisableComponent(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && sceneObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
+    /// <summary>Clears the runtime bookkeeping of a field-by-field copy so it can live on another object.</summary>
+    internal void ResetForCopy()
+    {
+        sceneObject = null;
+        FrameSlot = PhysicsSlot = LateSlot = -1;
+        Created = Started = EnabledCalled = StartQueued = false;
+        IsDestroyed = false;
+        DestroyQueued = false;
+    }
+
+    internal void Attach(SceneObject owner)
+    {
+        if (sceneObject != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'.");
+        sceneObject = owner;
+        Moments = MomentTable.For(GetType());
+    }
+
+    // ---- Moments ----------------------------------------------------------------------------------------------
+
+    /// <summary>Once, the first time the object is active with this component on it.</summary>
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    /// <summary>Once, before the first frame in which the component is enabled.</summary>
+    protected internal virtual void OnStarted() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // Trigger and collision moments, raised by the physics layer after each step on the main thread.
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnTriggerStayed(Collider other) { }
+    protected internal virtual void OnTriggerExited(Collider other) { }
+    protected internal virtual void OnCollisionEntered(Collision collision) { }
+    protected internal virtual void OnCollisionStayed(Collision collision) { }
+    protected internal virtual void OnCollisionExited(Collision collision) { }
+
+    // ---- Convenience lookups ----------------------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    // ---- Scheduling (stops when the object is deactivated or the component destroyed) ----------------------------
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> seconds of game time.</summary>
+    public void ScheduleCall(string methodName, float delay) => Runtime.Scheduler.Schedule(this, methodName, delay, -1f);
+
+    /// <summary>Calls the method after <paramref name="delay"/> and then every <paramref name="interval"/> seconds of game time.</summary>
+    public void ScheduleRepeating(string methodName, float delay, float interval) =>
+        Runtime.Scheduler.Schedule(this, methodName, delay, interval);
+
+    public void CancelCall(string methodName) => Runtime.Scheduler.Cancel(this, methodName);
+    public void CancelAllCalls() => Runtime.Scheduler.CancelAll(this);
+    public bool IsCallScheduled(string methodName) => Runtime.Scheduler.IsScheduled(this, methodName);
+    public bool IsAnyCallScheduled() => Runtime.Scheduler.IsScheduled(this, null);
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (sceneObject is not { ActiveInHierarchy: true } || IsDestroyed)
+        {
+            Log.Warning($"Routine not started: '{Name}' is inactive.");
+            return Routine.Finished;
+        }
+        return Runtime.Routines.Start(routine, this);
+    }
+
+    public void StopRoutine(Routine? routine) => Runtime.Routines.Stop(routine);
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    // ---- Object life ------------------------------------------------------------------------------------------
+
+    public static void Destroy(SceneObject? obj) { if (obj != null) obj.Runtime.Destroy(obj); }
+    public static void Destroy(Component? component) { if (component != null && !component.IsDestroyed) component.Runtime.Destroy(component); }
+
+    public override string ToString() => sceneObject == null ? GetType().Name : $"{GetType().Name} on {sceneObject.Name}";
+}

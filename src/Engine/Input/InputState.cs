@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace StuntDrive.Engine.Input;
+
+/// <summary>A source that writes the device state into the input model once per frame (window, script).</summary>
+public interface IInputSource
+{
+    void Poll(InputState state);
+}
+
+/// <summary>
+/// Keys, pointer, gamepad and tilt as the game sees them in the current frame. "Pressed" and "released" are true
+/// for exactly the frame in which the change happened. Hosts call <see cref="BeginFrame"/> and then let their
+/// source write the new state before the runtime's frame runs.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private const int ButtonCount = (int)GamepadButton.RightStick + 1;
+    private readonly bool[] held = new bool[KeyCount], prevHeld = new bool[KeyCount];
+    private readonly bool[] pointerHeld = new bool[3], prevPointerHeld = new bool[3];
+    private readonly bool[] padHeld = new bool[ButtonCount], prevPadHeld = new bool[ButtonCount];
+    private readonly float[] axes = new float[6];
+    private bool backRequested, prevBack;
+
+    /// <summary>Pointer position in window pixels (origin top left).</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Size of the window the pointer moves in, in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public float ScrollDelta { get; set; }
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Device acceleration in g (x right, y up, z toward the player); flat and still is (0, -1, 0).</summary>
+    public Vector3 Tilt { get; set; } = new(0, -1, 0);
+
+    /// <summary>Dead zone applied to the gamepad's sticks.</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
+
+    /// <summary>Moves the current state into the previous one; call once per frame before polling.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(held, prevHeld, KeyCount);
+        Array.Copy(pointerHeld, prevPointerHeld, 3);
+        Array.Copy(padHeld, prevPadHeld, ButtonCount);
+        prevBack = backRequested;
+        backRequested = false;
+        ScrollDelta = 0;
+    }
+
+    public void SetKey(Key key, bool down) => held[(int)key] = down;
+    public void SetPointerButton(PointerButton b, bool down) => pointerHeld[(int)b] = down;
+    public void SetGamepadButton(GamepadButton b, bool down) => padHeld[(int)b] = down;
+    public void SetGamepadAxis(GamepadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>The window's close button or the device back key asked to go back this frame.</summary>
+    public void RequestBack() => backRequested = true;
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyPressed(Key key) => held[(int)key] && !prevHeld[(int)key];
+    public bool GetKeyReleased(Key key) => !held[(int)key] && prevHeld[(int)key];
+
+    public bool GetPointer(PointerButton b = PointerButton.Left) => pointerHeld[(int)b];
+    public bool GetPointerPressed(PointerButton b = PointerButton.Left) => pointerHeld[(int)b] && !prevPointerHeld[(int)b];
+    public bool GetPointerReleased(PointerButton b = PointerButton.Left) => !pointerHeld[(int)b] && prevPointerHeld[(int)b];
+
+    public bool GetGamepadButton(GamepadButton b) => padHeld[(int)b];
+    public bool GetGamepadButtonPressed(GamepadButton b) => padHeld[(int)b] && !prevPadHeld[(int)b];
+    public bool GetGamepadButtonReleased(GamepadButton b) => !padHeld[(int)b] && prevPadHeld[(int)b];
+
+    /// <summary>A stick or trigger value; sticks get the dead zone, rescaled so the output still reaches 1.</summary>
+    public float GetGamepadAxis(GamepadAxis axis)
+    {
+        float v = axes[(int)axis];
+        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) return Math.Clamp(v, 0f, 1f);
+        float a = MathF.Abs(v);
+        if (a < StickDeadZone) return 0f;
+        return MathF.Sign(v) * (a - StickDeadZone) / (1f - StickDeadZone);
+    }
+
+    /// <summary>The back key (Escape, the window's close button, the gamepad's East button) went down this frame.</summary>
+    public bool BackPressed =>
+        (backRequested && !prevBack) || GetKeyPressed(Key.Escape) || GetGamepadButtonPressed(GamepadButton.East);
+
+    /// <summary>Any key, pointer button or gamepad button went down this frame.</summary>
+    public bool AnyPressed
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++) if (held[i] && !prevHeld[i]) return true;
+            for (int i = 0; i < 3; i++) if (pointerHeld[i] && !prevPointerHeld[i]) return true;
+            for (int i = 0; i < ButtonCount; i++) if (padHeld[i] && !prevPadHeld[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Releases everything (focus lost, scene switch in tests).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(held);
+        Array.Clear(pointerHeld);
+        Array.Clear(padHeld);
+        Array.Clear(axes);
+    }
+}

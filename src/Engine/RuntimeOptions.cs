@@ -1,0 +1,18 @@
+namespace StuntDrive.Engine;
+
+/// <summary>How a runtime is set up by its host.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Seed of the game's random source.</summary>
+    public int Seed { get; set; } = 1;
+
+    /// <summary>The app's data folder; null keeps everything in memory (tests that need no files).</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>No window: web addresses are recorded instead of opened, captures are recorded, audio is silent.</summary>
+    public bool Headless { get; set; } = true;
+
+    public bool LogToConsole { get; set; } = true;
+    public LogLevel ConsoleLogLevel { get; set; } = LogLevel.Warning;
+    public bool LogToFile { get; set; } = true;
+}

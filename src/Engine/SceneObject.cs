@@ -1,0 +1,216 @@
+namespace StuntDrive.Engine;
+
+/// <summary>
+/// An object in a scene: a name, a tag, a layer, an active flag, a transform and the components attached to it.
+/// Objects created while no scene is building go into the runtime's active scene; templates live in no scene
+/// and are copied with <see cref="Runtime.Instantiate(SceneObject)"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private static int nextId;
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private int layer;
+
+    /// <summary>Creates an active object in the scene that is currently being built, or the active scene.</summary>
+    public SceneObject(string name = "Object") : this(name, Runtime.Current, Runtime.Current.CreationScene) { }
+
+    internal SceneObject(string name, Runtime runtime, Scene? scene)
+    {
+        Id = Interlocked.Increment(ref nextId);
+        Name = name;
+        Runtime = runtime;
+        Transform = new Transform(this);
+        Scene = scene;
+        scene?.AddRoot(this);
+        RefreshActivation();
+    }
+
+    /// <summary>Creates an inactive-forever template that belongs to no scene; copy it with Instantiate.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, Runtime.Current, null);
+
+    public int Id { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+    public Runtime Runtime { get; }
+    public Transform Transform { get; }
+    public Scene? Scene { get; internal set; }
+    public bool IsTemplate => Scene == null && Transform.Parent == null;
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
+            layer = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this object and all its ancestors are active and its scene is loaded.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        RefreshActivation();
+    }
+
+    /// <summary>Keeps this object's root (and so this object) alive across scene loads.</summary>
+    public void SurviveLoads()
+    {
+        var root = Transform.Root.Object;
+        if (root.Scene == null || root.Scene == Runtime.PersistentScene) return;
+        root.Scene.RemoveRoot(root);
+        root.Scene = null;
+        root.SetSceneRecursive(Runtime.PersistentScene);
+        Runtime.PersistentScene.AddRoot(root);
+        root.RefreshActivation();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AddComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
+        c.Attach(this);
+        components.Add(c);
+        if (ActiveInHierarchy) Runtime.ActivateComponent(c);
+        return c;
+    }
+
+    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>First matching component on this object or a descendant (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in Transform.Children)
+            child.Object.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>First matching component on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (!includeInactive && !t.Object.ActiveInHierarchy) continue;
+            var found = t.Object.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal void OnParentChanged(Transform? oldParent)
+    {
+        var parent = Transform.Parent;
+        if (oldParent == null) Scene?.RemoveRoot(this);
+        if (parent != null)
+        {
+            SetSceneRecursive(parent.Object.Scene);
+        }
+        else
+        {
+            var scene = Scene ?? Runtime.CreationScene;
+            SetSceneRecursive(scene);
+            scene.AddRoot(this);
+        }
+        RefreshActivation();
+    }
+
+    private void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children) child.Object.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Recomputes the hierarchy activation and runs enable/disable moments where it changed.</summary>
+    internal void RefreshActivation()
+    {
+        bool parentActive = Transform.Parent == null
+            ? Scene is { IsLoaded: true }
+            : Transform.Parent.Object.ActiveInHierarchy;
+        bool now = activeSelf && parentActive && !IsDestroyed;
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+
+        // Work on a copy: moments may add or remove components.
+        var snapshot = components.Count == 0 ? Array.Empty<Component>() : components.ToArray();
+        if (now)
+        {
+            foreach (var c in snapshot)
+                if (ActiveInHierarchy && !c.IsDestroyed && c.SceneObject == this) Runtime.ActivateComponent(c);
+        }
+        else
+        {
+            foreach (var c in snapshot)
+                if (!c.IsDestroyed) Runtime.DeactivateComponent(c);
+        }
+
+        var children = Transform.Children.Count == 0 ? Array.Empty<Transform>() : Transform.Children.ToArray();
+        foreach (var child in children) child.Object.RefreshActivation();
+    }
+
+    public override string ToString() => $"{Name} (#{Id})";
+}

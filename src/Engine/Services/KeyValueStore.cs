@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace StuntDrive.Engine.Services;
+
+/// <summary>
+/// Stored settings: ints, floats and strings by key, kept in one JSON file. Changes are written at the end of the
+/// frame they were made in (and by <see cref="Save"/>), by writing a temporary file and replacing the old one, so
+/// a crash never leaves half a file. A damaged file is set aside with a log line and the store starts empty.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
+    private readonly string? path;
+    private readonly EngineLog log;
+
+    public KeyValueStore(string? path, EngineLog log)
+    {
+        this.path = path;
+        this.log = log;
+        Load();
+    }
+
+    public string? FilePath => path;
+    public bool IsDirty { get; private set; }
+    public IEnumerable<string> Keys => values.Keys;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var n) || n is not JsonValue v) return defaultValue;
+        if (v.TryGetValue(out float f)) return f;
+        if (v.TryGetValue(out double d)) return (float)d;
+        if (v.TryGetValue(out int i)) return i;
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) && s != null ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "Only finite numbers can be stored.");
+        Set(key, JsonValue.Create(value));
+    }
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? string.Empty));
+
+    public void DeleteKey(string key) { if (values.Remove(key)) IsDirty = true; }
+    public void DeleteAll() { if (values.Count > 0) { values.Clear(); IsDirty = true; } }
+
+    private void Set(string key, JsonNode value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        values[key] = value;
+        IsDirty = true;
+    }
+
+    /// <summary>Writes the store when it changed; failures are logged and retried at the next save.</summary>
+    public void Save()
+    {
+        if (!IsDirty || path == null) { IsDirty = false; return; }
+        try
+        {
+            var obj = new JsonObject();
+            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v.DeepClone();
+            var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            AtomicFile.WriteAllText(path, json);
+            IsDirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"Settings could not be saved to '{path}': {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            var text = File.ReadAllText(path);
+            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
+            foreach (var (k, v) in obj)
+            {
+                if (v is JsonValue jv && (jv.TryGetValue(out string? _) || jv.TryGetValue(out double _)))
+                    values[k] = jv.DeepClone();
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            values.Clear();
+            var aside = AtomicFile.SetAside(path, "damaged");
+            log.Write(LogLevel.Warning, $"Settings file '{path}' is damaged ({e.Message}); kept as '{aside}', starting with empty settings.");
+        }
+    }
+
+    public override string ToString() => string.Join(", ", values.Select(p => $"{p.Key}={p.Value.ToJsonString()}"));
+
+    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
+}

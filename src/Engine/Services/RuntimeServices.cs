@@ -1,0 +1,56 @@
+namespace StuntDrive.Engine.Services;
+
+/// <summary>The platform services the game reaches through its runtime.</summary>
+public sealed class RuntimeServices : IDisposable
+{
+    private readonly Runtime runtime;
+
+    internal RuntimeServices(Runtime runtime, RuntimeOptions options)
+    {
+        this.runtime = runtime;
+        DataFolder = options.DataFolder;
+        if (DataFolder != null) Directory.CreateDirectory(DataFolder);
+        Settings = new KeyValueStore(DataFolder == null ? null : Path.Combine(DataFolder, "settings.json"), runtime.Log);
+        Web = new WebOpener(options.Headless, runtime.Log);
+        Headless = options.Headless;
+    }
+
+    /// <summary>The app's data folder, or null when the runtime keeps nothing on disk.</summary>
+    public string? DataFolder { get; }
+
+    /// <summary>A path inside the data folder (the system temp folder when there is none).</summary>
+    public string DataPath(string fileName) => Path.Combine(DataFolder ?? Path.GetTempPath(), fileName);
+
+    public bool Headless { get; }
+    public KeyValueStore Settings { get; }
+    public DeviceInfo Device { get; } = new();
+    public GraphicsQuality Graphics { get; } = new();
+    public ScreenCapture Capture { get; } = new();
+    public WebOpener Web { get; }
+
+    /// <summary>Master volume 0..1 for every audio source.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+    }
+    private float masterVolume = 1f;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void Quit()
+    {
+        if (!QuitRequested) runtime.Log.Write(LogLevel.Info, "Quit requested.");
+        QuitRequested = true;
+    }
+
+    internal void BeforeFrame() { }
+
+    internal void AfterFrame()
+    {
+        if (Settings.IsDirty) Settings.Save();
+    }
+
+    public void Dispose() => Settings.Save();
+}
