@@ -69,14 +69,14 @@ public sealed class AudioSource : Component
         Time = 0f;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dt = Runtime.Clock.RealDelta;
         if (delayLeft >= 0f)

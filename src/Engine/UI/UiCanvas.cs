@@ -27,5 +27,5 @@ public sealed class UiCanvas : UiElement
     }
 
     // Every canvas asks; the UI system runs once per frame however many canvases there are.
-    protected internal override void OnFrame() => UiSystem.Of(Runtime).Update();
+    protected override void OnFrame() => UiSystem.Of(Runtime).Update();
 }

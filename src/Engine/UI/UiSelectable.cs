@@ -62,7 +62,7 @@ public abstract class UiSelectable : UiElement
     /// <summary>Left/right while focused; true when the widget used it (a slider), false lets the focus move.</summary>
     protected internal virtual bool OnAdjust(int direction) => false;
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         IsHovered = false;
         IsFocused = false;
