@@ -76,14 +76,18 @@ internal sealed class BodyState(RigidBody owner, PhysicsWorld world, int seq)
         }
         if (o.Drag > 0) v *= 1f / (1f + o.Drag * dt);
         if (o.AngularDrag > 0) w *= 1f / (1f + o.AngularDrag * dt);
-        if (any || o.Drag > 0 || o.AngularDrag > 0)
+        if (any)
         {
-            if (j.IsActive || any)
-            {
-                j.Velocity = v;
-                j.AngularVelocity = w;
-                if (any) j.SetActivationState(true);
-            }
+            j.Velocity = v;
+            j.AngularVelocity = w;
+            j.SetActivationState(true);
+        }
+        else if ((o.Drag > 0 || o.AngularDrag > 0) && j.IsActive)
+        {
+            // Drag alone writes the raw state: the property setters would keep a resting body from falling asleep.
+            ref var d = ref j.Data;
+            d.Velocity = v;
+            d.AngularVelocity = w;
         }
         StepStartVelocity = v;
     }
