@@ -17,10 +17,6 @@ public static class CommandLineApp
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the driving sandbox, else the render demo)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && n < 1) r.AddError("--frames must be at least 1.");
-        });
 
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
         {
@@ -34,6 +30,11 @@ public static class CommandLineApp
                 Seed = result.GetValue(seed),
                 Headless = result.GetValue(headless),
             };
+            if (result.GetValue(frames) is int n && n < 1)
+            {
+                stderr.WriteLine("stuntdrive: --frames must be at least 1.");
+                return 2;
+            }
             var sceneName = result.GetValue(scene);
             var shot = result.GetValue(screenshot);
             if (options.Headless && shot != null)

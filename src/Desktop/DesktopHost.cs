@@ -148,7 +148,8 @@ public sealed class DesktopHost
         double span = clock.Elapsed.TotalSeconds - firstFrameAt;
         double fps = frames > 1 && span > 0 ? (frames - 1) / span : 0;
         stdout.WriteLine($"Drew {frames} frames of '{runtime.ActiveScene.Name}' at {GetScreenWidth()}x{GetScreenHeight()}: {fps:0.0} fps, " +
-                         $"first frame {firstFrameSeconds:0.000} s after launch, {renderer.DrawCalls} draw calls in the last frame.");
+                         $"first frame {firstFrameSeconds:0.000} s after launch, {renderer.DrawCalls} draw calls in the last frame, " +
+                         $"{renderer.Meshes.TotalUploads} mesh uploads for {renderer.Meshes.Count} meshes.");
         return exit;
     }
 
