@@ -110,6 +110,7 @@ internal sealed class ColliderState(Collider owner, PhysicsWorld world, int seq)
     public RigidBodyShape? TriggerShape;
     public JVector TriggerPosition;
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
+    public JBoundingBox TriggerBox;
     public JVector TriggerLocalOffset;           // relative to the attached body's frame when on a body
     public JQuaternion TriggerLocalRotation = JQuaternion.Identity;
     public List<Collider> Inside = new();        // colliders overlapping this trigger, sorted by Seq

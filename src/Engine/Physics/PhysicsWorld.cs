@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         }
         j.AffectedByGravity = b.UseGravity;
         j.AllowedMotion = AllowedMotionOf(b.Constraints);
-        j.EnableCcd = b.ContinuousCollision;
+        if (!b.ContinuousCollision) j.EnableCcd = false;
         j.DeactivationTime = b.NeverSleep ? TimeSpan.MaxValue : TimeSpan.FromSeconds(1);
         if (b.NeverSleep) j.SetActivationState(true);
         if (b.Constraints != RigidBodyConstraints.None) j.AngularVelocity = MaskAngular(j.AngularVelocity, b.Constraints);
@@ -440,6 +440,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             float i = 0.4f * mass * 0.25f;
             j.SetMassInertia(new JSymmetricMatrix(i, 0, 0, i, 0, i), mass);
         }
+        b.MeasureShapes();
         // Friction and bounce of a body: those of its first solid collider.
         foreach (var cs in b.Colliders)
         {
@@ -477,6 +478,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             var b = bodies[i];
             if (b.Owner.IsKinematic) { b.ClearForces(); b.StepStartVelocity = b.J!.Velocity; continue; }
             b.ApplyForcesAndDrag(dt);
+            b.UpdateCcd(dt);
         }
 
         BeginContacts();
