@@ -70,7 +70,8 @@ public sealed class MeshCollider : Collider
         }
         if (kept.Count == 0) return;
         var tm = new TriangleMesh(v, kept.ToArray());
-        for (int t = 0; t < kept.Count / 3; t++) into.Add(new ColliderTriangle(tm, t, this));
+        for (int t = 0; t < kept.Count / 3; t++)
+            into.Add(new ColliderTriangle(tm, t, this, v[kept[3 * t]], v[kept[3 * t + 1]], v[kept[3 * t + 2]]));
     }
 
     private int CountValid() => (mesh != null ? Math.Min(mesh.IndexCount, indices.Length) : indices.Length) / 3;
