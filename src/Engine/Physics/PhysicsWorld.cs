@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         world = new World();
         world.SubstepCount = 1;
         world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter, this);
+        world.BroadPhaseFilter = new HierarchyFilter();
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;

@@ -77,4 +77,28 @@ public class ColliderTrackingTests
         Assert.Same(copyBody, h.RigidBody);
         Assert.Equal(2, f.World.BodyCount);
     }
+
+    [Fact]
+    public void A_part_with_a_body_of_its_own_rides_inside_the_car_without_pushing_it_until_blown_off()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.StaticBox(new Vector3(0, -1, 0), new Vector3(60, 2, 60), name: "ground");
+        var car = PhysicsFixture.Car(new Vector3(0, 0.3f, 0));
+        var part = new SceneObject("door");
+        part.Transform.SetParent(car.Transform, false);
+        part.Transform.LocalPosition = new Vector3(0.8f, 0.1f, 0); // overlapping the chassis
+        part.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.4f, 1.2f);
+        var partBody = part.AddComponent<RigidBody>();
+        partBody.IsKinematic = true;
+        f.Steps(200);
+        Assert.True(car.Velocity.Length() < 0.05f, $"the car rests: {car.Velocity}");
+        Assert.True(MathF.Abs(car.Transform.Position.X) < 0.01f);
+
+        // Blown off: detached, under physics, pushed away; now it meets the car like anything else.
+        part.Transform.SetParent(null, keepWorldPose: true);
+        partBody.IsKinematic = false;
+        partBody.AddExplosionForce(100f, car.Position, 20f, 20f, ForceMode.Impulse);
+        f.Steps(30);
+        Assert.True(part.Transform.Position.Y > 1f && part.Transform.Position.X > 0.8f, $"{part.Transform.Position}");
+    }
 }
