@@ -81,12 +81,31 @@ public sealed class WindowTests : IDisposable
         var (name, auth) = display!.Value;
 
         // The button spans 440..840 x 280..440 of the 1280x720 window (at the screen's origin without a window manager).
-        FakePointer.Click(name, auth, 200, 600);
+        FakeX11.Click(name, auth, 200, 600);
         Thread.Sleep(400);
         Assert.DoesNotContain("ui-test: button clicked", game.Stdout);
-        FakePointer.Click(name, auth, 640, 360);
+        FakeX11.Click(name, auth, 640, 360);
         Assert.True(game.WaitForLine("ui-test: button clicked", TimeSpan.FromSeconds(20)), $"the click did not arrive\n{game.Stdout}\n{game.Stderr}");
         Assert.Equal(0, game.WaitForExit(Timeout)); // the handler ends the game
+    }
+
+    [WindowTheory(privateDisplay: true)]
+    [InlineData("escape")]
+    [InlineData("close button")]
+    public void Escape_and_the_window_close_button_are_the_back_key(string how)
+    {
+        // The test scene quits on the back key; the engine logs the quit request, so a window that merely went away is told apart.
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "3600", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+        if (how == "escape") FakeX11.Key(name, auth, FakeX11.EscapeKeysym);
+        else FakeX11.RequestClose(name, auth);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        Assert.DoesNotContain("Drew 3600 frames", game.Stdout);
+        Assert.Contains("ui-test: back key", game.Stdout);
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("Quit requested."));
     }
 
     [WindowFact]
