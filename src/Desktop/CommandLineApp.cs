@@ -19,6 +19,7 @@ public static class CommandLineApp
         {
             dataDir, seed, headless, frames,
         };
+        root.Subcommands.Add(Commands.SaveCommands.Create());
         root.SetAction(result =>
         {
             var options = new RuntimeOptions
