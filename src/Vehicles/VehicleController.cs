@@ -25,6 +25,7 @@ public sealed class VehicleController : Component
     private bool wasInAir;
     private float airSpeedDown;
     private bool analogSteer;
+    private float wheelbase;
 
     // ---- Handling (designer-set; the templates fill these in) ----
 
@@ -46,7 +47,7 @@ public sealed class VehicleController : Component
     public float HandbrakeForce = 9000f;
 
     /// <summary>Rear grip multiplier while the handbrake is pulled (below 1: the tail steps out).</summary>
-    public float HandbrakeGrip = 0.55f;
+    public float HandbrakeGrip = 0.65f;
 
     /// <summary>Tyre friction coefficient at the peak of the slip curve.</summary>
     public float Grip = 1.35f;
@@ -58,7 +59,7 @@ public sealed class VehicleController : Component
     public float PeakSlipAngle = 7f, FullSlideAngle = 22f;
 
     /// <summary>Steering lock at a standstill and at high speed, degrees; it fades over <see cref="SteerFadeSpeed"/> km/h.</summary>
-    public float MaxSteerAngle = 34f, HighSpeedSteerAngle = 7f, SteerFadeSpeed = 150f;
+    public float MaxSteerAngle = 34f, HighSpeedSteerAngle = 9f, SteerFadeSpeed = 180f;
 
     /// <summary>How fast digital steering moves toward the pressed side and back to centre, full-lock fractions per second.</summary>
     public float SteerSpeed = 4.5f, SteerReturnSpeed = 7f;
@@ -74,6 +75,13 @@ public sealed class VehicleController : Component
 
     /// <summary>Gentle engine braking when no pedal is pressed, newtons.</summary>
     public float EngineBraking = 700f;
+
+    /// <summary>
+    /// How firmly a sliding car's yaw is drawn back to what its steering asks for, per second at a 30 degree slide.
+    /// It lets the tail come round and hold a drift, but straightening the wheel (or countersteering) catches it
+    /// instead of the car spinning on by itself.
+    /// </summary>
+    public float SlideYawControl = 2.5f;
 
     /// <summary>Damping of pitch and roll spin while flying, per second (keeps jumps landing on the wheels).</summary>
     public float AirSpinDamping = 1.2f;
@@ -179,6 +187,10 @@ public sealed class VehicleController : Component
             w.MountLocal = Vector3.Transform(w.Transform.Position - Transform.Position, inv);
             w.WorldPosition = w.Transform.Position - Transform.Up * w.SuspensionTravel;
         }
+        // Wheelbase: from the front axle's mounts to the rear's.
+        float front = float.MinValue, rear = float.MaxValue;
+        foreach (var w in Wheels) { front = MathF.Max(front, w.MountLocal.Z); rear = MathF.Min(rear, w.MountLocal.Z); }
+        wheelbase = Wheels.Length >= 2 ? front - rear : 0f;
         stepHandler = OnBodyStep;
     }
 
@@ -280,7 +292,6 @@ public sealed class VehicleController : Component
         float taper = Math.Clamp((topSpeed - speedAbs) / MathF.Max(0.1f, 0.08f * topSpeed), 0f, 1f);
         float engine = drive * EngineForce * (IsBoosting ? BoostForceFactor : 1f) * taper;
         if (drive != 0f) engine += MathF.Sign(drive) * taper * (AirDrag * speedAbs * speedAbs + RollingResistance * Wheels.Length * speedAbs);
-        int drivenCount = Drive == DriveLayout.AllWheels ? 4 : 2;
 
         // Steering: digital input ramps, analogue goes straight through; the lock narrows with speed.
         // The extra input joins the player's before anything else reads the steering.
@@ -296,8 +307,9 @@ public sealed class VehicleController : Component
         float peakRad = PeakSlipAngle * MathUtil.Deg2Rad, slideRad = MathF.Max(peakRad + 0.01f, FullSlideAngle * MathUtil.Deg2Rad);
         int grounded = 0;
         int n = Wheels.Length;
+        float drivenLoad = 0f;
 
-        // Pass 1: every wheel from the same body state.
+        // Pass 1: every wheel's contact from the same body state.
         for (int i = 0; i < n; i++)
         {
             var w = Wheels[i];
@@ -351,17 +363,37 @@ public sealed class VehicleController : Component
             var side = Vector3.Cross(wf, normal); // points to the tyre's right (right-handed, +Y up, +Z forward)
 
             var vp = rb.GetPointVelocity(point);
-            float vLong = Vector3.Dot(vp, wf);
-            float vLat = Vector3.Dot(vp, side);
-
-            // Longitudinal demand: engine, brakes, handbrake, rolling resistance, engine braking.
-            bool driven = Drive switch
+            w.ContactForward = wf;
+            w.ContactSide = side;
+            w.ContactLong = Vector3.Dot(vp, wf);
+            w.ContactLat = Vector3.Dot(vp, side);
+            w.SpringForce = fs;
+            w.hit.Point = point;
+            w.hit.Normal = normal;
+            w.hit.Collider = collider;
+            w.hit.Force = fs;
+            w.Driven = Drive switch
             {
                 DriveLayout.RearWheels => w.IsRear,
                 DriveLayout.FrontWheels => !w.IsRear,
                 _ => true,
             };
-            float fLong = driven ? engine / drivenCount : 0f;
+            if (w.Driven) drivenLoad += fs;
+            applies[i] = true;
+        }
+
+        // Pass 2: tyre forces. The engine's pull goes to the driven wheels by the load on them (a locking
+        // differential), so a light inner wheel in a corner does not just spin.
+        for (int i = 0; i < n; i++)
+        {
+            if (!applies[i]) continue;
+            var w = Wheels[i];
+            var wf = w.ContactForward;
+            var side = w.ContactSide;
+            float vLong = w.ContactLong, vLat = w.ContactLat, fs = w.SpringForce;
+
+            // Longitudinal demand: engine, brakes, handbrake, rolling resistance, engine braking.
+            float fLong = w.Driven && drivenLoad > 1f ? engine * fs / drivenLoad : 0f;
             float stopLong = MathF.Abs(vLong) * wheelMass / dt; // force that would stop this wheel's share this step
             float brakeForce = brake * BrakeForce * (w.IsRear ? 0.4f : 0.6f) * 0.5f;
             bool locked = false;
@@ -399,10 +431,6 @@ public sealed class VehicleController : Component
                 forward = MathF.Sign(wantLong) * Math.Clamp((MathF.Abs(wantLong) - MathF.Abs(fLong)) / maxLong, 0f, 1f);
             if (resetting) { sideways = 0f; forward = 0f; }
 
-            w.hit.Point = point;
-            w.hit.Normal = normal;
-            w.hit.Collider = collider;
-            w.hit.Force = fs;
             w.hit.SidewaysSlip = sideways;
             w.hit.ForwardSlip = forward;
             w.SteerAngle = w.Steers ? steerRad * MathUtil.Rad2Deg : 0f;
@@ -411,8 +439,7 @@ public sealed class VehicleController : Component
             w.SpinAngle = (w.SpinAngle + rollRate * MathUtil.Rad2Deg * dt) % 360f;
 
             impulses[i] = (up * fs + side * fLat + wf * fLong) * dt;
-            points[i] = point;
-            applies[i] = true;
+            points[i] = w.hit.Point;
         }
 
         // Anti-roll per axle (0/1 front, 2/3 rear): lift the more compressed side, press the other.
@@ -428,9 +455,23 @@ public sealed class VehicleController : Component
             }
         }
 
-        // Pass 2: apply.
+        // Pass 3: apply.
         for (int i = 0; i < n; i++)
             if (applies[i]) rb.AddForceAtPosition(impulses[i], points[i], ForceMode.Impulse);
+
+        // A sliding car turns toward the yaw its steering asks for, the more so the further it slides.
+        if (grounded >= 2 && SlideYawControl > 0f && wheelbase > 0.1f && speedAbs > 3f)
+        {
+            var flatVel = vel - up * Vector3.Dot(vel, up);
+            float slide = MathUtil.Angle(flatVel, fwd * MathF.Sign(fwdSpeed));
+            float yawRate = Vector3.Dot(rb.AngularVelocity, up);
+            // What the steering asks for, but no more than the tyres could hold: this only ever calms a slide.
+            float limit = Grip * 9.81f * 1.2f / speedAbs;
+            float wanted = Math.Clamp(-fwdSpeed * MathF.Tan(steerRad) / wheelbase, -limit, limit);
+            bool calming = MathF.Sign(yawRate) != MathF.Sign(wanted) || MathF.Abs(yawRate) > MathF.Abs(wanted);
+            float k = SlideYawControl * MathUtil.Clamp01(slide / 30f) * dt;
+            if (calming && k > 0f) rb.AddTorque(up * ((wanted - yawRate) * MathF.Min(1f, k)), ForceMode.VelocityChange);
+        }
 
         // Air: drag always, downforce on the ground, pitch and roll calmed in flight.
         float v2 = vel.LengthSquared();

@@ -57,6 +57,11 @@ public sealed class VehicleWheel : Component
     internal Vector3 MountLocal;
     internal int MissedSteps;
 
+    // The contact of the step in progress, between the car's passes.
+    internal Vector3 ContactForward, ContactSide;
+    internal float ContactLong, ContactLat, SpringForce;
+    internal bool Driven;
+
     /// <summary>Puts the wheel mesh at the hub, turned by the steering and the spin.</summary>
     internal void UpdateVisual()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StuntDrive.Engine;
 using StuntDrive.Vehicles.Tests.Fixtures;
 
 namespace StuntDrive.Vehicles.Tests;
@@ -46,6 +47,35 @@ public class TyreAndFlightTests
         Assert.True(slip < 0.25f, $"max sideways slip {slip}");
         // Positive steer is to the right: the heading turns toward -X, a negative yaw about +Y.
         Assert.True(yaw < -0.05f, $"yaw rate {yaw}");
+    }
+
+    [Fact]
+    public void A_handbrake_flick_swings_the_tail_out_and_straightening_the_wheel_catches_the_slide()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground(3000f, 3000f);
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, -1200f));
+        car.AcceptsPlayerInput = false;
+        Assert.NotNull(rig.RunUntil(() => car.Speed >= 80f, 15f, () => car.GasInput = 1f));
+        var startHeading = car.Transform.Forward;
+        float maxSlide = 0f, maxSlip = 0f;
+        int step = 0;
+        rig.RunSeconds(3f, () =>
+        {
+            car.GasInput = car.Speed < 80f ? 0.6f : 0f;
+            car.SteerInput = step < 60 ? 0.6f : 0f;
+            car.HandbrakeInput = step < 40;
+            step++;
+            var v = car.Body!.Velocity;
+            if (v.Length() > 2f) maxSlide = MathF.Max(maxSlide, MathUtil.Angle(v with { Y = 0 }, car.Transform.Forward with { Y = 0 }));
+            foreach (var w in car.Wheels) maxSlip = MathF.Max(maxSlip, MathF.Abs(w.SidewaysSlip));
+        });
+        var v = car.Body!.Velocity;
+        float turned = MathUtil.Angle(startHeading, car.Transform.Forward);
+        Assert.True(maxSlip > 0.25f, $"slip {maxSlip}");
+        Assert.InRange(maxSlide, 12f, 60f);
+        Assert.InRange(turned, 40f, 120f);
+        Assert.True(MathUtil.Angle(v with { Y = 0 }, car.Transform.Forward with { Y = 0 }) < 5f, "still sliding at the end");
     }
 
     [Theory]

@@ -44,5 +44,5 @@ public sealed record VehicleTemplate
     public DriveLayout Drive { get; init; } = DriveLayout.RearWheels;
     public float BrakeForce { get; init; } = 15000f;
     public float MaxSteerAngle { get; init; } = 34f;
-    public float HighSpeedSteerAngle { get; init; } = 7f;
+    public float HighSpeedSteerAngle { get; init; } = 9f;
 }
