@@ -239,6 +239,12 @@ public sealed class VehicleController : Component
 
     // ---- The physics step ----
 
+    /// <summary>The car's own work of one step, run outside the world's step (benchmarks measure it alone).</summary>
+    internal void RunStepWork()
+    {
+        if (body != null) OnBodyStep(body);
+    }
+
     private void OnBodyStep(RigidBody rb)
     {
         float dt = Runtime.Clock.PhysicsStep;
