@@ -15,4 +15,7 @@ public sealed class DrivingButton
 
     /// <summary>Held by the pointer (as opposed to a UI widget calling Press).</summary>
     internal bool HeldByPointer;
+
+    /// <summary>The UI widget drawn for this button, when one is bound.</summary>
+    public StuntDrive.Engine.UI.UiSelectable? Widget { get; internal set; }
 }

@@ -1,4 +1,5 @@
 using StuntDrive.Engine;
+using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Vehicles.Input;
 
@@ -83,6 +84,19 @@ public sealed class DrivingButtons : Component
         }
     }
 
+    /// <summary>
+    /// Lets a UI widget stand for button <paramref name="name"/>: holding the widget holds the button (sliding off
+    /// lets it go, as touch buttons do). The component stops hit-testing the pointer itself.
+    /// </summary>
+    public void Bind(string name, UiSelectable widget)
+    {
+        var b = Find(name) ?? throw new ArgumentException($"There is no driving button named '{name}'.", nameof(name));
+        b.Widget = widget;
+        HandlePointer = false;
+        widget.PointerDown.AddListener(() => Press(name));
+        widget.PointerUp.AddListener(() => Release(name));
+    }
+
     public void Press(string name)
     {
         if (!IsActiveAndEnabled) return;
@@ -105,6 +119,8 @@ public sealed class DrivingButtons : Component
 
     protected override void OnFrame()
     {
+        foreach (var b in All)
+            if (b.Widget != null) SetHeld(b, b.Widget.IsHeld && b.Widget.IsActiveAndEnabled);
         if (!HandlePointer) return;
         var input = Runtime.Input;
         bool down = input.GetPointer();
@@ -117,6 +133,20 @@ public sealed class DrivingButtons : Component
             else if (b.HeldByPointer && !over) SetHeld(b, false);
         }
     }
+
+    /// <summary>
+    /// Shows the widgets the chosen steering needs: the left and right buttons for button steering, the wheel for
+    /// wheel steering, neither for tilt. Call after the setting changes (the level scenes do when they start).
+    /// </summary>
+    public void ApplySteeringLayout()
+    {
+        var method = SteeringInputSettings.Method;
+        Left.Widget?.SceneObject.SetActive(method == SteeringMethod.Buttons);
+        Right.Widget?.SceneObject.SetActive(method == SteeringMethod.Buttons);
+        SteeringWheel?.SceneObject.SetActive(method == SteeringMethod.SteeringWheel);
+    }
+
+    protected override void OnEnabled() => ApplySteeringLayout();
 
     /// <summary>True when the pointer is over one of the buttons (so the tilt stand-in ignores it).</summary>
     public bool PointerOverButton(System.Numerics.Vector2 pointer, System.Numerics.Vector2 screen)
