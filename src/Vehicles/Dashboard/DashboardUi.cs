@@ -6,7 +6,7 @@ using StuntDrive.Engine.UI;
 namespace StuntDrive.Vehicles.Dashboard;
 
 /// <summary>Builds the speed read-out at the bottom centre of a UI canvas: the speed, "km/h", the gear, an
-/// engine-speed arc and a nitro bar, bound to a <see cref="VehicleDashboard"/> on the same object.</summary>
+/// engine-speed bar and a nitro bar, bound to a <see cref="VehicleDashboard"/> on the same object.</summary>
 public static class DashboardUi
 {
     public static VehicleDashboard Build(Component parent)
@@ -15,8 +15,10 @@ public static class DashboardUi
         panel.RaycastTarget = false; // the pointer passes through to the scene and the tilt stand-in
         var dash = panel.SceneObject.AddComponent<VehicleDashboard>();
 
-        var rpm = Ui.Image(panel, "Rpm Arc", Ui.Center, new Vector2(0, -8), new Vector2(120, 120), new Color(255, 150, 30, 220));
-        rpm.FillMethod = FillMethod.Radial;
+        var rpmBack = Ui.Image(panel, "Rpm Back", Ui.Top, new Vector2(0, 10), new Vector2(190, 8), new Color(40, 44, 60, 220));
+        rpmBack.RaycastTarget = false;
+        var rpm = Ui.Image(panel, "Rpm", Ui.Top, new Vector2(0, 10), new Vector2(190, 8), new Color(255, 150, 30, 240));
+        rpm.FillMethod = FillMethod.Horizontal;
         rpm.RaycastTarget = false;
         dash.RpmGauge = rpm;
 
