@@ -257,10 +257,33 @@ public class PlayerInputTests
         rig.Host.Input.HoldPointer();
         rig.RunSeconds(2f);
         Assert.True(controls.Gas.IsHeld);
-        Assert.Equal(new[] { "Gas" }, pressed);
+        Assert.Equal(new[] { "Gas" }, pressed.ToArray());
         Assert.True(car.Speed > 25f, $"speed {car.Speed}");
         Assert.Equal(((int)MathF.Round(car.Speed)).ToString(), dash.SpeedLabel!.Text);
         Assert.NotEqual("N", dash.GearLabel!.Text);
+
+        // Let go by code (the empty nitro gauge) while the finger stays on it: it stays up until pressed anew.
+        var nos = controls.Nitro.Widget!;
+        rig.Host.Input.ReleasePointer();
+        rig.RunSeconds(0.02f);
+        rig.Host.Input.PointerPosition = nos.ScreenRect.Center;
+        rig.Host.Input.HoldPointer();
+        rig.RunSeconds(0.05f);
+        Assert.True(controls.Nitro.IsHeld);
+        controls.Release(DrivingButtons.NitroName);
+        rig.RunSeconds(0.2f);
+        Assert.False(controls.Nitro.IsHeld);
+        Assert.Equal(1f, car.BoostInput);
+        rig.Host.Input.ReleasePointer();
+        rig.RunSeconds(0.02f);
+        rig.Host.Input.HoldPointer();
+        rig.RunSeconds(0.05f);
+        Assert.True(controls.Nitro.IsHeld);
+        rig.Host.Input.PointerPosition = gas.ScreenRect.Center;
+        rig.Host.Input.ReleasePointer();
+        rig.RunSeconds(0.02f);
+        rig.Host.Input.HoldPointer();
+        rig.RunSeconds(0.05f);
 
         // Sliding off the button lets it go; the countdown hides the whole group and nothing drives.
         rig.Host.Input.PointerPosition = new Vector2(640, 300);

@@ -93,7 +93,7 @@ public sealed class DrivingButtons : Component
         var b = Find(name) ?? throw new ArgumentException($"There is no driving button named '{name}'.", nameof(name));
         b.Widget = widget;
         HandlePointer = false;
-        widget.PointerDown.AddListener(() => Press(name));
+        widget.PointerDown.AddListener(() => { b.ReleasedWhileHeld = false; Press(name); });
         widget.PointerUp.AddListener(() => Release(name));
     }
 
@@ -105,7 +105,9 @@ public sealed class DrivingButtons : Component
 
     public void Release(string name)
     {
-        if (Find(name) is { } b) SetHeld(b, false);
+        if (Find(name) is not { } b) return;
+        if (b.Widget is { IsHeld: true }) b.ReleasedWhileHeld = true;
+        SetHeld(b, false);
     }
 
     private void SetHeld(DrivingButton b, bool held)
@@ -120,7 +122,12 @@ public sealed class DrivingButtons : Component
     protected override void OnFrame()
     {
         foreach (var b in All)
-            if (b.Widget != null) SetHeld(b, b.Widget.IsHeld && b.Widget.IsActiveAndEnabled);
+        {
+            if (b.Widget == null) continue;
+            bool widgetDown = b.Widget.IsHeld && b.Widget.IsActiveAndEnabled;
+            if (!widgetDown) b.ReleasedWhileHeld = false;
+            SetHeld(b, widgetDown && !b.ReleasedWhileHeld);
+        }
         if (!HandlePointer) return;
         var input = Runtime.Input;
         bool down = input.GetPointer();
