@@ -34,7 +34,7 @@ internal static class Cloner
         foreach (var (src, dst) in pairs)
         {
             var owner = (SceneObject)map[src.SceneObject];
-            owner.AddComponent(dst);
+            owner.AddComponentCore(dst);
             if (!src.Enabled) dst.Enabled = false;
         }
         ActivateCopies(template, map);

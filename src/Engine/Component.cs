@@ -64,23 +64,40 @@ public abstract class Component
     // ---- Moments ----------------------------------------------------------------------------------------------
 
     /// <summary>Once, the first time the object is active with this component on it.</summary>
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
     /// <summary>Once, before the first frame in which the component is enabled.</summary>
-    protected internal virtual void OnStarted() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnLateFrame() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnLateFrame() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
 
     // Trigger and collision moments, raised by the physics layer after each step on the main thread.
-    protected internal virtual void OnTriggerEntered(Collider other) { }
-    protected internal virtual void OnTriggerStayed(Collider other) { }
-    protected internal virtual void OnTriggerExited(Collider other) { }
-    protected internal virtual void OnCollisionEntered(Collision collision) { }
-    protected internal virtual void OnCollisionStayed(Collision collision) { }
-    protected internal virtual void OnCollisionExited(Collision collision) { }
+    protected virtual void OnTriggerEntered(Collider other) { }
+    protected virtual void OnTriggerStayed(Collider other) { }
+    protected virtual void OnTriggerExited(Collider other) { }
+    protected virtual void OnCollisionEntered(Collision collision) { }
+    protected virtual void OnCollisionStayed(Collision collision) { }
+    protected virtual void OnCollisionExited(Collision collision) { }
+
+    // The runtime and the physics layer raise the moments through these, so that game code overrides plain
+    // protected methods whatever assembly it lives in.
+    internal void RaiseCreated() => OnCreated();
+    internal void RaiseEnabled() => OnEnabled();
+    internal void RaiseStarted() => OnStarted();
+    internal void RaiseFrame() => OnFrame();
+    internal void RaisePhysicsStep() => OnPhysicsStep();
+    internal void RaiseLateFrame() => OnLateFrame();
+    internal void RaiseDisabled() => OnDisabled();
+    internal void RaiseDestroyed() => OnDestroyed();
+    internal void RaiseTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void RaiseTriggerStayed(Collider other) => OnTriggerStayed(other);
+    internal void RaiseTriggerExited(Collider other) => OnTriggerExited(other);
+    internal void RaiseCollisionEntered(Collision collision) => OnCollisionEntered(collision);
+    internal void RaiseCollisionStayed(Collision collision) => OnCollisionStayed(collision);
+    internal void RaiseCollisionExited(Collision collision) => OnCollisionExited(collision);
 
     // ---- Convenience lookups ----------------------------------------------------------------------------------
 

@@ -24,13 +24,13 @@ internal static class MomentTable
     private static MomentMask Compute(Type type)
     {
         var mask = MomentMask.None;
-        if (Overrides(type, nameof(Component.OnFrame))) mask |= MomentMask.Frame;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= MomentMask.PhysicsStep;
-        if (Overrides(type, nameof(Component.OnLateFrame))) mask |= MomentMask.LateFrame;
-        if (Overrides(type, nameof(Component.OnTriggerEntered)) || Overrides(type, nameof(Component.OnTriggerStayed)) ||
-            Overrides(type, nameof(Component.OnTriggerExited))) mask |= MomentMask.Trigger;
-        if (Overrides(type, nameof(Component.OnCollisionEntered)) || Overrides(type, nameof(Component.OnCollisionStayed)) ||
-            Overrides(type, nameof(Component.OnCollisionExited))) mask |= MomentMask.Collision;
+        if (Overrides(type, "OnFrame")) mask |= MomentMask.Frame;
+        if (Overrides(type, "OnPhysicsStep")) mask |= MomentMask.PhysicsStep;
+        if (Overrides(type, "OnLateFrame")) mask |= MomentMask.LateFrame;
+        if (Overrides(type, "OnTriggerEntered") || Overrides(type, "OnTriggerStayed") ||
+            Overrides(type, "OnTriggerExited")) mask |= MomentMask.Trigger;
+        if (Overrides(type, "OnCollisionEntered") || Overrides(type, "OnCollisionStayed") ||
+            Overrides(type, "OnCollisionExited")) mask |= MomentMask.Collision;
         return mask;
     }
 

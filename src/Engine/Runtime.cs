@@ -137,7 +137,7 @@ public sealed class Runtime : IDisposable
             c.StartQueued = false;
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try { c.OnStarted(); }
+            try { c.RaiseStarted(); }
             catch (Exception ex) { ReportException(ex, $"started of {c}"); }
             if (c.IsActiveAndEnabled) Register(c);
         }
@@ -185,9 +185,9 @@ public sealed class Runtime : IDisposable
             {
                 switch (moment)
                 {
-                    case MomentMask.Frame: c.OnFrame(); break;
-                    case MomentMask.PhysicsStep: c.OnPhysicsStep(); break;
-                    default: c.OnLateFrame(); break;
+                    case MomentMask.Frame: c.RaiseFrame(); break;
+                    case MomentMask.PhysicsStep: c.RaisePhysicsStep(); break;
+                    default: c.RaiseLateFrame(); break;
                 }
             }
             catch (Exception ex) { ReportException(ex, $"{moment} of {c}"); }
@@ -245,13 +245,13 @@ public sealed class Runtime : IDisposable
         if (!c.Created)
         {
             c.Created = true;
-            try { c.OnCreated(); }
+            try { c.RaiseCreated(); }
             catch (Exception ex) { ReportException(ex, $"created of {c}"); }
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.EnabledCalled) return;
         c.EnabledCalled = true;
-        try { c.OnEnabled(); }
+        try { c.RaiseEnabled(); }
         catch (Exception ex) { ReportException(ex, $"enabled of {c}"); }
         if (!c.IsActiveAndEnabled) return;
         if (c.Started) Register(c);
@@ -265,7 +265,7 @@ public sealed class Runtime : IDisposable
         c.EnabledCalled = false;
         Unregister(c);
         PhysicsModule?.OnComponentDeactivated(c);
-        try { c.OnDisabled(); }
+        try { c.RaiseDisabled(); }
         catch (Exception ex) { ReportException(ex, $"disabled of {c}"); }
     }
 
@@ -342,7 +342,7 @@ public sealed class Runtime : IDisposable
         PhysicsModule?.OnComponentDeactivated(c);
         if (wasCreated)
         {
-            try { c.OnDestroyed(); }
+            try { c.RaiseDestroyed(); }
             catch (Exception ex) { ReportException(ex, $"destroyed of {c}"); }
         }
     }

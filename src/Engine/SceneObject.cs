@@ -79,16 +79,26 @@ public sealed class SceneObject
         root.RefreshActivation();
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
-        return AddComponent((Component)Activator.CreateInstance(type)!);
+        return AddComponentCore((Component)Activator.CreateInstance(type)!);
     }
 
-    internal Component AddComponent(Component c)
+    /// <summary>
+    /// Attaches a component made by the caller, so its designer fields can be set (object initializer) before its
+    /// created moment runs.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        AddComponentCore(component);
+        return component;
+    }
+
+    internal Component AddComponentCore(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
         c.Attach(this);

@@ -20,7 +20,7 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(120, 170, 220);
     internal long EnabledOrder;
 
-    protected internal override void OnEnabled() => EnabledOrder = ++enableCounter;
+    protected override void OnEnabled() => EnabledOrder = ++enableCounter;
     private static long enableCounter;
 
     /// <summary>The camera the renderer uses this frame, or null.</summary>

@@ -80,6 +80,8 @@ public sealed class RoutineRunner
         r.WaitingFor = null;
         r.WaitingOn = null;
         var clock = runtime.Clock;
+        // The next frame: the one about to run when started between frames, else the one after this.
+        long next = runtime.InFrame ? clock.FrameCount + 1 : clock.FrameCount;
 
         while (!r.IsDone)
         {
@@ -98,36 +100,36 @@ public sealed class RoutineRunner
             switch (top.Current)
             {
                 case null:
-                    r.ResumeFrame = clock.FrameCount + 1;
+                    r.ResumeFrame = next;
                     return;
                 case WaitGameSeconds w:
                     r.ResumeAtGame = clock.Now + w.Seconds;
-                    r.ResumeFrame = clock.FrameCount + 1;
+                    r.ResumeFrame = next;
                     return;
                 case WaitRealSeconds w:
                     r.ResumeAtReal = clock.RealNow + w.Seconds;
-                    r.ResumeFrame = clock.FrameCount + 1;
+                    r.ResumeFrame = next;
                     return;
                 case WaitUntilTrue w:
                     r.ResumeWhen = w.Condition;
-                    r.ResumeFrame = clock.FrameCount + 1;
+                    r.ResumeFrame = next;
                     return;
                 case WaitFrames w:
-                    r.ResumeFrame = clock.FrameCount + Math.Max(1, w.Frames);
+                    r.ResumeFrame = next + Math.Max(1, w.Frames) - 1;
                     return;
                 case Routine other:
                     r.WaitingFor = other;
-                    r.ResumeFrame = clock.FrameCount + 1;
+                    r.ResumeFrame = next;
                     return;
                 case IAwaitable a:
                     r.WaitingOn = a;
-                    r.ResumeFrame = clock.FrameCount + 1;
+                    r.ResumeFrame = next;
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
                 default:
-                    r.ResumeFrame = clock.FrameCount + 1; // any other value waits one frame
+                    r.ResumeFrame = next; // any other value waits one frame
                     return;
             }
         }

@@ -1,0 +1,219 @@
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+
+namespace StuntDrive.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Moments_of_an_object_created_active_run_in_order()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var j = new List<string>();
+        new SceneObject("car").AddComponent(new MomentRecorder { Journal = j });
+        Assert.Equal(new[] { "c.created", "c.enabled" }, j);
+        host.Frame(0.01f);
+        Assert.Equal(new[] { "c.created", "c.enabled", "c.started", "c.physics", "c.frame", "c.late" }, j);
+        j.Clear();
+        host.Frame(0.01f);
+        Assert.Equal(new[] { "c.physics", "c.frame", "c.late" }, j);
+    }
+
+    [Fact]
+    public void Created_and_enabled_wait_until_an_inactive_object_is_activated()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var j = new List<string>();
+        var o = new SceneObject("dormant");
+        o.SetActive(false);
+        var rec = o.AddComponent<MomentRecorder>();
+        rec.Journal = j;
+        host.RunFrames(3, 0.01f);
+        Assert.Empty(j);
+
+        o.SetActive(true);
+        Assert.Equal(new[] { "c.created", "c.enabled" }, j);
+        host.Frame(0.01f);
+        Assert.Equal(new[] { "c.created", "c.enabled", "c.started", "c.physics", "c.frame", "c.late" }, j);
+
+        j.Clear();
+        o.SetActive(false);
+        o.SetActive(true);
+        host.Frame(0.01f);
+        // created and started happen once in a lifetime; enable/disable every time
+        Assert.Equal(new[] { "c.disabled", "c.enabled", "c.physics", "c.frame", "c.late" }, j);
+    }
+
+    [Fact]
+    public void A_component_added_during_a_frame_starts_on_the_next_frame()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var j = new List<string>();
+        var spawner = new SceneObject("spawner").AddComponent<SpawnsOnFirstFrame>();
+        spawner.Journal = j;
+        host.Frame(0.005f); // no physics step in this frame
+        Assert.Equal(new[] { "c.created", "c.enabled" }, j);
+        host.Frame(0.005f);
+        Assert.Equal(new[] { "c.created", "c.enabled", "c.started", "c.physics", "c.frame", "c.late" }, j);
+    }
+
+    private sealed class SpawnsOnFirstFrame : Component
+    {
+        public List<string> Journal = new();
+        private bool done;
+
+        protected override void OnFrame()
+        {
+            if (done) return;
+            done = true;
+            var child = new SceneObject("spawned");
+            child.AddComponent(new MomentRecorder { Journal = Journal });
+        }
+    }
+
+    [Fact]
+    public void Activation_cascades_and_an_inactive_parent_keeps_children_inactive()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var j = new List<string>();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        var grandchild = new SceneObject("grandchild");
+        child.Transform.SetParent(parent.Transform);
+        grandchild.Transform.SetParent(child.Transform);
+        var rc = new MomentRecorder { Journal = j, Label = "child" };
+        var rg = new MomentRecorder { Journal = j, Label = "grand" };
+        child.AddComponent(rc);
+        grandchild.AddComponent(rg);
+        j.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(grandchild.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.Equal(new[] { "child.disabled", "grand.disabled" }, j);
+
+        j.Clear();
+        child.SetActive(false);
+        parent.SetActive(true);
+        Assert.Empty(j); // the child is still off, so is its branch
+        Assert.False(grandchild.ActiveInHierarchy);
+
+        child.SetActive(true);
+        Assert.Equal(new[] { "child.enabled", "grand.enabled" }, j);
+
+        j.Clear();
+        host.Frame(0.005f);
+        Assert.Equal(new[] { "child.started", "grand.started", "child.frame", "grand.frame", "child.late", "grand.late" }, j);
+    }
+
+    [Fact]
+    public void Destruction_is_deferred_to_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var j = new List<string>();
+        var victim = new SceneObject("victim");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(victim.Transform);
+        victim.AddComponent(new MomentRecorder { Journal = j, Label = "v" });
+        child.AddComponent(new MomentRecorder { Journal = j, Label = "k", RecordFrames = false });
+        var killer = new SceneObject("killer").AddComponent<DestroysInFrame>();
+        killer.Target = victim;
+        host.Frame(0.005f);
+        j.Clear();
+
+        killer.Armed = true;
+        host.Frame(0.005f);
+        // the victim's late frame still ran in the frame of the destroy call; then it went away
+        Assert.Equal(new[] { "v.physics", "v.frame", "v.late", "v.disabled", "k.disabled", "k.destroyed", "v.destroyed" }, j);
+        Assert.True(killer.SawAliveAfterDestroy);
+        Assert.True(victim.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Null(host.Runtime.Find("victim"));
+        Assert.Null(host.Runtime.Find("child"));
+
+        j.Clear();
+        host.Frame(0.005f);
+        Assert.Empty(j);
+    }
+
+    private sealed class DestroysInFrame : Component
+    {
+        public SceneObject? Target;
+        public bool Armed, SawAliveAfterDestroy;
+
+        protected override void OnFrame()
+        {
+            if (!Armed || Target == null) return;
+            Armed = false;
+            Destroy(Target);
+            SawAliveAfterDestroy = !Target.IsDestroyed && Target.ActiveInHierarchy;
+        }
+    }
+
+    [Fact]
+    public void Lookups_by_type_tag_and_hierarchy()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid") { Tag = "Player" };
+        var leaf = new SceneObject("leaf");
+        mid.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        var rec = leaf.AddComponent<MomentRecorder>();
+
+        Assert.Same(rec, root.GetComponentInChildren<MomentRecorder>());
+        Assert.Same(rec, leaf.GetComponentInParent<MomentRecorder>());
+        Assert.Null(root.GetComponent<MomentRecorder>());
+        Assert.Same(mid, host.Runtime.FindWithTag("Player"));
+        Assert.Same(rec, host.Runtime.FindObjectOfType<MomentRecorder>());
+        Assert.Same(root.Transform, leaf.Transform.Root);
+        Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
+
+        mid.SetActive(false);
+        Assert.Null(host.Runtime.FindWithTag("Player"));
+        Assert.Null(host.Runtime.FindObjectOfType<MomentRecorder>());
+        Assert.Same(rec, host.Runtime.FindObjectOfType<MomentRecorder>(includeInactive: true));
+        Assert.Null(root.GetComponentInChildren<MomentRecorder>());
+        Assert.Same(rec, root.GetComponentInChildren<MomentRecorder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Instantiate_copies_a_template_and_redirects_references_inside_it()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var template = SceneObject.CreateTemplate("car");
+        var wheel = new SceneObject("wheel");
+        wheel.Transform.SetParent(template.Transform);
+        wheel.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 2);
+        var shared = new SceneObject("shared-in-scene");
+        var link = template.AddComponent<Links>();
+        link.Wheel = wheel;
+        link.Outside = shared;
+        link.Parts = new List<SceneObject> { wheel, shared };
+        link.Speed = 42;
+        Assert.False(template.ActiveInHierarchy);
+
+        var copy = host.Runtime.Instantiate(template, new System.Numerics.Vector3(10, 0, 0), System.Numerics.Quaternion.Identity);
+        var c = copy.GetComponent<Links>()!;
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.True(c.CreatedRan);
+        Assert.Equal(42, c.Speed);
+        Assert.NotSame(wheel, c.Wheel);
+        Assert.Same(copy.Transform.GetChild(0).Object, c.Wheel);
+        Assert.Same(shared, c.Outside);
+        Assert.Same(c.Wheel, c.Parts[0]);
+        Assert.Same(shared, c.Parts[1]);
+        Assert.Equal(new System.Numerics.Vector3(11, 0, 2), c.Wheel!.Transform.Position);
+        Assert.False(link.CreatedRan); // the template itself never lives
+    }
+
+    private sealed class Links : Component
+    {
+        public SceneObject? Wheel, Outside;
+        public List<SceneObject> Parts = new();
+        public int Speed;
+        public bool CreatedRan;
+        protected override void OnCreated() => CreatedRan = true;
+    }
+}

@@ -1,0 +1,103 @@
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+
+namespace StuntDrive.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private static void BuildMenu(Scene s)
+    {
+        new SceneObject("menu-root");
+        new SceneObject("menu-camera");
+    }
+
+    private static IEnumerable<float> BuildLevel(Scene s)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            new SceneObject($"piece{i}");
+            yield return (i + 1) / 5f;
+        }
+    }
+
+    [Fact]
+    public void Background_load_reports_progress_and_replaces_everything_not_marked_to_survive()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        rt.Scenes.Register("UIScene", BuildMenu);
+        rt.Scenes.RegisterStaged("Level", BuildLevel);
+        Assert.True(rt.Scenes.Load("UIScene"));
+        Assert.Equal("UIScene", rt.ActiveScene.Name);
+        var keeper = new SceneObject("progress-controller");
+        keeper.SurviveLoads();
+        var keeperChild = new SceneObject("keeper-child");
+        keeperChild.Transform.SetParent(keeper.Transform);
+        var doomed = rt.Find("menu-root")!;
+
+        var op = rt.Scenes.LoadInBackground("Level")!;
+        var progress = new List<float> { op.Progress };
+        while (!op.IsDone)
+        {
+            Assert.NotNull(rt.Find("menu-root")); // the old scene stays until the switch
+            Assert.Null(rt.Find("piece0"));       // the new one is not visible while it builds
+            host.Frame(1f / 60f);
+            progress.Add(op.Progress);
+            Assert.True(progress.Count < 20);
+        }
+        Assert.Equal(0f, progress[0]);
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(progress.Count >= 4);
+        for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+
+        Assert.Equal("Level", rt.ActiveScene.Name);
+        Assert.True(doomed.IsDestroyed);
+        Assert.Null(rt.Find("menu-camera"));
+        for (int i = 0; i < 5; i++) Assert.NotNull(rt.Find($"piece{i}"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(keeperChild, rt.Find("keeper-child"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_logs_an_error_and_changes_nothing()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        rt.Scenes.Register("UIScene", BuildMenu);
+        rt.Scenes.Load("UIScene");
+        Assert.False(rt.Scenes.Load("Env_9"));
+        Assert.Null(rt.Scenes.LoadInBackground("Env_9"));
+        host.RunFrames(3);
+        Assert.Equal("UIScene", rt.ActiveScene.Name);
+        Assert.NotNull(rt.Find("menu-root"));
+        Assert.Equal(2, rt.Log.History.Count(e => e.Level == LogLevel.Error && e.Message.Contains("Env_9")));
+    }
+
+    [Fact]
+    public void A_load_asked_for_during_a_frame_switches_at_the_end_of_that_frame()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        rt.Scenes.Register("A", _ => new SceneObject("a").AddComponent<LoadsB>());
+        rt.Scenes.Register("B", _ => new SceneObject("b"));
+        rt.Scenes.Load("A");
+        var loader = rt.FindObjectOfType<LoadsB>()!;
+        host.Frame();
+        Assert.True(loader.LateRanAfterRequest);
+        Assert.Equal("B", rt.ActiveScene.Name);
+        Assert.NotNull(rt.Find("b"));
+    }
+
+    private sealed class LoadsB : Component
+    {
+        private bool asked;
+        public bool LateRanAfterRequest;
+        protected override void OnFrame()
+        {
+            if (asked) return;
+            asked = true;
+            Runtime.Scenes.Load("B");
+        }
+        protected override void OnLateFrame() => LateRanAfterRequest |= asked;
+    }
+}

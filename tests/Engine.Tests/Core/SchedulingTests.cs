@@ -1,0 +1,198 @@
+using System.Collections;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Scheduling;
+
+namespace StuntDrive.Engine.Tests.Core;
+
+public class SchedulingTests
+{
+    private sealed class Timed : Component
+    {
+        public double FiredAtReal = -1;
+        public int Ticks;
+        public List<string> Steps = new();
+
+        public void Fire() => FiredAtReal = Runtime.Clock.RealNow;
+        public void Tick() => Ticks++;
+
+        public IEnumerator RealWait(float seconds)
+        {
+            Steps.Add("begin");
+            yield return WaitFor.RealSeconds(seconds);
+            Steps.Add($"real@{Runtime.Clock.RealNow:0.00}");
+        }
+
+        public IEnumerator Mixed()
+        {
+            Steps.Add("a");
+            yield return null;
+            Steps.Add("b");
+            yield return Nested();
+            Steps.Add("d");
+            yield return WaitFor.Until(() => Ticks >= 3);
+            Steps.Add("e");
+        }
+
+        private IEnumerator Nested()
+        {
+            yield return WaitFor.GameSeconds(0.1f);
+            Steps.Add("c");
+        }
+    }
+
+    // A call scheduled 1 s ahead, under each time scale, run for 3 s of real time.
+    [Theory]
+    [InlineData(1f, 1.0, true)]
+    [InlineData(0.5f, 2.0, true)]
+    [InlineData(0.001f, -1, false)] // the pause: 1 game second takes 1000 real seconds
+    [InlineData(0f, -1, false)]     // stopped
+    public void Scheduled_call_follows_the_time_scale(float scale, double expectedRealTime, bool fires)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var t = new SceneObject("t").AddComponent<Timed>();
+        host.Runtime.Clock.Scale = scale;
+        t.ScheduleCall(nameof(Timed.Fire), 1f);
+        host.RunFrames(180, 1f / 60f);
+        Assert.Equal(fires, t.FiredAtReal >= 0);
+        if (fires) Assert.InRange(t.FiredAtReal, expectedRealTime - 1e-3, expectedRealTime + 1f / 60f + 1e-3);
+        Assert.Equal(!fires, t.IsCallScheduled(nameof(Timed.Fire)));
+    }
+
+    [Fact]
+    public void Paused_scheduled_call_crawls_then_fires_when_time_resumes()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var t = new SceneObject("t").AddComponent<Timed>();
+        t.ScheduleCall(nameof(Timed.Fire), 1f);
+        host.RunFrames(30, 1f / 60f);           // 0.5 s of game time pass
+        host.Runtime.Clock.Scale = 0.001f;
+        host.RunFrames(600, 1f / 60f);          // 10 real seconds: only 0.01 s of game time
+        Assert.True(t.FiredAtReal < 0);
+        Assert.InRange(host.Runtime.Clock.Now, 0.509, 0.511);
+        host.Runtime.Clock.Scale = 1f;
+        host.RunFrames(31, 1f / 60f);
+        Assert.True(t.FiredAtReal > 10.5);
+    }
+
+    [Fact]
+    public void Real_time_routine_is_unaffected_by_the_scale()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var t = new SceneObject("t").AddComponent<Timed>();
+        host.Runtime.Clock.Scale = 0f;
+        t.StartRoutine(t.RealWait(2f));
+        Assert.Equal(new[] { "begin" }, t.Steps); // runs at once up to its first wait
+        host.RunFrames(119, 1f / 60f);
+        Assert.Single(t.Steps);
+        host.RunFrames(2, 1f / 60f);
+        Assert.Equal(new[] { "begin", "real@2.00" }, t.Steps);
+    }
+
+    [Fact]
+    public void Routines_wait_frames_nested_routines_and_conditions()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var t = new SceneObject("t").AddComponent<Timed>();
+        t.StartRoutine(t.Mixed());
+        Assert.Equal("a", string.Concat(t.Steps));
+        host.Frame(0.05f);
+        Assert.Equal("ab", string.Concat(t.Steps));
+        host.Frame(0.05f);
+        Assert.Equal("ab", string.Concat(t.Steps));
+        host.Frame(0.05f);
+        Assert.Equal("abcd", string.Concat(t.Steps));
+        t.Ticks = 3;
+        host.Frame(0.05f);
+        Assert.Equal("abcde", string.Concat(t.Steps));
+    }
+
+    [Fact]
+    public void Calls_and_routines_stop_with_their_object_and_can_be_cancelled()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var t = new SceneObject("t").AddComponent<Timed>();
+        t.ScheduleRepeating(nameof(Timed.Tick), 0.1f, 0.1f);
+        host.RunFrames(33, 1f / 60f); // 0.55 s
+        Assert.Equal(5, t.Ticks);
+
+        t.CancelCall(nameof(Timed.Tick));
+        host.RunFrames(30, 1f / 60f);
+        Assert.Equal(5, t.Ticks);
+
+        t.ScheduleCall(nameof(Timed.Fire), 0.1f);
+        var r = t.StartRoutine(t.RealWait(0.1f));
+        t.SceneObject.SetActive(false);
+        Assert.True(r.IsDone);
+        Assert.False(t.IsCallScheduled(nameof(Timed.Fire)));
+        t.SceneObject.SetActive(true);
+        host.RunFrames(30, 1f / 60f);
+        Assert.True(t.FiredAtReal < 0);
+        Assert.Single(t.Steps);
+    }
+
+    [Fact]
+    public void Scheduling_an_unknown_method_logs_an_error_and_schedules_nothing()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var t = new SceneObject("t").AddComponent<Timed>();
+        t.ScheduleCall("NoSuchMethod", 0.1f);
+        Assert.False(t.IsAnyCallScheduled());
+        Assert.Contains(host.Runtime.Log.History, e => e.Level == LogLevel.Error && e.Message.Contains("NoSuchMethod"));
+    }
+
+    [Fact]
+    public void Dispatcher_runs_work_of_many_threads_on_the_main_thread_in_each_producers_order()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        const int producers = 8, items = 10_000;
+        int mainThread = Environment.CurrentManagedThreadId;
+        var seen = new List<(int producer, int item)>(producers * items);
+        bool offMain = false;
+        using var start = new ManualResetEventSlim();
+        var threads = Enumerable.Range(0, producers).Select(p => new Thread(() =>
+        {
+            start.Wait();
+            for (int i = 0; i < items; i++)
+            {
+                int item = i;
+                host.Runtime.Dispatcher.Enqueue(() =>
+                {
+                    if (Environment.CurrentManagedThreadId != mainThread) offMain = true;
+                    seen.Add((p, item));
+                });
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        start.Set();
+        while (threads.Any(t => t.IsAlive)) host.Frame(1f / 60f);
+        host.Frame(1f / 60f);
+
+        Assert.False(offMain);
+        Assert.Equal(producers * items, seen.Count);
+        for (int p = 0; p < producers; p++)
+        {
+            var order = seen.Where(s => s.producer == p).Select(s => s.item).ToList();
+            Assert.Equal(Enumerable.Range(0, items), order);
+        }
+    }
+
+    [Fact]
+    public void Physics_steps_come_from_an_accumulator_capped_per_frame()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var clock = host.Runtime.Clock;
+        host.RunFrames(60, 1f / 60f);
+        Assert.InRange(clock.PhysicsStepCount, 99, 100); // 1 s at 0.01 s per step
+        long before = clock.PhysicsStepCount;
+        host.Frame(0.3f); // a hitch: capped at 8 steps, the rest is dropped
+        Assert.Equal(8, clock.PhysicsStepsThisFrame);
+        Assert.Equal(before + 8, clock.PhysicsStepCount);
+        clock.Scale = 0.5f;
+        before = clock.PhysicsStepCount;
+        host.RunFrames(60, 1f / 60f);
+        Assert.InRange(clock.PhysicsStepCount - before, 49, 51);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.Scale = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.Scale = float.NaN);
+    }
+}

@@ -1,0 +1,122 @@
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Services;
+
+namespace StuntDrive.Engine.Tests.Core;
+
+public sealed class ServicesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "sd-services-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    private HeadlessHost NewHost() => new(new RuntimeOptions { DataFolder = dir, LogToConsole = false });
+
+    [Fact]
+    public void Key_value_store_survives_a_restart()
+    {
+        using (var host = NewHost())
+        {
+            var s = host.Runtime.Services.Settings;
+            s.SetInt("ADS_KEY", 3);
+            s.SetFloat("volume", 0.25f);
+            s.SetString("userConsent", "yes \"quoted\" ünïcode");
+            host.Frame(); // written at the end of the frame
+        }
+        using (var host = NewHost())
+        {
+            var s = host.Runtime.Services.Settings;
+            Assert.Equal(3, s.GetInt("ADS_KEY"));
+            Assert.Equal(0.25f, s.GetFloat("volume"));
+            Assert.Equal("yes \"quoted\" ünïcode", s.GetString("userConsent"));
+            Assert.Equal(7, s.GetInt("missing", 7));
+            Assert.Equal("d", s.GetString("ADS_KEY", "d")); // a key read as another kind gives the default
+        }
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ \"ADS_KEY\": 3, ")]
+    [InlineData("[1,2,3]")]
+    [InlineData("\u0000\u0001garbage")]
+    public void Damaged_settings_file_is_set_aside_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, content);
+        using var host = NewHost();
+        var s = host.Runtime.Services.Settings;
+        Assert.Empty(s.Keys);
+        var aside = Directory.GetFiles(dir, "settings.json.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.Contains(host.Runtime.Log.History, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged"));
+        s.SetInt("RATE_KEY", 1);
+        s.Save();
+        Assert.Contains("RATE_KEY", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("/custom/dir", null, "/home/u", "/custom/dir")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/stuntdrive")]
+    [InlineData(null, "", "/home/u", "/home/u/.local/share/stuntdrive")]
+    [InlineData(null, "relative/xdg", "/home/u", "/home/u/.local/share/stuntdrive")]
+    public void Data_folder_follows_the_override_then_xdg_then_home(string? over, string? xdg, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, AppDataFolder.Resolve(over, k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/store?id=1", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com; rm -rf /", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_http_and_https_addresses_are_opened_and_headless_only_records(string? url, bool accepted)
+    {
+        using var host = NewHost();
+        var web = host.Runtime.Services.Web;
+        Assert.Equal(accepted, web.Open(url));
+        Assert.Equal(accepted ? 1 : 0, web.Opened.Count);
+    }
+
+    [Fact]
+    public void Random_integer_draws_include_the_lower_bound_and_exclude_the_upper()
+    {
+        var r = new GameRandom(7);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 10_000; i++) seen.Add(r.Range(2, 6));
+        Assert.Equal(new HashSet<int> { 2, 3, 4, 5 }, seen);
+        Assert.Equal(3, r.Range(3, 3));
+        var a = new GameRandom(99); var b = new GameRandom(99);
+        for (int i = 0; i < 100; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+        for (int i = 0; i < 1000; i++) Assert.InRange(r.Range(-1f, 1f), -1f, 1f);
+    }
+
+    [Fact]
+    public void Device_information_is_plausible()
+    {
+        var d = new DeviceInfo();
+        Assert.False(string.IsNullOrWhiteSpace(d.OperatingSystem));
+        Assert.True(d.SystemMemoryMB > 0);
+        Assert.InRange(d.BatteryLevel, 0f, 1f);
+    }
+
+    [Fact]
+    public void Log_lines_reach_the_history_and_the_log_file()
+    {
+        using (var host = NewHost())
+        {
+            Log.Info("------Internet Available------");
+            Assert.True(host.Runtime.Log.Contains("------Internet Available------"));
+        }
+        Assert.Contains("------Internet Available------", File.ReadAllText(Path.Combine(dir, "stuntdrive.log")));
+    }
+}
