@@ -117,7 +117,8 @@ public static class Pieces
 
         // Waypoints at the car's centre height over the deck, in driving order, inside the volume only.
         var points = new List<Vector3>();
-        int steps = 24;
+        // Close enough for the stabiliser, which moves on within 2 m of a waypoint.
+        int steps = Math.Max(24, (int)MathF.Ceiling(MathF.Sqrt(MathF.Pow(2f * MathF.PI * (r - carHeight), 2) + shift * shift) / 2.4f));
         for (int i = 1; i < steps; i++)
         {
             var f = line.At(1, i / (float)steps);
