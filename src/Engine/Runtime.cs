@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using StuntDrive.Engine.Input;
+using StuntDrive.Engine.Physics;
 using StuntDrive.Engine.Scheduling;
 using StuntDrive.Engine.Services;
 
@@ -75,6 +76,22 @@ public sealed class Runtime : IDisposable
     public Scene CreationScene { get; internal set; }
 
     internal IPhysicsModule? PhysicsModule { get; set; }
+
+    private PhysicsWorld? physics;
+
+    /// <summary>The physics world of this runtime, created on first use (it then steps with the physics steps).</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            if (physics == null)
+            {
+                physics = new PhysicsWorld(this);
+                PhysicsModule = physics;
+            }
+            return physics;
+        }
+    }
 
     /// <summary>True while <see cref="Frame(float)"/> runs.</summary>
     public bool InFrame { get; private set; }
@@ -473,6 +490,7 @@ public sealed class Runtime : IDisposable
         Services.Dispose();
         PhysicsModule?.Dispose();
         PhysicsModule = null;
+        physics = null;
         Log.Dispose();
         if (current == this) current = null;
     }
