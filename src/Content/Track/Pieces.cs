@@ -11,7 +11,7 @@ public static class Pieces
 {
     private const float Gravity = 9.81f;
     /// <summary>Grip the speed hints assume; the car grips better, which leaves a margin.</summary>
-    private const float AssumedGrip = 0.8f;
+    private const float AssumedGrip = 0.65f;
 
     public static PieceGeometry Straight(PieceParams p)
     {

@@ -16,7 +16,7 @@ public class LayoutBuilderTests
         var layout = root.Layout!;
 
         Assert.Equal("LastKnownPosition", root.LastKnownPosition!.Name);
-        Assert.True(Vector3.Distance(layout.Description.Origin, root.LastKnownPosition.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(layout.Start.Pose.Position, root.LastKnownPosition.Transform.Position) < 0.01f);
 
         // The checkpoint chain in driving order: the first is the start point, the last the finish point.
         Assert.True(root.Checkpoints.Count >= 3);

@@ -1,0 +1,186 @@
+using System.Numerics;
+using StuntDrive.Content.Track;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Physics;
+
+namespace StuntDrive.Content.Autopilot;
+
+/// <summary>
+/// Drives a car along a layout's centre line: pure-pursuit steering toward a point ahead on the route, and a
+/// speed plan from the track's hints (fast enough for loops, slow enough for curves and the narrow bridge, the
+/// exact lip speed a jump needs), braking early for what comes. Takes boost pads when it wants the speed.
+/// A car that fell or got stuck is put back on its last checkpoint and the reset is counted.
+/// </summary>
+public sealed class AutopilotDriver : Component
+{
+    public TrackLayout? Layout;
+    public IAutopilotCar? Car;
+
+    /// <summary>Speed on open track (m/s).</summary>
+    public float CruiseSpeed = 30f;
+    public float BrakingDeceleration = 6f;
+    public float SteerGain = 2.2f;
+    /// <summary>The car's largest steering angle in degrees (full steer input).</summary>
+    public float MaxSteerDegrees = 30f;
+
+    /// <summary>Random lateral offset on open track (m) and speed spread, drawn from the game's seed.</summary>
+    public float WanderDistance = 0.6f;
+    public float SpeedSpread = 0.04f;
+
+    /// <summary>Slowest the autopilot creeps on a jump's approach (a roll-in plan may ask for nothing).</summary>
+    public float MinRollSpeed = 8f;
+
+    public int RouteIndex { get; private set; }
+    public float Progress => Layout == null || Layout.Route.Count == 0 ? 0f : Layout.Route[RouteIndex].Distance;
+    public int Falls { get; private set; }
+    public int Resets { get; private set; }
+    public float TargetSpeed { get; private set; }
+    public float MaxSpeedSeen { get; private set; }
+    public float AirTime { get; private set; }
+    public bool Stopped { get; set; }
+
+    /// <summary>Where a reset puts the car (the last checkpoint's target, first the start marker).</summary>
+    public Transform? ResetPoint;
+
+    private float wanderPhase, wanderRate, speedFactor;
+    private double boostUntil = -1;
+    private float stuckTime, upsideDownTime;
+    private bool started;
+
+    protected override void OnStarted()
+    {
+        var rnd = Runtime.Random;
+        wanderPhase = rnd.Range(0f, 6.283f);
+        wanderRate = rnd.Range(0.15f, 0.35f);
+        speedFactor = 1f + rnd.Range(-SpeedSpread, SpeedSpread);
+        started = true;
+    }
+
+    /// <summary>Called when the car enters a trigger tagged "Booster".</summary>
+    public void OnBoosterEntered() => boostUntil = Runtime.Clock.Now + 1.5f;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!started || Layout == null || Car == null || Layout.Route.Count < 2) return;
+        if (Stopped) { Car.Drive(0f, 1f, 0f, false); return; }
+        var route = Layout.Route;
+        var body = Car.Body;
+        var pos = body.Position;
+        var rot = body.Rotation;
+        var vel = body.Velocity;
+        float speed = vel.Length();
+        float dt = Runtime.Clock.PhysicsStep;
+        MaxSpeedSeen = MathF.Max(MaxSpeedSeen, speed);
+        AirTime = Car.Grounded ? 0f : AirTime + dt;
+
+        UpdateProgress(pos);
+        var here = route[RouteIndex];
+
+        if (CheckFallen(pos, rot, speed, here, dt)) return;
+
+        // Steering: aim at a point ahead on the line (the lane a little to one side, on open track).
+        float look = Math.Clamp(3.5f + 0.42f * speed, 6f, 18f);
+        if (here.Width < 5f) look = Math.Clamp(2.5f + 0.3f * speed, 5f, 9f);    // narrow: stay on the line
+        var aim = PointAt(here.Distance + look, out var aimPoint);
+        float wander = aimPoint.Width >= 7f && float.IsNaN(aimPoint.JumpSpeed) && aimPoint.MinSpeed <= 0f
+            ? MathF.Sin(wanderPhase + (float)Runtime.Clock.Now * wanderRate) * WanderDistance : 0f;
+        aim += Vector3.Cross(aimPoint.Forward, aimPoint.Up) * wander;
+        var local = Vector3.Transform(aim - pos, Quaternion.Inverse(rot));
+        // Car space: +Z ahead, +X to the left. Only the deck-plane direction counts (a loop curves "up").
+        float angle = MathF.Atan2(-local.X, MathF.Max(local.Z, 0.1f)) * MathUtil.Rad2Deg;
+        float steer = Math.Clamp(angle * SteerGain / MaxSteerDegrees, -1f, 1f);
+        if (!Car.Grounded) steer = 0f;
+
+        // Speed: what the track asks for here and, braking in time, for what lies ahead.
+        float target = Desired(RouteIndex);
+        float d0 = here.Distance;
+        bool needMin = false;
+        for (int k = RouteIndex + 1; k < route.Count && route[k].Distance - d0 < 160f; k++)
+        {
+            var rp = route[k];
+            float vk = Desired(k);
+            float reach = MathF.Sqrt(vk * vk + 2f * BrakingDeceleration * (rp.Distance - d0));
+            target = MathF.Min(target, reach);
+            if (rp.MinSpeed > speed && rp.Distance - d0 < 90f) needMin = true;
+        }
+        if (needMin) target = MathF.Max(target, route.Skip(RouteIndex).TakeWhile(r => r.Distance - d0 < 90f).Max(r => r.MinSpeed) + 1.5f);
+        TargetSpeed = target;
+
+        float err = target - speed;
+        float gas = err > 0f ? Math.Clamp(err * 0.6f, 0f, 1f) : 0f;
+        float brake = err < -1f ? Math.Clamp(-err * 0.25f, 0f, 1f) : 0f;
+        // On a jump's approach hold the planned speed tightly; in the air let go.
+        if (!float.IsNaN(here.JumpSpeed)) { gas = err > 0f ? Math.Clamp(err * 1.2f, 0f, 1f) : 0f; brake = err < -0.3f ? Math.Clamp(-err * 0.5f, 0f, 1f) : 0f; }
+        if (!Car.Grounded) { gas = 0f; brake = 0f; }
+        bool boost = Runtime.Clock.Now < boostUntil && err > 2f || (needMin && err > 3f && Car.Grounded);
+        Car.Drive(gas, brake, steer, boost);
+    }
+
+    private float Desired(int k)
+    {
+        var rp = Layout!.Route[k];
+        // Never stop before a roll-in: gravity brings the speed, the plan holds it.
+        if (!float.IsNaN(rp.JumpSpeed)) return MathF.Min(MathF.Max(rp.JumpSpeed, MinRollSpeed), rp.MaxSpeed);
+        float v = CruiseSpeed * speedFactor;
+        return Math.Clamp(v, rp.MinSpeed, MathF.Max(rp.MinSpeed, rp.MaxSpeed));
+    }
+
+    /// <summary>Nearest route sample, searched a little back and well ahead of the last one (the loop crosses itself in plan).</summary>
+    private void UpdateProgress(Vector3 pos)
+    {
+        var route = Layout!.Route;
+        int best = RouteIndex;
+        float bestD = float.MaxValue;
+        int from = Math.Max(0, RouteIndex - 4), to = Math.Min(route.Count - 1, RouteIndex + 40);
+        for (int k = from; k <= to; k++)
+        {
+            float d = Vector3.DistanceSquared(route[k].Position, pos);
+            if (d < bestD) { bestD = d; best = k; }
+        }
+        RouteIndex = best;
+    }
+
+    private Vector3 PointAt(float distance, out RoutePoint point)
+    {
+        var route = Layout!.Route;
+        int k = RouteIndex;
+        while (k + 1 < route.Count && route[k + 1].Distance <= distance) k++;
+        point = route[k];
+        if (k + 1 >= route.Count) return point.Position + point.Forward * (distance - point.Distance);
+        var next = route[k + 1];
+        float t = (distance - point.Distance) / MathF.Max(1e-3f, next.Distance - point.Distance);
+        return Vector3.Lerp(point.Position, next.Position, Math.Clamp(t, 0f, 1f));
+    }
+
+    /// <summary>Fell off, lies on its roof or stands stuck: put it back on the last checkpoint.</summary>
+    private bool CheckFallen(Vector3 pos, Quaternion rot, float speed, RoutePoint here, float dt)
+    {
+        float dist = Vector3.Distance(pos, here.Position);
+        bool fell = dist > here.Width + 12f && pos.Y < here.Position.Y - 6f;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        upsideDownTime = Car!.Grounded || Vector3.Dot(up, here.Up) > 0.3f ? 0f : upsideDownTime + dt;
+        stuckTime = speed < 0.5f && !Stopped ? stuckTime + dt : 0f;
+        if (fell) Falls++;
+        if (!fell && upsideDownTime < 3f && stuckTime < 4f) return false;
+        Reset();
+        return true;
+    }
+
+    public void Reset()
+    {
+        Resets++;
+        stuckTime = upsideDownTime = 0f;
+        var target = ResetPoint;
+        var p = target != null ? target.Position : Layout!.Route[0].Position;
+        var q = target != null ? target.Rotation : Quaternion.Identity;
+        Car!.PlaceAt(p + Vector3.UnitY, q);
+        RouteIndex = Layout!.RouteIndexAt(0f);
+        // Find our place again from the reset point.
+        float best = float.MaxValue;
+        for (int k = 0; k < Layout.Route.Count; k++)
+        {
+            float d = Vector3.DistanceSquared(Layout.Route[k].Position, p);
+            if (d < best) { best = d; RouteIndex = k; }
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace StuntDrive.Content.Autopilot;
+
+/// <summary>How an autopilot run went.</summary>
+public sealed record AutopilotResult(
+    string Layout, int Seed, bool Finished, float Time, float TimeLimit,
+    IReadOnlyList<int> CheckpointsPassed, int CheckpointCount, int Falls, int Resets, float MaxSpeed, float Progress, float RouteLength)
+{
+    /// <summary>Every checkpoint passed once, in driving order, the finish last.</summary>
+    public bool InOrder => CheckpointsPassed.SequenceEqual(Enumerable.Range(0, CheckpointCount));
+
+    /// <summary>Finished within the layout's time, checkpoints in order, never put back.</summary>
+    public bool Completed => Finished && InOrder && Resets == 0 && Falls == 0 && Time <= TimeLimit;
+
+    public override string ToString()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var time = Finished ? Time.ToString("0.00", c) + " s" : "not reached";
+        return $"layout {Layout}, seed {Seed}: finish {time} (limit {TimeLimit.ToString("0", c)} s), " +
+               $"checkpoints {CheckpointsPassed.Count}/{CheckpointCount} [{string.Join(" ", CheckpointsPassed)}]{(InOrder ? " in order" : " OUT OF ORDER")}, " +
+               $"falls {Falls}, resets {Resets}, top speed {(MaxSpeed * 3.6f).ToString("0", c)} km/h, " +
+               $"distance {Progress.ToString("0", c)}/{RouteLength.ToString("0", c)} m: {(Completed ? "completed" : "NOT completed")}";
+    }
+}
