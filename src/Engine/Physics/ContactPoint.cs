@@ -7,6 +7,6 @@ public sealed class ContactPoint
 {
     public Vector3 Point { get; internal set; }
     public Vector3 Normal { get; internal set; }
-    /// <summary>Impulse the solver applied at this point in the last step (newton seconds).</summary>
-    public float Impulse { get; internal set; }
+    /// <summary>Distance between the surfaces at this point (negative while they overlap).</summary>
+    public float Separation { get; internal set; }
 }

@@ -1,20 +1,26 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace StuntDrive.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Contacts are polled after each step and folded per pair of bodies (a static collider counts as a body).
+    // Contacts are recorded as the narrow phase finds them and folded per pair of bodies (a static collider counts
+    // as a body of its own); after the step each pair is entered, stays or exits.
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly List<ContactPair> activePairs = new();
     private readonly Stack<ContactPair> pairPool = new();
     private int contactStamp;
 
+    // Contacts farther apart than this (speculative ones) do not count as touching.
+    private const float TouchSlop = 0.01f;
+
     private sealed class ContactPair
     {
         public long Key;
-        public BodyState A = null!;          // the body with the lower sequence number
+        public BodyState A = null!;          // a body: the one with the lower sequence number when both are bodies
         public BodyState? B;                 // the other body, or null for a static collider
         public ColliderState? StaticB;
         public int Stamp;
@@ -23,61 +29,94 @@ public sealed partial class PhysicsWorld
         public readonly Collision ForB = new();
     }
 
+    internal void RecordContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
+    {
+        if (penetration < -TouchSlop) return;
+        var tagA = shapeA.RigidBody?.Tag;
+        var tagB = shapeB.RigidBody?.Tag;
+        var ba = tagA as BodyState;
+        var bb = tagB as BodyState;
+        bool swap; // true when the pair's A side is shape B
+        if (ba != null && bb != null) swap = bb.Seq < ba.Seq;
+        else if (ba != null) swap = false;
+        else if (bb != null) swap = true;
+        else return;
+        var a = swap ? bb! : ba!;
+        var otherTag = swap ? tagA : tagB;
+        var ob = otherTag as BodyState;
+        var os = ob == null ? otherTag as ColliderState : null;
+        if (ob == null && os == null) return;
+
+        long key = ((long)a.Seq << 32) | (uint)(ob?.Seq ?? os!.Seq);
+        if (!pairs.TryGetValue(key, out var pair))
+        {
+            pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+            pair.Key = key;
+            pair.A = a;
+            pair.B = ob;
+            pair.StaticB = os;
+            pair.Fresh = true;
+            pair.Stamp = 0;
+            pairs.Add(key, pair);
+            activePairs.Add(pair);
+        }
+        if (pair.Stamp != contactStamp)
+        {
+            pair.Stamp = contactStamp;
+            pair.ForA.ContactCount = 0;
+            pair.ForB.ContactCount = 0;
+            pair.ForA.Impulse = 0;
+            pair.ForB.Impulse = 0;
+            var ca = ((swap ? shapeB : shapeA) as IColliderShape)?.Owner;
+            var cb = ((swap ? shapeA : shapeB) as IColliderShape)?.Owner;
+            pair.ForA.Collider = cb;
+            pair.ForA.ThisCollider = ca;
+            pair.ForA.RigidBody = ob?.Owner;
+            pair.ForB.Collider = ca;
+            pair.ForB.ThisCollider = cb;
+            pair.ForB.RigidBody = a.Owner;
+            var vb = ob?.StepStartVelocity ?? Vector3.Zero;
+            pair.ForA.RelativeVelocity = vb - a.StepStartVelocity;
+            pair.ForB.RelativeVelocity = a.StepStartVelocity - vb;
+        }
+        // The contact pushes shape B along the normal: each side sees the normal pointing at itself.
+        var n = (Vector3)normal;
+        var nA = swap ? n : -n;
+        var point = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+        var pa = pair.ForA.NextContact();
+        pa.Point = point; pa.Normal = nA; pa.Separation = -penetration;
+        var pb = pair.ForB.NextContact();
+        pb.Point = point; pb.Normal = -nA; pb.Separation = -penetration;
+    }
+
+    private void BeginContacts() => contactStamp++;
+
     private void UpdateCollisions()
     {
-        int stamp = ++contactStamp;
+        int stamp = contactStamp;
+        // The solver's impulses, per pair.
         for (int bi = 0; bi < bodies.Count; bi++)
         {
             var a = bodies[bi];
             var j = a.J!;
+            if (!j.IsActive) continue;
             foreach (var arb in j.Contacts)
             {
                 var otherJ = ReferenceEquals(arb.Body1, j) ? arb.Body2 : arb.Body1;
-                BodyState? ob = otherJ.Tag as BodyState;
-                ColliderState? os = ob == null ? otherJ.Tag as ColliderState : null;
-                if (ob == null && os == null) continue;
-                if (ob != null && ob.Seq < a.Seq) continue; // seen from the other body
+                int otherSeq;
+                if (otherJ.Tag is BodyState ob) { if (ob.Seq < a.Seq) continue; otherSeq = ob.Seq; }
+                else if (otherJ.Tag is ColliderState os) otherSeq = os.Seq;
+                else continue;
+                long key = ((long)a.Seq << 32) | (uint)otherSeq;
+                if (!pairs.TryGetValue(key, out var pair) || pair.Stamp != stamp) continue;
                 ref ContactData cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-
-                long key = ((long)a.Seq << 32) | (uint)(ob?.Seq ?? os!.Seq);
-                if (!pairs.TryGetValue(key, out var pair))
-                {
-                    pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
-                    pair.Key = key;
-                    pair.A = a;
-                    pair.B = ob;
-                    pair.StaticB = os;
-                    pair.Fresh = true;
-                    pair.Stamp = 0;
-                    pairs.Add(key, pair);
-                    activePairs.Add(pair);
-                }
-                bool aIsBody1 = ReferenceEquals(arb.Body1, j);
-                if (pair.Stamp != stamp)
-                {
-                    pair.Stamp = stamp;
-                    pair.ForA.ContactCount = 0;
-                    pair.ForB.ContactCount = 0;
-                    pair.ForA.Impulse = 0;
-                    pair.ForB.Impulse = 0;
-                    var ca = ColliderOf(aIsBody1 ? cd.Key.Key1 : cd.Key.Key2, a);
-                    var cb = os ?? ColliderOf(aIsBody1 ? cd.Key.Key2 : cd.Key.Key1, ob!);
-                    pair.ForA.Collider = cb?.Owner;
-                    pair.ForA.ThisCollider = ca?.Owner;
-                    pair.ForA.RigidBody = ob?.Owner;
-                    pair.ForB.Collider = ca?.Owner;
-                    pair.ForB.ThisCollider = cb?.Owner;
-                    pair.ForB.RigidBody = a.Owner;
-                    var vb = ob?.StepStartVelocity ?? Vector3.Zero;
-                    pair.ForA.RelativeVelocity = vb - a.StepStartVelocity;
-                    pair.ForB.RelativeVelocity = a.StepStartVelocity - vb;
-                }
-                var body1Pos = (Vector3)arb.Body1.Position;
-                if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddContact(pair, in cd.Contact0, body1Pos, aIsBody1);
-                if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddContact(pair, in cd.Contact1, body1Pos, aIsBody1);
-                if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddContact(pair, in cd.Contact2, body1Pos, aIsBody1);
-                if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddContact(pair, in cd.Contact3, body1Pos, aIsBody1);
+                float impulse = 0;
+                if ((cd.UsageMask & ContactData.MaskContact0) != 0) impulse += cd.Contact0.Impulse;
+                if ((cd.UsageMask & ContactData.MaskContact1) != 0) impulse += cd.Contact1.Impulse;
+                if ((cd.UsageMask & ContactData.MaskContact2) != 0) impulse += cd.Contact2.Impulse;
+                if ((cd.UsageMask & ContactData.MaskContact3) != 0) impulse += cd.Contact3.Impulse;
+                pair.ForA.Impulse += impulse;
+                pair.ForB.Impulse += impulse;
             }
         }
 
@@ -92,6 +131,11 @@ public sealed partial class PhysicsWorld
                 p.Fresh = false;
                 DeliverCollision(p, kind);
             }
+            else if (p.A.Registered && p.A.J is { IsActive: false } && (p.B == null || p.B.J is { IsActive: false }) &&
+                     (p.StaticB == null || p.StaticB.Registered))
+            {
+                activePairs[w++] = p; // asleep together: still touching, nothing to report
+            }
             else
             {
                 pairs.Remove(p.Key);
@@ -103,26 +147,6 @@ public sealed partial class PhysicsWorld
             }
         }
         activePairs.RemoveRange(w, activePairs.Count - w);
-    }
-
-    private ColliderState? ColliderOf(ulong shapeId, BodyState body)
-    {
-        if (shapeOwners.TryGetValue(shapeId, out var s)) return s;
-        return body.Colliders.Count > 0 ? body.Colliders[0] : null;
-    }
-
-    private static void AddContact(ContactPair pair, in ContactData.Contact c, Vector3 body1Pos, bool aIsBody1)
-    {
-        var point = body1Pos + (Vector3)c.RelativePosition1;
-        // Jitter's normal points from body 2 toward body 1; each side sees it pointing at itself.
-        var n = (Vector3)c.Normal;
-        var nA = aIsBody1 ? n : -n;
-        var pa = pair.ForA.NextContact();
-        pa.Point = point; pa.Normal = nA; pa.Impulse = c.Impulse;
-        var pb = pair.ForB.NextContact();
-        pb.Point = point; pb.Normal = -nA; pb.Impulse = c.Impulse;
-        pair.ForA.Impulse += c.Impulse;
-        pair.ForB.Impulse += c.Impulse;
     }
 
     private void DeliverCollision(ContactPair p, Moment kind)

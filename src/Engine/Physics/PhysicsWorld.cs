@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld : IPhysicsModule
     private readonly List<ColliderState> statics = new();
     private readonly List<ColliderState> dirty = new();
     private readonly List<BodyState> massDirty = new();
-    private readonly Dictionary<ulong, ColliderState> shapeOwners = new();
     private int nextSeq;
     private long syncedFrame = -1, syncedStep = -1;
     private bool disposed;
@@ -32,6 +31,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         this.runtime = runtime;
         world = new World();
         world.SubstepCount = 1;
+        world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter, this);
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -153,7 +153,6 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         {
             b.StoredVelocity = j.Velocity;
             b.StoredAngularVelocity = j.AngularVelocity;
-            foreach (var sh in j.Shapes) shapeOwners.Remove(sh.ShapeId);
             world.Remove(j);
         }
         s.J = null;
@@ -346,11 +345,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
                     else s.Shapes.Add(new ColliderTransformed(shape, offset, JMatrix.CreateFromQuaternion(rot), c));
                 }
             }
-            foreach (var sh in s.Shapes)
-            {
-                j.AddShape(sh, MassInertiaUpdateMode.Preserve);
-                shapeOwners[sh.ShapeId] = s;
-            }
+            foreach (var sh in s.Shapes) j.AddShape(sh, MassInertiaUpdateMode.Preserve);
             s.Body = body;
             bs.Colliders.Add(s);
             MarkMassDirty(body);
@@ -417,11 +412,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         }
         else if (s.Body?.LiveState is { J: { } j } bs)
         {
-            foreach (var sh in s.Shapes)
-            {
-                j.RemoveShape(sh, MassInertiaUpdateMode.Preserve);
-                shapeOwners.Remove(sh.ShapeId);
-            }
+            foreach (var sh in s.Shapes) j.RemoveShape(sh, MassInertiaUpdateMode.Preserve);
             bs.Colliders.Remove(s);
             MarkMassDirty(s.Body);
         }
@@ -488,6 +479,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             b.ApplyForcesAndDrag(dt);
         }
 
+        BeginContacts();
         world.Step(dt, false);
         StepCount++;
 

@@ -44,3 +44,87 @@ public class QueryTests
         Assert.Equal(1f, h.Normal.Y, 3);
     }
 }
+
+public class CastAndOverlapTests
+{
+    [Fact]
+    public void Sphere_cast_finds_the_first_surface_with_the_same_filters()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.StaticBox(new Vector3(0, -1, 0), new Vector3(40, 2, 40), layer: 1, name: "ground");
+        var gate = PhysicsFixture.StaticBox(new Vector3(0, 5, 0), new Vector3(4, 2, 4), layer: 3, name: "gate");
+        gate.IsTrigger = true;
+        var car = PhysicsFixture.Car(new Vector3(0, 8, 0));
+        car.IsKinematic = true;
+        f.Steps(1);
+
+        // Rows: (ignore car, triggers, mask) -> (object, travelled distance of the 0.5 m sphere from y 8.2)
+        Assert.True(f.World.SphereCast(new Vector3(0, 8.2f, 0.3f), 0.5f, -Vector3.UnitY, out var h, 50, LayerMask.All, QueryTriggers.Ignore, car));
+        Assert.Equal("ground", h.Object.Name);
+        Assert.Equal(8.2f - 0.5f, h.Distance, 2);
+        Assert.Equal(0f, h.Point.Y, 2);
+        Assert.True(h.Normal.Y > 0.99f);
+
+        Assert.True(f.World.SphereCast(new Vector3(0, 8.2f, 0.3f), 0.5f, -Vector3.UnitY, out h, 50, LayerMask.All, QueryTriggers.Collide, car));
+        Assert.Equal("gate", h.Object.Name);
+        Assert.True(h.IsTrigger);
+        Assert.Equal(8.2f - 6.5f, h.Distance, 2);
+
+        Assert.False(f.World.SphereCast(new Vector3(0, 8.2f, 0.3f), 0.5f, -Vector3.UnitY, out _, 50, 1 << 4, QueryTriggers.Collide, car));
+        // Without ignoring the car, a sphere starting inside it does not see it and finds the ground beyond.
+        Assert.True(f.World.SphereCast(new Vector3(0, 8.2f, 0.3f), 0.5f, -Vector3.UnitY, out h, 50, LayerMask.All));
+        Assert.Equal("ground", h.Object.Name);
+        // A ray starting inside the car likewise sees what lies beyond it.
+        Assert.True(f.World.Raycast(new Vector3(0, 8.2f, 0.3f), -Vector3.UnitY, out h));
+        Assert.Equal("ground", h.Object.Name);
+    }
+
+    [Fact]
+    public void Overlaps_list_each_collider_once_and_respect_layers_and_triggers()
+    {
+        using var f = new PhysicsFixture();
+        var ground = PhysicsFixture.Quad(Vector3.Zero, 10, layer: 1, name: "ground"); // two triangles, one collider
+        var gate = PhysicsFixture.StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), layer: 3, name: "gate");
+        gate.IsTrigger = true;
+        var crate = PhysicsFixture.StaticBox(new Vector3(3, 0.5f, 0), Vector3.One, layer: 2, name: "crate");
+        var results = new List<Collider>();
+
+        Assert.Equal(2, f.World.OverlapSphere(new Vector3(0.5f, 0.2f, 0.5f) + new Vector3(2, 0, -0.5f), 1.2f, results));
+        Assert.Equal(new[] { "crate", "ground" }, results.Select(c => c.SceneObject.Name).OrderBy(n => n));
+        Assert.Single(results, c => c == ground);
+
+        f.World.OverlapSphere(new Vector3(0, 0.5f, 0), 1f, results, LayerMask.All, QueryTriggers.Collide);
+        Assert.Equal(new[] { "gate", "ground" }, results.Select(c => c.SceneObject.Name).OrderBy(n => n));
+
+        f.World.OverlapBox(new Vector3(3, 2, 0), new Vector3(0.5f, 1.6f, 0.5f), Quaternion.Identity, results, 1 << 2);
+        Assert.Equal(new[] { "crate" }, results.Select(c => c.SceneObject.Name));
+        f.World.OverlapBox(new Vector3(3, 2.8f, 0), new Vector3(0.5f, 1.6f, 0.5f), Quaternion.Identity, results, 1 << 2);
+        Assert.Empty(results); // 0.2 m above the crate
+        // A thin slab 0.2 m above the crate; turned upright about Z it reaches down into it.
+        f.World.OverlapBox(new Vector3(3, 1.3f, 0), new Vector3(1.6f, 0.1f, 0.5f), Quaternion.Identity, results, 1 << 2);
+        Assert.Empty(results);
+        f.World.OverlapBox(new Vector3(3, 1.3f, 0), new Vector3(1.6f, 0.1f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), results, 1 << 2);
+        Assert.Equal(new[] { "crate" }, results.Select(c => c.SceneObject.Name));
+    }
+
+    [Fact]
+    public void Static_colliders_follow_their_transform_and_leave_with_their_object()
+    {
+        using var f = new PhysicsFixture();
+        var wall = PhysicsFixture.StaticBox(new Vector3(0, 0, 10), new Vector3(10, 10, 1), name: "wall");
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.Equal(9.5f, h.Distance, 3);
+        wall.Transform.Position = new Vector3(0, 0, 20);
+        f.Steps(1);
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(19.5f, h.Distance, 3);
+        wall.Transform.LocalScale = new Vector3(1, 1, 3); // scaled: rebuilt at the next step, 3 m thick
+        f.Steps(1);
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(18.5f, h.Distance, 3);
+        wall.SceneObject.SetActive(false);
+        Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        wall.SceneObject.SetActive(true);
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+    }
+}

@@ -1,0 +1,18 @@
+namespace StuntDrive.Vehicles.Input;
+
+/// <summary>One on-screen driving button: its name (the nitro gauge looks for "NOS"), where it sits, whether it is held.</summary>
+public sealed class DrivingButton
+{
+    public DrivingButton(string name, ScreenArea area)
+    {
+        Name = name;
+        Area = area;
+    }
+
+    public string Name { get; }
+    public ScreenArea Area { get; set; }
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>Held by the pointer (as opposed to a UI widget calling Press).</summary>
+    internal bool HeldByPointer;
+}
