@@ -19,9 +19,8 @@ public sealed class AutopilotDriver : Component
     /// <summary>Speed on open track (m/s).</summary>
     public float CruiseSpeed = 30f;
     public float BrakingDeceleration = 6f;
-    public float SteerGain = 2.2f;
-    /// <summary>The car's largest steering angle in degrees (full steer input).</summary>
-    public float MaxSteerDegrees = 30f;
+    /// <summary>Degrees of wheel angle per rad/s of yaw-rate error.</summary>
+    public float YawDamping = 5f;
 
     /// <summary>Random lateral offset on open track (m) and speed spread, drawn from the game's seed.</summary>
     public float WanderDistance = 0.6f;
@@ -29,6 +28,9 @@ public sealed class AutopilotDriver : Component
 
     /// <summary>Slowest the autopilot creeps on a jump's approach (a roll-in plan may ask for nothing).</summary>
     public float MinRollSpeed = 8f;
+
+    /// <summary>Drive at the cruise speed whatever the track asks (to show what happens without the plan).</summary>
+    public bool IgnoreSpeedLimits;
 
     public int RouteIndex { get; private set; }
     public float Progress => Layout == null || Layout.Route.Count == 0 ? 0f : Layout.Route[RouteIndex].Distance;
@@ -78,17 +80,26 @@ public sealed class AutopilotDriver : Component
 
         if (CheckFallen(pos, rot, speed, here, dt)) return;
 
-        // Steering: aim at a point ahead on the line (the lane a little to one side, on open track).
-        float look = Math.Clamp(3.5f + 0.42f * speed, 6f, 18f);
-        if (here.Width < 5f) look = Math.Clamp(2.5f + 0.3f * speed, 5f, 9f);    // narrow: stay on the line
+        // Steering: pure pursuit toward a point ahead on the line (the lane a little to one side on open track),
+        // the wheel angle from the path's curvature, and a yaw-rate term that damps the weave after landings.
+        float look = Math.Clamp(4f + 0.5f * speed, 7f, 20f);
+        if (here.Width < 5f) look = Math.Clamp(3f + 0.35f * speed, 6f, 10f);     // narrow: stay on the line
         var aim = PointAt(here.Distance + look, out var aimPoint);
         float wander = aimPoint.Width >= 7f && float.IsNaN(aimPoint.JumpSpeed) && aimPoint.MinSpeed <= 0f
             ? MathF.Sin(wanderPhase + (float)Runtime.Clock.Now * wanderRate) * WanderDistance : 0f;
         aim += Vector3.Cross(aimPoint.Forward, aimPoint.Up) * wander;
         var local = Vector3.Transform(aim - pos, Quaternion.Inverse(rot));
         // Car space: +Z ahead, +X to the left. Only the deck-plane direction counts (a loop curves "up").
-        float angle = MathF.Atan2(-local.X, MathF.Max(local.Z, 0.1f)) * MathUtil.Rad2Deg;
-        float steer = Math.Clamp(angle * SteerGain / MaxSteerDegrees, -1f, 1f);
+        var planar = new Vector2(-local.X, local.Z);
+        float dist = MathF.Max(planar.Length(), 1f);
+        float sinAlpha = planar.X / dist;                                             // to the right is positive
+        float curvature = 2f * sinAlpha / dist;
+        float wheelDeg = MathF.Atan(Car.Wheelbase * curvature) * MathUtil.Rad2Deg;
+        var carUp = Vector3.Transform(Vector3.UnitY, rot);
+        float yawRight = -Vector3.Dot(body.AngularVelocity, carUp);                   // rad/s, turning right positive
+        float wantYaw = speed * curvature;
+        wheelDeg += YawDamping * (wantYaw - yawRight);
+        float steer = Math.Clamp(wheelDeg / MathF.Max(1f, Car.SteerLockDegrees(speed)), -1f, 1f);
         if (!Car.Grounded) steer = 0f;
 
         // Speed: what the track asks for here and, braking in time, for what lies ahead.
@@ -119,6 +130,7 @@ public sealed class AutopilotDriver : Component
     private float Desired(int k)
     {
         var rp = Layout!.Route[k];
+        if (IgnoreSpeedLimits) return CruiseSpeed;
         // Never stop before a roll-in: gravity brings the speed, the plan holds it.
         if (!float.IsNaN(rp.JumpSpeed)) return MathF.Min(MathF.Max(rp.JumpSpeed, MinRollSpeed), rp.MaxSpeed);
         float v = CruiseSpeed * speedFactor;

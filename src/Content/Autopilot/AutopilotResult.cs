@@ -7,6 +7,16 @@ public sealed record AutopilotResult(
     string Layout, int Seed, bool Finished, float Time, float TimeLimit,
     IReadOnlyList<int> CheckpointsPassed, int CheckpointCount, int Falls, int Resets, float MaxSpeed, float Progress, float RouteLength)
 {
+    /// <summary>Stunt sections (loops, narrow bridges) the car drove into, in order.</summary>
+    public IReadOnlyList<string> StuntSections { get; init; } = Array.Empty<string>();
+
+    /// <summary>True once the car drove upside down with its wheels on the deck (the top of a loop).</summary>
+    public bool DroveUpsideDown { get; init; }
+
+    /// <summary>The longest flight: horizontal distance from take-off to touch-down (m) and its time (s).</summary>
+    public float LongestJump { get; init; }
+    public float LongestAirTime { get; init; }
+
     /// <summary>Every checkpoint passed once, in driving order, the finish last.</summary>
     public bool InOrder => CheckpointsPassed.SequenceEqual(Enumerable.Range(0, CheckpointCount));
 
@@ -19,7 +29,8 @@ public sealed record AutopilotResult(
         var time = Finished ? Time.ToString("0.00", c) + " s" : "not reached";
         return $"layout {Layout}, seed {Seed}: finish {time} (limit {TimeLimit.ToString("0", c)} s), " +
                $"checkpoints {CheckpointsPassed.Count}/{CheckpointCount} [{string.Join(" ", CheckpointsPassed)}]{(InOrder ? " in order" : " OUT OF ORDER")}, " +
-               $"falls {Falls}, resets {Resets}, top speed {(MaxSpeed * 3.6f).ToString("0", c)} km/h, " +
+               $"falls {Falls}, resets {Resets}, longest jump {LongestJump.ToString("0", c)} m in {LongestAirTime.ToString("0.0", c)} s, " +
+               $"stunts [{string.Join(" ", StuntSections)}]{(DroveUpsideDown ? " upside down in a loop" : "")}, top speed {(MaxSpeed * 3.6f).ToString("0", c)} km/h, " +
                $"distance {Progress.ToString("0", c)}/{RouteLength.ToString("0", c)} m: {(Completed ? "completed" : "NOT completed")}";
     }
 }

@@ -62,14 +62,54 @@ public static class AutopilotRun
             probe.Entered = driver.OnBoosterEntered;
         }
 
+        var sections = new List<string>();
+        foreach (var (volume, _) in root.StuntSections)
+        {
+            var probe = volume.AddComponent<CheckpointProbe>();
+            probe.Watched = car.Body;
+            probe.Once = false;
+            var name = volume.Name;
+            probe.Entered = () => { if (sections.Count == 0 || sections[^1] != name) sections.Add(name); };
+        }
+
+        // Flights and the loop, watched frame by frame.
+        bool upsideDown = false, flying = false;
+        float longestJump = 0f, longestAir = 0f, airTime = 0f;
+        Vector3 takeOff = default;
+        void Watch()
+        {
+            var body = car.Body;
+            var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+            if (car.Grounded && up.Y < -0.8f) upsideDown = true;
+            if (!car.Grounded)
+            {
+                if (!flying) { flying = true; takeOff = body.Position; airTime = 0f; }
+                airTime += FrameSeconds;
+            }
+            else if (flying)
+            {
+                flying = false;
+                var d = body.Position - takeOff;
+                float horizontal = new Vector2(d.X, d.Z).Length();
+                if (horizontal > longestJump) { longestJump = horizontal; longestAir = airTime; }
+            }
+        }
+
         float limit = description.time;
         int maxFrames = (int)((limit + 30f) / FrameSeconds);
         for (int i = 0; i < maxFrames && !finished; i++)
         {
             host.Frame(FrameSeconds);
+            Watch();
             eachFrame?.Invoke(host, driver);
         }
         return new AutopilotResult(description.Name, seed, finished, (float)(finishTime - startTime), limit, passed,
-            root.Checkpoints.Count, driver.Falls, driver.Resets, driver.MaxSpeedSeen, driver.Progress, layout.RouteLength);
+            root.Checkpoints.Count, driver.Falls, driver.Resets, driver.MaxSpeedSeen, driver.Progress, layout.RouteLength)
+        {
+            StuntSections = sections,
+            DroveUpsideDown = upsideDown,
+            LongestJump = longestJump,
+            LongestAirTime = longestAir,
+        };
     }
 }

@@ -12,6 +12,12 @@ public interface IAutopilotCar
     /// <summary>True while at least one wheel touches the ground.</summary>
     bool Grounded { get; }
 
+    /// <summary>Distance between the axles (m), for the steering geometry.</summary>
+    float Wheelbase { get; }
+
+    /// <summary>Wheel angle at full steer input at the given speed (m/s), degrees.</summary>
+    float SteerLockDegrees(float speed);
+
     /// <summary>Gas 0..1, brake 0..1, steer -1..1 (positive turns right), boost on or off.</summary>
     void Drive(float gas, float brake, float steer, bool boost);
 
