@@ -22,6 +22,7 @@ public abstract class Component
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => SceneObject.Transform;
     public Runtime Runtime => SceneObject.Runtime;
+    internal bool IsAttached => sceneObject != null;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
