@@ -28,6 +28,14 @@ public static class LayoutLoader
     public static LayoutDescription LoadFile(string nameOrPath)
     {
         var path = Resolve(nameOrPath);
+        if (!File.Exists(path))
+        {
+            var shipped = Directory.Exists(LevelsFolder)
+                ? string.Join(", ", Directory.GetFiles(LevelsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order())
+                : "none";
+            throw new LayoutFormatException(Path.GetFileName(path), null, null, null,
+                $"cannot be read: there is no such file and no shipped layout of that name (shipped: {shipped})");
+        }
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
