@@ -33,7 +33,7 @@ public sealed class AutopilotDriver : Component
     public bool IgnoreSpeedLimits;
 
     public int RouteIndex { get; private set; }
-    public float Progress => Layout == null || Layout.Route.Count == 0 ? 0f : Layout.Route[RouteIndex].Distance;
+    public float Progress => Layout == null || Layout.Route.Count == 0 ? 0f : Layout.Route[RouteIndex].Distance + Laps * Layout.RouteLength;
     public int Falls { get; private set; }
     public int Resets { get; private set; }
     public float TargetSpeed { get; private set; }
@@ -48,6 +48,10 @@ public sealed class AutopilotDriver : Component
     private double boostUntil = -1;
     private float stuckTime, upsideDownTime;
     private bool started;
+    private bool circuit;
+
+    /// <summary>Times round a circuit (the route wrapped).</summary>
+    public int Laps { get; private set; }
 
     protected override void OnStarted()
     {
@@ -55,6 +59,7 @@ public sealed class AutopilotDriver : Component
         wanderPhase = rnd.Range(0f, 6.283f);
         wanderRate = rnd.Range(0.15f, 0.35f);
         speedFactor = 1f + rnd.Range(-SpeedSpread, SpeedSpread);
+        circuit = Layout?.IsCircuit ?? false;
         started = true;
     }
 
@@ -104,17 +109,22 @@ public sealed class AutopilotDriver : Component
 
         // Speed: what the track asks for here and, braking in time, for what lies ahead.
         float target = Desired(RouteIndex);
-        float d0 = here.Distance;
         bool needMin = false;
-        for (int k = RouteIndex + 1; k < route.Count && route[k].Distance - d0 < 160f; k++)
+        float minAhead = 0f;
+        int n = route.Count;
+        for (int step = 1; step < n; step++)
         {
+            int k = circuit ? (RouteIndex + step) % n : RouteIndex + step;
+            if (k >= n) break;
+            float ahead = Ahead(k);
+            if (ahead >= 160f) break;
             var rp = route[k];
             float vk = Desired(k);
-            float reach = MathF.Sqrt(vk * vk + 2f * BrakingDeceleration * (rp.Distance - d0));
+            float reach = MathF.Sqrt(vk * vk + 2f * BrakingDeceleration * ahead);
             target = MathF.Min(target, reach);
-            if (rp.MinSpeed > speed && rp.Distance - d0 < 90f) needMin = true;
+            if (rp.MinSpeed > speed && ahead < 90f) { needMin = true; minAhead = MathF.Max(minAhead, rp.MinSpeed); }
         }
-        if (needMin) target = MathF.Max(target, route.Skip(RouteIndex).TakeWhile(r => r.Distance - d0 < 90f).Max(r => r.MinSpeed) + 1.5f);
+        if (needMin) target = MathF.Max(target, minAhead + 1.5f);
         TargetSpeed = target;
 
         float err = target - speed;
@@ -137,26 +147,42 @@ public sealed class AutopilotDriver : Component
         return Math.Clamp(v, rp.MinSpeed, MathF.Max(rp.MinSpeed, rp.MaxSpeed));
     }
 
+    /// <summary>Distance along the route from the car's place to sample k (round the lap on a circuit).</summary>
+    private float Ahead(int k)
+    {
+        var route = Layout!.Route;
+        float d = route[k].Distance - route[RouteIndex].Distance;
+        if (circuit && d < 0f) d += Layout.RouteLength;
+        return d;
+    }
+
     /// <summary>Nearest route sample, searched a little back and well ahead of the last one (the loop crosses itself in plan).</summary>
     private void UpdateProgress(Vector3 pos)
     {
         var route = Layout!.Route;
+        int n = route.Count;
         int best = RouteIndex;
         float bestD = float.MaxValue;
-        int from = Math.Max(0, RouteIndex - 4), to = Math.Min(route.Count - 1, RouteIndex + 40);
-        for (int k = from; k <= to; k++)
+        for (int off = -4; off <= 40; off++)
         {
+            int k = RouteIndex + off;
+            if (circuit) k = ((k % n) + n) % n;
+            else if (k < 0 || k >= n) continue;
             float d = Vector3.DistanceSquared(route[k].Position, pos);
             if (d < bestD) { bestD = d; best = k; }
         }
+        if (circuit && best < RouteIndex - n / 2) Laps++;
         RouteIndex = best;
     }
 
+    /// <summary>The point on the line at a distance along the route (wrapping round a circuit).</summary>
     private Vector3 PointAt(float distance, out RoutePoint point)
     {
         var route = Layout!.Route;
-        int k = RouteIndex;
-        while (k + 1 < route.Count && route[k + 1].Distance <= distance) k++;
+        float length = Layout.RouteLength;
+        if (circuit && length > 0f) distance = ((distance % length) + length) % length;
+        int k = Layout.RouteIndexAt(distance);
+        if (route[k].Distance > distance && k > 0) k--;
         point = route[k];
         if (k + 1 >= route.Count) return point.Position + point.Forward * (distance - point.Distance);
         var next = route[k + 1];

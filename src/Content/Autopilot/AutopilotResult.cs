@@ -10,6 +10,10 @@ public sealed record AutopilotResult(
     /// <summary>Stunt sections (loops, narrow bridges) the car drove into, in order.</summary>
     public IReadOnlyList<string> StuntSections { get; init; } = Array.Empty<string>();
 
+    /// <summary>Valid finish-line crossings (laps) and crossings without the validating marker before them.</summary>
+    public int LapsCompleted { get; init; }
+    public int InvalidFinishLineCrossings { get; init; }
+
     /// <summary>True once the car drove upside down with its wheels on the deck (the top of a loop).</summary>
     public bool DroveUpsideDown { get; init; }
 
@@ -21,7 +25,7 @@ public sealed record AutopilotResult(
     public bool InOrder => CheckpointsPassed.SequenceEqual(Enumerable.Range(0, CheckpointCount));
 
     /// <summary>Finished within the layout's time, checkpoints in order, never put back.</summary>
-    public bool Completed => Finished && InOrder && Resets == 0 && Falls == 0 && Time <= TimeLimit;
+    public bool Completed => Finished && InOrder && Resets == 0 && Falls == 0 && InvalidFinishLineCrossings == 0 && Time <= TimeLimit;
 
     public override string ToString()
     {
@@ -29,6 +33,7 @@ public sealed record AutopilotResult(
         var time = Finished ? Time.ToString("0.00", c) + " s" : "not reached";
         return $"layout {Layout}, seed {Seed}: finish {time} (limit {TimeLimit.ToString("0", c)} s), " +
                $"checkpoints {CheckpointsPassed.Count}/{CheckpointCount} [{string.Join(" ", CheckpointsPassed)}]{(InOrder ? " in order" : " OUT OF ORDER")}, " +
+               (LapsCompleted > 0 || InvalidFinishLineCrossings > 0 ? $"laps {LapsCompleted}, invalid finish-line crossings {InvalidFinishLineCrossings}, " : "") +
                $"falls {Falls}, resets {Resets}, longest jump {LongestJump.ToString("0", c)} m in {LongestAirTime.ToString("0.0", c)} s, " +
                $"stunts [{string.Join(" ", StuntSections)}]{(DroveUpsideDown ? " upside down in a loop" : "")}, top speed {(MaxSpeed * 3.6f).ToString("0", c)} km/h, " +
                $"distance {Progress.ToString("0", c)}/{RouteLength.ToString("0", c)} m: {(Completed ? "completed" : "NOT completed")}";

@@ -46,7 +46,7 @@ public static class AutopilotRun
             {
                 passed.Add(c.Order);
                 driver.ResetPoint = c.Target.Transform;
-                if (c.IsFinishPoint && !finished)
+                if (c.IsFinishPoint && !finished && !layout.IsCircuit)
                 {
                     finished = true;
                     finishTime = host.Runtime.Clock.Now;
@@ -60,6 +60,34 @@ public static class AutopilotRun
             probe.Watched = car.Body;
             probe.Once = false;
             probe.Entered = driver.OnBoosterEntered;
+        }
+
+        // Circuits: the validating marker arms the finish line, a valid crossing counts a lap, and the race ends
+        // on the crossing after the last lap (as the level's lap counting does); a crossing that is not valid is
+        // the one the finish-line guard punishes, so it is counted.
+        bool lapValid = false;
+        int crossings = 0, invalidCrossings = 0;
+        if (root.LapMarker != null && root.FinishLine != null)
+        {
+            var marker = root.LapMarker.AddComponent<CheckpointProbe>();
+            marker.Watched = car.Body;
+            marker.Once = false;
+            marker.Entered = () => lapValid = true;
+            var line = root.FinishLine.AddComponent<CheckpointProbe>();
+            line.Watched = car.Body;
+            line.Once = false;
+            line.Entered = () =>
+            {
+                if (!lapValid) { invalidCrossings++; return; }
+                lapValid = false;
+                crossings++;
+                if (layout.IsCircuit && crossings > description.Laps && !finished)
+                {
+                    finished = true;
+                    finishTime = host.Runtime.Clock.Now;
+                    driver.Stopped = true;
+                }
+            };
         }
 
         var sections = new List<string>();
@@ -107,6 +135,8 @@ public static class AutopilotRun
             root.Checkpoints.Count, driver.Falls, driver.Resets, driver.MaxSpeedSeen, driver.Progress, layout.RouteLength)
         {
             StuntSections = sections,
+            LapsCompleted = crossings,
+            InvalidFinishLineCrossings = invalidCrossings,
             DroveUpsideDown = upsideDown,
             LongestJump = longestJump,
             LongestAirTime = longestAir,

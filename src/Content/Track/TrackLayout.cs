@@ -45,6 +45,9 @@ public sealed class TrackLayout
 
     public float RouteLength => Route.Count == 0 ? 0f : Route[^1].Distance;
 
+    /// <summary>A lap layout whose chain closes on its own start: the route goes round and round.</summary>
+    public bool IsCircuit => Description.Laps > 0 && Route.Count > 2 && Vector3.Distance(Route[0].Position, Route[^1].Position) < 0.5f;
+
     public IEnumerable<PlacedMarker> MarkersOf(string kind) => Markers.Where(m => m.Kind == kind);
 
     public PlacedMarker Start => Markers.First(m => m.Kind == "start");

@@ -56,6 +56,8 @@ public static class AutoplayCommand
             ? $"Finish:      {r.Time.ToString("0.00", c)} s (time limit {r.TimeLimit.ToString("0", c)} s)"
             : $"Finish:      not reached ({r.Progress.ToString("0", c)} of {r.RouteLength.ToString("0", c)} m driven)");
         o.WriteLine($"Checkpoints: {r.CheckpointsPassed.Count}/{r.CheckpointCount} passed{(r.CheckpointsPassed.Count > 0 ? $" ({string.Join(", ", r.CheckpointsPassed.Select(i => i + 1))})" : "")}{(r.InOrder ? ", in order" : ", not in order")}");
+        if (r.LapsCompleted > 0 || r.InvalidFinishLineCrossings > 0)
+            o.WriteLine($"Laps:        {r.LapsCompleted} valid finish-line crossings{(r.InvalidFinishLineCrossings > 0 ? $", {r.InvalidFinishLineCrossings} without the lap marker" : "")}");
         o.WriteLine($"Falls:       {r.Falls}");
         o.WriteLine($"Resets:      {r.Resets}");
         o.WriteLine($"Stunts:      {(r.StuntSections.Count == 0 ? "none" : string.Join(", ", r.StuntSections))}; longest jump {r.LongestJump.ToString("0", c)} m ({r.LongestAirTime.ToString("0.0", c)} s in the air); top speed {(r.MaxSpeed * 3.6f).ToString("0", c)} km/h");

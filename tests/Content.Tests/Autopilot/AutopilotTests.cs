@@ -37,6 +37,27 @@ public class AutopilotTests
         Assert.True(r.LongestJump > megaGap.Geometry.Line.Length, $"longest jump {r.LongestJump:0} m, the mega gap is {megaGap.Geometry.Line.Length:0} m");
     }
 
+    public static TheoryData<string> ShippedLayouts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(LayoutLoader.LevelsFolder, "*.json").Order()) data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLayouts))]
+    public void Every_shipped_layout_is_completed_within_its_time_on_two_seeds(string name)
+    {
+        foreach (int seed in new[] { 5, 6 })
+        {
+            var r = AutopilotRun.Run(name, seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+            output.WriteLine(r.ToString());
+            Assert.True(r.Completed, r.ToString());
+            var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
+            if (layout.IsCircuit) Assert.Equal(layout.Description.Laps + 1, r.LapsCompleted);
+        }
+    }
+
     [Fact]
     public void A_car_that_leaves_the_track_is_counted_as_a_fall_and_put_back_on_its_last_checkpoint()
     {
