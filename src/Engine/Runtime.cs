@@ -45,7 +45,6 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         PersistentScene = new Scene("SurviveLoads", loaded: true);
         ActiveScene = new Scene("Untitled", loaded: true);
-        CreationScene = ActiveScene;
         Services = new RuntimeServices(this, options);
         if (options.DataFolder != null && options.LogToFile)
             Log.OpenFile(Path.Combine(options.DataFolder, "stuntdrive.log"));
@@ -73,7 +72,10 @@ public sealed class Runtime : IDisposable
     public Scene PersistentScene { get; }
 
     /// <summary>Where new objects go: the scene a builder is filling, else the active scene.</summary>
-    public Scene CreationScene { get; internal set; }
+    public Scene CreationScene => BuildingScene ?? ActiveScene;
+
+    /// <summary>The scene a builder is filling right now, if any.</summary>
+    internal Scene? BuildingScene { get; set; }
 
     internal IPhysicsModule? PhysicsModule { get; set; }
 
