@@ -39,21 +39,17 @@ public sealed partial class PhysicsWorld
 
     private void UpdateTriggers()
     {
+        // Volumes on bodies first take the bodies' new poses, so that every test below sees this step's poses.
+        for (int ti = 0; ti < triggers.Count; ti++)
+            if (triggers[ti].Body != null) UpdateTriggerPose(triggers[ti]);
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var ts = triggers[ti];
             var next = ts.InsideNext;
             next.Clear();
             int stamp = ++queryStamp;
-            if (ts.Body != null)
-            {
-                UpdateTriggerPose(ts);
-                CollectMovingTrigger(ts, next, stamp);
-            }
-            else
-            {
-                CollectStaticTrigger(ts, next, stamp);
-            }
+            if (ts.Body != null) CollectMovingTrigger(ts, next, stamp);
+            else CollectStaticTrigger(ts, next, stamp);
             SortBySeq(next);
             Diff(ts, ts.Inside, next);
             ts.InsideNext = ts.Inside;
@@ -87,6 +83,23 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        CollectTriggersOnBodies(ts, next, stamp, minSeq: 0);
+    }
+
+    // Volumes carried by bodies (a car's own trigger box) meet other volumes too; each such pair is kept by one
+    // of its two volumes only: the standing one, or the one that came first.
+    private void CollectTriggersOnBodies(ColliderState ts, List<Collider> next, int stamp, int minSeq)
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var os = triggers[i];
+            if (os.Body == null || os.Seq <= minSeq || ReferenceEquals(os, ts) || os.QueryStamp == stamp) continue;
+            if (ts.Body != null && ReferenceEquals(ts.Body, os.Body)) continue;
+            if (!Overlaps(ts.TriggerBox, os.TriggerBox)) continue;
+            if (!NarrowPhase.Overlap(ts.TriggerShape!, os.TriggerShape!, ts.TriggerOrientation, os.TriggerOrientation, ts.TriggerPosition, os.TriggerPosition)) continue;
+            os.QueryStamp = stamp;
+            next.Add(os.Owner);
+        }
     }
 
     // A volume carried by a body meets static colliders too: ask the broad phase.
@@ -106,6 +119,7 @@ public sealed partial class PhysicsWorld
             os.QueryStamp = stamp;
             next.Add(os.Owner);
         }
+        CollectTriggersOnBodies(ts, next, stamp, minSeq: ts.Seq);
     }
 
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
