@@ -1,4 +1,5 @@
 using System.CommandLine;
+using StuntDrive.Desktop.Scenes;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Engine.Services;
@@ -14,11 +15,15 @@ public static class CommandLineApp
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, at a fixed frame time, as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the driving sandbox, else the render demo)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
 
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
         {
-            dataDir, seed, headless, frames,
+            dataDir, seed, headless, frames, scene, screenshot,
         };
+        root.Subcommands.Add(Commands.SaveCommands.Create());
+        root.Subcommands.Add(Commands.AutoplayCommand.Create());
         root.SetAction(result =>
         {
             var options = new RuntimeOptions
@@ -27,14 +32,32 @@ public static class CommandLineApp
                 Seed = result.GetValue(seed),
                 Headless = result.GetValue(headless),
             };
-            if (!options.Headless)
+            if (result.GetValue(frames) is int n && n < 1)
             {
-                stderr.WriteLine("The window is not available in this build yet; run with --headless.");
+                stderr.WriteLine("stuntdrive: --frames must be at least 1.");
                 return 2;
             }
+            var sceneName = result.GetValue(scene);
+            var shot = result.GetValue(screenshot);
+            if (options.Headless && shot != null)
+            {
+                stderr.WriteLine("stuntdrive: --screenshot needs the window; it cannot be combined with --headless.");
+                return 2;
+            }
+            if (!options.Headless)
+                return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot });
+
             using var host = new HeadlessHost(options, rethrowExceptions: false);
+            SceneCatalog.RegisterAll(host.Runtime);
+            var name = sceneName ?? SceneCatalog.DefaultScene(host.Runtime);
+            if (!host.Runtime.Scenes.IsRegistered(name))
+            {
+                stderr.WriteLine($"stuntdrive: unknown scene '{name}'. Scenes: {string.Join(", ", host.Runtime.Scenes.RegisteredNames.Order())}.");
+                return 2;
+            }
+            host.Runtime.Scenes.Load(name);
             host.RunFrames(result.GetValue(frames) ?? 600);
-            stdout.WriteLine($"Ran {host.Runtime.Clock.FrameCount} frames headless.");
+            stdout.WriteLine($"Ran {host.Runtime.Clock.FrameCount} frames of '{name}' headless.");
             return 0;
         });
 

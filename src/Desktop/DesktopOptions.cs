@@ -1,0 +1,13 @@
+namespace StuntDrive.Desktop;
+
+/// <summary>What the command line asks of the window.</summary>
+public sealed class DesktopOptions
+{
+    public string? Scene { get; set; }
+
+    /// <summary>Stop after this many frames (null runs until the game quits or the window closes).</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Save the last frame as a PNG here, then exit.</summary>
+    public string? ScreenshotPath { get; set; }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+using StuntDrive.Engine;
+using static Raylib_cs.Raylib;
+using ECamera = StuntDrive.Engine.Rendering.Camera;
+using EColor = StuntDrive.Engine.Rendering.Color;
+using EMaterial = StuntDrive.Engine.Rendering.Material;
+using EMeshRenderer = StuntDrive.Engine.Rendering.MeshRenderer;
+
+namespace StuntDrive.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene from the engine's main camera: the gradient sky, then opaque meshes (repeated
+/// mesh+material pairs as one instanced draw), then transparent ones far to near without depth writes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // Below this many copies separate draws are cheaper than building the instance array.
+    private const int InstancingThreshold = 6;
+
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures;
+    private readonly LitProgram lit, litInstanced;
+    private readonly Shader sky;
+    private readonly int skyZenith, skyHorizon, skyGround, skyFog, skyFogAmount, skySunDir, skySunColor, skyShowSun, skyShowStars;
+    private readonly Mesh skyDome;
+    private Material material, instancedMaterial, skyMaterial;
+    private readonly List<DrawItem> opaque = new(), transparent = new();
+    private readonly Dictionary<(GpuMesh, EMaterial, EColor), List<Matrix4x4>> groups = new();
+    private readonly Stack<List<Matrix4x4>> freeLists = new();
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+
+    public SceneRenderer(GpuTextureCache textures)
+    {
+        this.textures = textures;
+        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        litInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+        material = LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        instancedMaterial = LoadMaterialDefault();
+        instancedMaterial.Shader = litInstanced.Shader;
+
+        sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!IsShaderValid(sky)) throw new InvalidOperationException("The sky shader did not compile.");
+        skyZenith = GetShaderLocation(sky, "zenith");
+        skyHorizon = GetShaderLocation(sky, "horizon");
+        skyGround = GetShaderLocation(sky, "ground");
+        skyFog = GetShaderLocation(sky, "fogColor");
+        skyFogAmount = GetShaderLocation(sky, "fogAmount");
+        skySunDir = GetShaderLocation(sky, "sunDir");
+        skySunColor = GetShaderLocation(sky, "sunColor");
+        skyShowSun = GetShaderLocation(sky, "showSun");
+        skyShowStars = GetShaderLocation(sky, "showStars");
+        skyDome = GenMeshSphere(1f, 24, 32);
+        skyMaterial = LoadMaterialDefault();
+        skyMaterial.Shader = sky;
+    }
+
+    public int DrawCalls { get; private set; }
+    public int DrawnRenderers { get; private set; }
+    public int CulledRenderers { get; private set; }
+    public GpuMeshCache Meshes => meshes;
+
+    private readonly record struct DrawItem(EMeshRenderer Renderer, GpuMesh Mesh, Matrix4x4 World, float Distance);
+
+    /// <summary>Draws the scene into the current target (window or render texture) of <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        DrawCalls = 0; DrawnRenderers = 0; CulledRenderers = 0;
+        meshes.BeginFrame();
+        var cam = ECamera.Main(runtime);
+        var lighting = runtime.ActiveScene.Lighting;
+        if (cam == null)
+        {
+            ClearBackground(new Color(20, 22, 28, 255));
+            return;
+        }
+        ClearBackground(ToRl(cam.BackgroundColor));
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        var up = cam.Transform.Up;
+        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, cam.FarClip);
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 180f, aspect, near, far);
+        var frustum = Frustum.From(view * proj);
+
+        Rlgl.SetClipPlanes(near, far);
+        var camera = new Camera3D(eye, eye + forward, up, Math.Clamp(cam.FieldOfView, 1f, 170f), CameraProjection.Perspective);
+        BeginMode3D(camera);
+
+        var sunDir = Vector3.Normalize(lighting.SunDirection.LengthSquared() > 0 ? lighting.SunDirection : -Vector3.UnitY);
+        var fogColor = ToVec(lighting.FogColor);
+        float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
+        foreach (var p in new[] { lit, litInstanced })
+            p.SetFrame(sunDir, ToVec(lighting.SunColor), ToVec(lighting.AmbientColor), eye, fogColor, density);
+
+        Collect(runtime, cam, eye, far, frustum);
+        DrawOpaque();
+        // The sky goes after the opaque meshes: the depth test leaves only the uncovered pixels to shade,
+        // which is most of the cost of a frame on a software renderer.
+        DrawSky(lighting, eye, far, sunDir, fogColor);
+        DrawTransparent();
+
+        EndMode3D();
+        meshes.EndFrame(runtime.Clock.FrameCount);
+    }
+
+    private void DrawSky(Engine.Rendering.SceneLighting lighting, Vector3 eye, float far, Vector3 sunDir, Vector3 fogColor)
+    {
+        if (lighting.Sky is { } s)
+        {
+            SetShaderValue(sky, skyZenith, ToVec(s.Zenith), ShaderUniformDataType.Vec3);
+            SetShaderValue(sky, skyHorizon, ToVec(s.Horizon), ShaderUniformDataType.Vec3);
+            SetShaderValue(sky, skyGround, ToVec(s.Ground), ShaderUniformDataType.Vec3);
+            SetShaderValue(sky, skyFog, fogColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(sky, skyFogAmount, lighting.FogEnabled ? 0.85f : 0f, ShaderUniformDataType.Float);
+            SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
+            SetShaderValue(sky, skySunColor, ToVec(lighting.SunColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(sky, skyShowSun, s.ShowSun ? 1f : 0f, ShaderUniformDataType.Float);
+            SetShaderValue(sky, skyShowStars, s.ShowStars ? 1f : 0f, ShaderUniformDataType.Float);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            float r = far * 0.9f; // inside the far plane, beyond anything the fog leaves visible
+            DrawMesh(skyDome, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye)));
+            DrawCalls++;
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void Collect(Runtime runtime, ECamera cam, Vector3 eye, float far, Frustum frustum)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in runtime.FindObjectsOfType<EMeshRenderer>())
+        {
+            if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
+            var t = r.Transform;
+            var world = t.LocalToWorld;
+            var b = r.Mesh.Bounds;
+            var center = Vector3.Transform(b.Center, world);
+            var ls = t.LossyScale;
+            float radius = b.Size.Length() * 0.5f * MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
+            float dist = Vector3.Distance(eye, center);
+            int layer = r.SceneObject.Layer;
+            float cull = (uint)layer < (uint)cam.LayerCullDistances.Length && cam.LayerCullDistances[layer] > 0 ? cam.LayerCullDistances[layer] : far;
+            if (dist - radius > cull || !frustum.Intersects(center, radius)) { CulledRenderers++; continue; }
+            var gpu = meshes.Get(r.Mesh);
+            if (gpu == null) continue;
+            var item = new DrawItem(r, gpu, world, dist);
+            if (r.Material.Transparent || r.Tint.A < 255 || r.Material.Color.A < 255) transparent.Add(item);
+            else opaque.Add(item);
+        }
+        DrawnRenderers = opaque.Count + transparent.Count;
+    }
+
+    private void DrawOpaque()
+    {
+        foreach (var list in groups.Values) { list.Clear(); freeLists.Push(list); }
+        groups.Clear();
+        foreach (var it in opaque)
+        {
+            var key = (it.Mesh, it.Renderer.Material!, it.Renderer.Tint);
+            if (!groups.TryGetValue(key, out var list))
+            {
+                list = freeLists.Count > 0 ? freeLists.Pop() : new List<Matrix4x4>();
+                groups[key] = list;
+            }
+            list.Add(it.World);
+        }
+        foreach (var ((gpu, mat, tint), worlds) in groups)
+        {
+            bool instanced = worlds.Count >= InstancingThreshold && gpu.Single;
+            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (instanced)
+            {
+                Prepare(ref instancedMaterial, litInstanced, mat, tint);
+                if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
+                for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
+                var chunk = gpu.Chunks[0];
+                chunk.TriangleCount = gpu.DrawIndexCount / 3;
+                DrawMeshInstanced(chunk, instancedMaterial, instanceBuffer, worlds.Count);
+                DrawCalls++;
+            }
+            else
+            {
+                Prepare(ref material, lit, mat, tint);
+                foreach (var w in worlds) DrawChunks(gpu, w);
+            }
+            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var it in transparent)
+        {
+            var mat = it.Renderer.Material!;
+            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+            Prepare(ref material, lit, mat, it.Renderer.Tint);
+            DrawChunks(it.Mesh, it.World);
+            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawChunks(GpuMesh gpu, Matrix4x4 world)
+    {
+        var m = Matrix4x4.Transpose(world);
+        foreach (var c in gpu.Chunks)
+        {
+            var chunk = c;
+            if (gpu.Single) chunk.TriangleCount = gpu.DrawIndexCount / 3;
+            if (chunk.TriangleCount <= 0) continue;
+            DrawMesh(chunk, material, m);
+            DrawCalls++;
+        }
+    }
+
+    private void Prepare(ref Material target, LitProgram program, EMaterial mat, EColor tint)
+    {
+        var tex = textures.Get(mat.Texture);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        var c = mat.Color;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(
+            (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+        program.SetDraw(ToVec(mat.Emission), mat.Unlit, mat.TextureScale);
+    }
+
+    internal static Vector3 ToVec(EColor c) => new(c.Rf, c.Gf, c.Bf);
+    internal static Color ToRl(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        // The materials' maps are raylib's; their shaders are unloaded by their owners.
+        material.Shader = default; instancedMaterial.Shader = default; skyMaterial.Shader = default;
+        lit.Dispose();
+        litInstanced.Dispose();
+        UnloadShader(sky);
+        UnloadMesh(skyDome);
+    }
+
+    /// <summary>Six planes of a view-projection (System.Numerics convention, depth 0..1) for sphere tests.</summary>
+    private readonly struct Frustum
+    {
+        private readonly Vector4[] planes;
+        private Frustum(Vector4[] p) => planes = p;
+
+        public static Frustum From(Matrix4x4 m)
+        {
+            var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            return new Frustum(new[] { c3 + c0, c3 - c0, c3 + c1, c3 - c1, c2, c3 - c2 });
+        }
+
+        public bool Intersects(Vector3 c, float r)
+        {
+            foreach (var p in planes)
+            {
+                var n = new Vector3(p.X, p.Y, p.Z);
+                if (Vector3.Dot(n, c) + p.W < -r * n.Length()) return false;
+            }
+            return true;
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using StuntDrive.Desktop.Platform;
+
+namespace StuntDrive.Desktop.Tests.Window;
+
+/// <summary>
+/// The real executable in a real window (a virtual display when there is none). Each test starts its own game
+/// with its own data folder.
+/// </summary>
+[Collection("Window")]
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "sd-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private string Run(params string[] args)
+    {
+        using var game = new GameProcess(args.Concat(new[] { "--data-dir", dir }));
+        int code = game.WaitForExit(Timeout);
+        Assert.True(code == 0, $"exit code {code}\nstdout:\n{game.Stdout}\nstderr:\n{game.Stderr}");
+        return game.Stdout;
+    }
+
+    [WindowTheory]
+    [InlineData("render-demo")]
+    public void A_screenshot_after_120_frames_shows_a_lit_scene_under_a_sky_with_the_hud(string scene)
+    {
+        var png = Path.Combine(dir, "shots", scene + ".png");
+        var output = Run("--scene", scene, "--screenshot", png, "--frames", "120");
+        Assert.Contains($"Drew 120 frames of '{scene}'", output);
+        var s = new PngStats(png);
+        Assert.Equal((1280, 720), (s.Width, s.Height));
+        Assert.True(s.LargestColourShare < 0.3, $"one colour covers {s.LargestColourShare:P0}");
+        Assert.True(s.DistinctColours > 500, $"only {s.DistinctColours} colours");
+        // Sky: the top band is bluish and bright; ground or track: the lower half is not sky-coloured.
+        Assert.True(s.Share(0.3f, 0.01f, 0.7f, 0.06f, c => c.B > c.R + 20 && c.B > 150) > 0.8, "no sky at the top");
+        Assert.True(s.Share(0, 0.55f, 1, 0.85f, c => c.B > c.R + 20 && c.B > 150) < 0.2, "the lower half looks like sky");
+        // Lit and shaded: the lower half holds both brighter and darker surfaces, not one flat tone.
+        double bright = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B > 400), dark = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B < 250);
+        Assert.True(bright > 0.05 && dark > 0.05, $"bright {bright:P0}, dark {dark:P0}");
+        // UI text: white title pixels at the top left.
+        Assert.True(s.Share(0.02f, 0.03f, 0.2f, 0.08f, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.05, "no title text");
+    }
+
+    [WindowFact]
+    public void Meshes_are_uploaded_once_and_again_only_when_rebuilt()
+    {
+        // 240 frames at the screenshot's fixed 1/60 s: the demo's trail is rebuilt every 0.1 s (40 times), the other meshes never.
+        var output = Run("--scene", "render-demo", "--screenshot", Path.Combine(dir, "u.png"), "--frames", "240");
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"(\d+) mesh uploads for (\d+) meshes");
+        Assert.True(m.Success, output);
+        int uploads = int.Parse(m.Groups[1].Value), meshes = int.Parse(m.Groups[2].Value);
+        Assert.InRange(meshes, 10, 60);
+        Assert.InRange(uploads, meshes - 1 + 38, meshes - 1 + 41);
+    }
+
+    [WindowFact]
+    public void A_capture_request_with_a_factor_writes_an_upscaled_png_of_the_drawn_frame()
+    {
+        Run("--scene", "capture-test");
+        var s = new PngStats(Path.Combine(dir, "capture-test.png"));
+        Assert.Equal((2560, 1440), (s.Width, s.Height));
+        // The UI's blue square covers the top-left quarter over the camera's red background.
+        Assert.True(s.Share(0.02f, 0.02f, 0.48f, 0.48f, c => c.B > 180 && c.R < 40) > 0.99);
+        Assert.True(s.Share(0.52f, 0.52f, 0.98f, 0.98f, c => c.R > 180 && c.B < 60) > 0.99);
+    }
+
+    [WindowFact]
+    public void The_stored_window_size_is_used_at_the_next_start()
+    {
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "WindowHeight": 600, "WindowWidth": 1024 }""");
+        var png = Path.Combine(dir, "small.png");
+        var output = Run("--scene", "render-demo", "--screenshot", png, "--frames", "5");
+        Assert.Contains("at 1024x600", output);
+        var s = new PngStats(png);
+        Assert.Equal((1024, 600), (s.Width, s.Height));
+    }
+
+    [WindowFact(privateDisplay: true)]
+    public void A_real_mouse_click_on_the_test_canvas_button_reaches_its_handler_and_a_click_beside_it_does_not()
+    {
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "3600", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+
+        // The button spans 440..840 x 280..440 of the 1280x720 window (at the screen's origin without a window manager).
+        FakeX11.Click(name, auth, 200, 600);
+        Thread.Sleep(400);
+        Assert.DoesNotContain("ui-test: button clicked", game.Stdout);
+        FakeX11.Click(name, auth, 640, 360);
+        Assert.True(game.WaitForLine("ui-test: button clicked", TimeSpan.FromSeconds(20)), $"the click did not arrive\n{game.Stdout}\n{game.Stderr}");
+        Assert.Equal(0, game.WaitForExit(Timeout)); // the handler ends the game
+    }
+
+    [WindowTheory(privateDisplay: true)]
+    [InlineData("escape")]
+    [InlineData("close button")]
+    public void Escape_and_the_window_close_button_are_the_back_key(string how)
+    {
+        // The test scene quits on the back key; the engine logs the quit request, so a window that merely went away is told apart.
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "3600", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+        if (how == "escape") FakeX11.Key(name, auth, FakeX11.EscapeKeysym);
+        else FakeX11.RequestClose(name, auth);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        Assert.DoesNotContain("Drew 3600 frames", game.Stdout);
+        Assert.Contains("ui-test: back key", game.Stdout);
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("Quit requested."));
+    }
+
+    [WindowFact]
+    public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            // No sound server and an empty sound configuration: no output device can open.
+            ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["ALSA_CONFIG_PATH"] = "/dev/null", ["JACK_NO_START_SERVER"] = "1",
+        };
+        using var game = new GameProcess(new[] { "--scene", "render-demo", "--frames", "60", "--data-dir", dir }, env: env);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        Assert.Contains("Drew 60 frames", game.Stdout);
+        var log = File.ReadAllLines(Path.Combine(dir, "stuntdrive.log"));
+        Assert.Single(log, l => l.Contains("Audio: no output device found; the game runs silent."));
+    }
+
+    [WindowFact]
+    public void With_an_audio_device_the_demo_plays_its_generated_engine_sound()
+    {
+        // A null ALSA device: a real output path on any machine, without speakers.
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["JACK_NO_START_SERVER"] = "1" };
+        using var game = new GameProcess(new[] { "--scene", "render-demo", "--frames", "30", "--data-dir", dir }, env: env);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        var log = File.ReadAllText(Path.Combine(dir, "stuntdrive.log"));
+        Assert.Contains("Audio: output device ready.", log);
+        Assert.Contains("Audio: playing 'engine'.", log);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_touched_and_the_message_names_the_ways_out()
+    {
+        using var game = new GameProcess(new[] { "--scene", "render-demo", "--data-dir", dir }, noDisplay: true);
+        Assert.Equal(2, game.WaitForExit(Timeout));
+        Assert.Contains("--headless", game.Stderr);
+        Assert.Contains("xvfb-run", game.Stderr);
+        Assert.False(DisplayCheck.HasDisplay(_ => null));
+        Assert.True(DisplayCheck.HasDisplay(v => v == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+    }
+
+    [Fact]
+    public void Unknown_scenes_and_a_screenshot_without_a_window_are_bad_usage()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, CommandLineApp.Run(new[] { "--headless", "--scene", "nowhere", "--data-dir", dir }, new StringWriter(), err));
+        Assert.Contains("unknown scene 'nowhere'", err.ToString());
+        Assert.Contains("render-demo", err.ToString());
+        err = new StringWriter();
+        Assert.Equal(2, CommandLineApp.Run(new[] { "--headless", "--screenshot", "x.png", "--data-dir", dir }, new StringWriter(), err));
+        Assert.Contains("--screenshot needs the window", err.ToString());
+        Assert.Equal(2, CommandLineApp.Run(new[] { "--frames", "0" }, new StringWriter(), new StringWriter()));
+    }
+}
