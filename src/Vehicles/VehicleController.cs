@@ -176,6 +176,9 @@ public sealed class VehicleController : Component
 
     protected override void OnCreated()
     {
+        // A copy of a live car arrives with the original's body link; it must subscribe to its own body.
+        body = null;
+        PlayerControls = null;
         if (Wheels.Length == 0) Wheels = GetComponentsInChildren<VehicleWheel>(true);
         // Per-copy buffers: a template's arrays would otherwise be shared by every copy.
         impulses = new Vector3[Wheels.Length];
@@ -247,6 +250,8 @@ public sealed class VehicleController : Component
 
     private void OnBodyStep(RigidBody rb)
     {
+        // A copy of a live body can carry its original's subscribers along: only drive our own.
+        if (rb != body) return;
         float dt = Runtime.Clock.PhysicsStep;
         if (dt <= 0f || rb.IsKinematic) return;
         var physics = Runtime.Physics;

@@ -13,7 +13,7 @@ public sealed class DrivingButtons : Component
 {
     public const string GasName = "Gas", BrakeName = "Brake", LeftName = "Left", RightName = "Right", NitroName = "NOS";
 
-    private readonly List<VehicleController> vehicles = new();
+    private List<VehicleController> vehicles = new();
 
     /// <summary>The live controls of the running scene (the spawner tells them to refresh).</summary>
     public static DrivingButtons? Instance { get; private set; }
@@ -55,6 +55,7 @@ public sealed class DrivingButtons : Component
 
     protected override void OnCreated()
     {
+        vehicles = new List<VehicleController>(); // a copied component must not share its original's list
         Instance = this;
         RefreshVehicles();
     }
