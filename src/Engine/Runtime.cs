@@ -398,9 +398,16 @@ public sealed class Runtime : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in LoadedRoots)
+        var found = FindIn<T>(PersistentScene, includeInactive);
+        return found ?? FindIn<T>(ActiveScene, includeInactive);
+    }
+
+    private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        var roots = scene.RootList;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -409,8 +416,18 @@ public sealed class Runtime : IDisposable
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in LoadedRoots) root.CollectInChildren(list, includeInactive);
+        FindObjectsOfType(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating: for per-frame lookups.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var p = PersistentScene.RootList;
+        for (int i = 0; i < p.Count; i++) p[i].CollectInChildren(results, includeInactive);
+        var a = ActiveScene.RootList;
+        for (int i = 0; i < a.Count; i++) a[i].CollectInChildren(results, includeInactive);
     }
 
     /// <summary>The first active object with the tag, or null.</summary>

@@ -14,6 +14,7 @@ public sealed class Scene
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => roots;
+    internal List<SceneObject> RootList => roots;
 
     /// <summary>Sky, sun, ambient light and fog of this scene.</summary>
     public Rendering.SceneLighting Lighting { get; } = new();
