@@ -526,6 +526,9 @@ public sealed partial class PhysicsWorld : IPhysicsModule
 
         UpdateTriggers();
         UpdateCollisions();
+        // The poses are fresh: queries until game code runs again need not look at every static collider.
+        syncedFrame = runtime.Clock.FrameCount;
+        syncedStep = StepCount;
     }
 
     /// <summary>Static colliders and triggers take their object's new pose; bodies moved by game code teleport.</summary>
@@ -536,9 +539,10 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         for (int i = 0; i < statics.Count; i++)
         {
             var s = statics[i];
+            var t = s.Transform;
+            if (t.Version == s.TransformVersion && s.BuiltContentVersion == 0) continue;
             var c = s.Owner;
             if (s.BuiltContentVersion != 0 && c.ContentVersion != s.BuiltContentVersion) { MarkDirty(c); continue; }
-            var t = c.Transform;
             if (t.Version == s.TransformVersion) continue;
             s.TransformVersion = t.Version;
             // Rescaled, or moved under a body (a new parent): build again.
@@ -552,7 +556,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         {
             var s = triggers[i];
             if (s.Body != null) continue;
-            var t = s.Owner.Transform;
+            var t = s.Transform;
             if (t.Version == s.TransformVersion) continue;
             s.TransformVersion = t.Version;
             if (t.LossyScale != s.BuiltScale || FindBody(s.Owner) != null) { MarkDirty(s.Owner); continue; }
