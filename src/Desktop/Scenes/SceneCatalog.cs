@@ -14,7 +14,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         runtime.Scenes.Register(CaptureTestScene.Name, CaptureTestScene.Build);
         runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
-        // The content's scenes (the driving sandbox among them) are registered here once they exist.
+        Content.Scenes.SandboxScene.Register(runtime);
     }
 
     /// <summary>The scene to start in when none is named: the sandbox when there is one, else the render demo.</summary>

@@ -1,0 +1,224 @@
+using System.Numerics;
+using StuntDrive.Content.Track;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Physics;
+
+namespace StuntDrive.Content.Autopilot;
+
+/// <summary>
+/// Drives a car along a layout's centre line: pure-pursuit steering toward a point ahead on the route, and a
+/// speed plan from the track's hints (fast enough for loops, slow enough for curves and the narrow bridge, the
+/// exact lip speed a jump needs), braking early for what comes. Takes boost pads when it wants the speed.
+/// A car that fell or got stuck is put back on its last checkpoint and the reset is counted.
+/// </summary>
+public sealed class AutopilotDriver : Component
+{
+    public TrackLayout? Layout;
+    public IAutopilotCar? Car;
+
+    /// <summary>Speed on open track (m/s).</summary>
+    public float CruiseSpeed = 30f;
+    public float BrakingDeceleration = 6f;
+    /// <summary>Degrees of wheel angle per rad/s of yaw-rate error.</summary>
+    public float YawDamping = 5f;
+
+    /// <summary>Random lateral offset on open track (m) and speed spread, drawn from the game's seed.</summary>
+    public float WanderDistance = 0.6f;
+    public float SpeedSpread = 0.04f;
+
+    /// <summary>Slowest the autopilot creeps on a jump's approach (a roll-in plan may ask for nothing).</summary>
+    public float MinRollSpeed = 8f;
+
+    /// <summary>Drive at the cruise speed whatever the track asks (to show what happens without the plan).</summary>
+    public bool IgnoreSpeedLimits;
+
+    public int RouteIndex { get; private set; }
+    public float Progress => Layout == null || Layout.Route.Count == 0 ? 0f : Layout.Route[RouteIndex].Distance + Laps * Layout.RouteLength;
+    public int Falls { get; private set; }
+    public int Resets { get; private set; }
+    public float TargetSpeed { get; private set; }
+    public float MaxSpeedSeen { get; private set; }
+    public float AirTime { get; private set; }
+    public bool Stopped { get; set; }
+
+    /// <summary>Where a reset puts the car (the last checkpoint's target, first the start marker).</summary>
+    public Transform? ResetPoint;
+
+    private float wanderPhase, wanderRate, speedFactor;
+    private double boostUntil = -1;
+    private float stuckTime, upsideDownTime;
+    private bool started;
+    private bool circuit;
+
+    /// <summary>Times round a circuit (the route wrapped).</summary>
+    public int Laps { get; private set; }
+
+    protected override void OnStarted()
+    {
+        var rnd = Runtime.Random;
+        wanderPhase = rnd.Range(0f, 6.283f);
+        wanderRate = rnd.Range(0.15f, 0.35f);
+        speedFactor = 1f + rnd.Range(-SpeedSpread, SpeedSpread);
+        circuit = Layout?.IsCircuit ?? false;
+        started = true;
+    }
+
+    /// <summary>Called when the car enters a trigger tagged "Booster".</summary>
+    public void OnBoosterEntered() => boostUntil = Runtime.Clock.Now + 1.5f;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!started || Layout == null || Car == null || Layout.Route.Count < 2) return;
+        if (Stopped) { Car.Drive(0f, 1f, 0f, false); return; }
+        var route = Layout.Route;
+        var body = Car.Body;
+        var pos = body.Position;
+        var rot = body.Rotation;
+        var vel = body.Velocity;
+        float speed = vel.Length();
+        float dt = Runtime.Clock.PhysicsStep;
+        MaxSpeedSeen = MathF.Max(MaxSpeedSeen, speed);
+        AirTime = Car.Grounded ? 0f : AirTime + dt;
+
+        UpdateProgress(pos);
+        var here = route[RouteIndex];
+
+        if (CheckFallen(pos, rot, speed, here, dt)) return;
+
+        // Steering: pure pursuit toward a point ahead on the line (the lane a little to one side on open track),
+        // the wheel angle from the path's curvature, and a yaw-rate term that damps the weave after landings.
+        float look = Math.Clamp(4f + 0.5f * speed, 7f, 20f);
+        if (here.Width < 5f) look = Math.Clamp(3f + 0.35f * speed, 6f, 10f);     // narrow: stay on the line
+        var aim = PointAt(here.Distance + look, out var aimPoint);
+        float wander = aimPoint.Width >= 7f && float.IsNaN(aimPoint.JumpSpeed) && aimPoint.MinSpeed <= 0f
+            ? MathF.Sin(wanderPhase + (float)Runtime.Clock.Now * wanderRate) * WanderDistance : 0f;
+        aim += Vector3.Cross(aimPoint.Forward, aimPoint.Up) * wander;
+        var local = Vector3.Transform(aim - pos, Quaternion.Inverse(rot));
+        // Car space: +Z ahead, +X to the left. Only the deck-plane direction counts (a loop curves "up").
+        var planar = new Vector2(-local.X, local.Z);
+        float dist = MathF.Max(planar.Length(), 1f);
+        float sinAlpha = planar.X / dist;                                             // to the right is positive
+        float curvature = 2f * sinAlpha / dist;
+        float wheelDeg = MathF.Atan(Car.Wheelbase * curvature) * MathUtil.Rad2Deg;
+        var carUp = Vector3.Transform(Vector3.UnitY, rot);
+        float yawRight = -Vector3.Dot(body.AngularVelocity, carUp);                   // rad/s, turning right positive
+        float wantYaw = speed * curvature;
+        wheelDeg += YawDamping * (wantYaw - yawRight);
+        float steer = Math.Clamp(wheelDeg / MathF.Max(1f, Car.SteerLockDegrees(speed)), -1f, 1f);
+        if (!Car.Grounded) steer = 0f;
+
+        // Speed: what the track asks for here and, braking in time, for what lies ahead.
+        float target = Desired(RouteIndex);
+        bool needMin = false;
+        float minAhead = 0f;
+        int n = route.Count;
+        for (int step = 1; step < n; step++)
+        {
+            int k = circuit ? (RouteIndex + step) % n : RouteIndex + step;
+            if (k >= n) break;
+            float ahead = Ahead(k);
+            if (ahead >= 160f) break;
+            var rp = route[k];
+            float vk = Desired(k);
+            float reach = MathF.Sqrt(vk * vk + 2f * BrakingDeceleration * ahead);
+            target = MathF.Min(target, reach);
+            if (rp.MinSpeed > speed && ahead < 90f) { needMin = true; minAhead = MathF.Max(minAhead, rp.MinSpeed); }
+        }
+        if (needMin) target = MathF.Max(target, minAhead + 1.5f);
+        TargetSpeed = target;
+
+        float err = target - speed;
+        float gas = err > 0f ? Math.Clamp(err * 0.6f, 0f, 1f) : 0f;
+        float brake = err < -1f ? Math.Clamp(-err * 0.25f, 0f, 1f) : 0f;
+        // On a jump's approach hold the planned speed tightly; in the air let go.
+        if (!float.IsNaN(here.JumpSpeed)) { gas = err > 0f ? Math.Clamp(err * 1.2f, 0f, 1f) : 0f; brake = err < -0.3f ? Math.Clamp(-err * 0.5f, 0f, 1f) : 0f; }
+        if (!Car.Grounded) { gas = 0f; brake = 0f; }
+        bool boost = Runtime.Clock.Now < boostUntil && err > 2f || (needMin && err > 3f && Car.Grounded);
+        Car.Drive(gas, brake, steer, boost);
+    }
+
+    private float Desired(int k)
+    {
+        var rp = Layout!.Route[k];
+        if (IgnoreSpeedLimits) return CruiseSpeed;
+        // Never stop before a roll-in: gravity brings the speed, the plan holds it.
+        if (!float.IsNaN(rp.JumpSpeed)) return MathF.Min(MathF.Max(rp.JumpSpeed, MinRollSpeed), rp.MaxSpeed);
+        float v = CruiseSpeed * speedFactor;
+        return Math.Clamp(v, rp.MinSpeed, MathF.Max(rp.MinSpeed, rp.MaxSpeed));
+    }
+
+    /// <summary>Distance along the route from the car's place to sample k (round the lap on a circuit).</summary>
+    private float Ahead(int k)
+    {
+        var route = Layout!.Route;
+        float d = route[k].Distance - route[RouteIndex].Distance;
+        if (circuit && d < 0f) d += Layout.RouteLength;
+        return d;
+    }
+
+    /// <summary>Nearest route sample, searched a little back and well ahead of the last one (the loop crosses itself in plan).</summary>
+    private void UpdateProgress(Vector3 pos)
+    {
+        var route = Layout!.Route;
+        int n = route.Count;
+        int best = RouteIndex;
+        float bestD = float.MaxValue;
+        for (int off = -4; off <= 40; off++)
+        {
+            int k = RouteIndex + off;
+            if (circuit) k = ((k % n) + n) % n;
+            else if (k < 0 || k >= n) continue;
+            float d = Vector3.DistanceSquared(route[k].Position, pos);
+            if (d < bestD) { bestD = d; best = k; }
+        }
+        if (circuit && best < RouteIndex - n / 2) Laps++;
+        RouteIndex = best;
+    }
+
+    /// <summary>The point on the line at a distance along the route (wrapping round a circuit).</summary>
+    private Vector3 PointAt(float distance, out RoutePoint point)
+    {
+        var route = Layout!.Route;
+        float length = Layout.RouteLength;
+        if (circuit && length > 0f) distance = ((distance % length) + length) % length;
+        int k = Layout.RouteIndexAt(distance);
+        if (route[k].Distance > distance && k > 0) k--;
+        point = route[k];
+        if (k + 1 >= route.Count) return point.Position + point.Forward * (distance - point.Distance);
+        var next = route[k + 1];
+        float t = (distance - point.Distance) / MathF.Max(1e-3f, next.Distance - point.Distance);
+        return Vector3.Lerp(point.Position, next.Position, Math.Clamp(t, 0f, 1f));
+    }
+
+    /// <summary>Fell off, lies on its roof or stands stuck: put it back on the last checkpoint.</summary>
+    private bool CheckFallen(Vector3 pos, Quaternion rot, float speed, RoutePoint here, float dt)
+    {
+        float dist = Vector3.Distance(pos, here.Position);
+        bool fell = dist > here.Width + 12f && pos.Y < here.Position.Y - 6f;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        upsideDownTime = Car!.Grounded || Vector3.Dot(up, here.Up) > 0.3f ? 0f : upsideDownTime + dt;
+        stuckTime = speed < 0.5f && !Stopped ? stuckTime + dt : 0f;
+        if (fell) Falls++;
+        if (!fell && upsideDownTime < 3f && stuckTime < 4f) return false;
+        Reset();
+        return true;
+    }
+
+    public void Reset()
+    {
+        Resets++;
+        stuckTime = upsideDownTime = 0f;
+        var target = ResetPoint;
+        var p = target != null ? target.Position : Layout!.Route[0].Position;
+        var q = target != null ? target.Rotation : Quaternion.Identity;
+        Car!.PlaceAt(p + Vector3.UnitY, q);
+        RouteIndex = Layout!.RouteIndexAt(0f);
+        // Find our place again from the reset point.
+        float best = float.MaxValue;
+        for (int k = 0; k < Layout.Route.Count; k++)
+        {
+            float d = Vector3.DistanceSquared(Layout.Route[k].Position, p);
+            if (d < best) { best = d; RouteIndex = k; }
+        }
+    }
+}

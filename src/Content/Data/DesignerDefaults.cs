@@ -1,0 +1,178 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using StuntDrive.Engine;
+using StuntDrive.Game.State;
+
+namespace StuntDrive.Content.Data;
+
+/// <summary>
+/// Builds the designer template objects the save controllers start from (<see cref="PlayerData"/> with one
+/// <see cref="DataContainerCar"/> per vehicle and one <see cref="PlayerEnvironmentDefaultData"/> per
+/// environment; <see cref="PromoData"/>) out of data/designer-defaults.json. The file is checked strictly: a
+/// typo in it would silently give every new player the wrong garage.
+/// </summary>
+public static class DesignerDefaults
+{
+    public const string FileName = "designer-defaults.json";
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", FileName);
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectRequiredConstructorParameters = true,
+    };
+
+    /// <summary>Reads and checks the file; throws <see cref="InvalidDataException"/> naming the problem.</summary>
+    public static Document Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: the designer defaults cannot be read: {e.Message}", e);
+        }
+        return Parse(json, path);
+    }
+
+    public static Document Parse(string json, string source = FileName)
+    {
+        Document? doc;
+        try { doc = JsonSerializer.Deserialize<Document>(json, Options); }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{source}: {e.Message}", e);
+        }
+        if (doc?.playerData == null) throw new InvalidDataException($"{source}: 'playerData' is missing");
+        Check(doc, source);
+        return doc;
+    }
+
+    private static void Check(Document doc, string source)
+    {
+        var p = doc.playerData!;
+        void Fail(string what) => throw new InvalidDataException($"{source}: {what}");
+        if (p.PlayerGold < 0 || p.PlayerCash < 0) Fail("PlayerGold and PlayerCash must not be negative");
+        if (p.TotalLevels is < 1 or > 1000) Fail($"TotalLevels must be 1..1000, found {p.TotalLevels}");
+        if (p.CarsList.Count == 0) Fail("CarsList needs at least one vehicle");
+        for (int i = 0; i < p.CarsList.Count; i++)
+        {
+            var c = p.CarsList[i];
+            if (c.ID != i + 1) Fail($"CarsList[{i}]: vehicle ids must be 1..n in order (vehicle k is entry k-1), found {c.ID}");
+            if (c.UnlockPrice < 0 || c.UpgradePrice < 0 || c.UpgradeLevel < 0) Fail($"vehicle {c.ID}: prices and levels must not be negative");
+            foreach (var f in new[] { c.Speed, c.Acceleration, c.Control, c.N2O, c.BreakDefault, c.SpeedLevel, c.handlingLevel, c.brakinglevel })
+                if (!float.IsFinite(f) || f < 0) Fail($"vehicle {c.ID}: statistics must be finite and not negative");
+        }
+        if (p.envioronmentList.Count == 0) Fail("envioronmentList needs at least one environment");
+        for (int i = 0; i < p.envioronmentList.Count; i++)
+        {
+            var e = p.envioronmentList[i];
+            if (e.ID != i + 1) Fail($"envioronmentList[{i}]: environment ids must be 1..n in order, found {e.ID}");
+            if (e.UnlockPrice < 0) Fail($"environment {e.ID}: the price must not be negative");
+        }
+        foreach (var promo in doc.promoData?.PromoListList ?? new List<PromoDataScript>())
+        {
+            if (promo.Id < 1) Fail($"promotion ids start at 1, found {promo.Id}");
+            if (!StuntDrive.Engine.Services.WebOpener.IsAllowed(promo.gameLink, out _)) Fail($"promotion {promo.Id}: gameLink must be an http or https address");
+        }
+    }
+
+    /// <summary>A template object (in no scene) carrying <see cref="PlayerData"/>, with a child per vehicle and environment.</summary>
+    public static SceneObject BuildPlayerDataTemplate(Document doc)
+    {
+        var src = doc.playerData!;
+        var root = SceneObject.CreateTemplate("PlayerData");
+        var data = root.AddComponent<PlayerData>();
+        data.PlayerGold = src.PlayerGold;
+        data.PlayerCash = src.PlayerCash;
+        data.CurrentPlayerLevel = src.CurrentPlayerLevel;
+        data.CurrentMode = src.CurrentMode;
+        data.TotalLevels = src.TotalLevels;
+        foreach (var c in src.CarsList)
+        {
+            var o = SceneObject.CreateTemplate($"Vehicle {c.ID}");
+            o.Transform.SetParent(root.Transform, keepWorldPose: false);
+            var d = o.AddComponent<DataContainerCar>();
+            d.ID = c.ID; d.UnlockPrice = c.UnlockPrice; d.UpgradePrice = c.UpgradePrice; d.UpgradeLevel = c.UpgradeLevel;
+            d.Speed = c.Speed; d.Acceleration = c.Acceleration; d.Control = c.Control; d.N2O = c.N2O;
+            d.isLocked = c.isLocked; d.isFullyUpgraded = c.isFullyUpgraded; d.BreakDefault = c.BreakDefault;
+            d.SpeedLevel = c.SpeedLevel; d.handlingLevel = c.handlingLevel; d.brakinglevel = c.brakinglevel; d.WheelIndex = c.WheelIndex;
+            data.CarsList.Add(d);
+        }
+        foreach (var e in src.envioronmentList)
+        {
+            var o = SceneObject.CreateTemplate($"Environment {e.ID}");
+            o.Transform.SetParent(root.Transform, keepWorldPose: false);
+            var d = o.AddComponent<PlayerEnvironmentDefaultData>();
+            d.ID = e.ID; d.UnlockPrice = e.UnlockPrice; d.isLocked = e.isLocked;
+            data.envioronmentList.Add(d);
+        }
+        return root;
+    }
+
+    /// <summary>A template object carrying <see cref="PromoData"/> with the designer's promotions.</summary>
+    public static SceneObject BuildPromoDataTemplate(Document doc)
+    {
+        var root = SceneObject.CreateTemplate("PromoData");
+        var data = root.AddComponent<PromoData>();
+        foreach (var p in doc.promoData?.PromoListList ?? new List<PromoDataScript>())
+            data.PromoListList.Add(new PromoDataScript { Id = p.Id, gameLink = p.gameLink, isPromoClicked = p.isPromoClicked });
+        return root;
+    }
+
+    // The file's shape; names are the designer components' field names.
+#pragma warning disable IDE1006
+    public sealed class Document
+    {
+        [JsonPropertyName("_comment")] public string? Comment { get; set; }
+        public PlayerDataValues? playerData { get; set; }
+        public PromoDataValues? promoData { get; set; }
+    }
+
+    public sealed class PlayerDataValues
+    {
+        public int PlayerGold { get; set; } = 100;
+        public int PlayerCash { get; set; } = 100;
+        public int CurrentPlayerLevel { get; set; } = 1;
+        public int CurrentMode { get; set; } = 1;
+        public int TotalLevels { get; set; } = 25;
+        public List<VehicleValues> CarsList { get; set; } = new();
+        public List<EnvironmentValues> envioronmentList { get; set; } = new();
+    }
+
+    public sealed class VehicleValues
+    {
+        public int ID { get; set; }
+        public int UnlockPrice { get; set; }
+        public int UpgradePrice { get; set; }
+        public int UpgradeLevel { get; set; }
+        public float Speed { get; set; }
+        public float Acceleration { get; set; }
+        public float Control { get; set; }
+        public float N2O { get; set; }
+        public bool isLocked { get; set; }
+        public bool isFullyUpgraded { get; set; }
+        public float BreakDefault { get; set; }
+        public float SpeedLevel { get; set; }
+        public float handlingLevel { get; set; }
+        public float brakinglevel { get; set; }
+        public int WheelIndex { get; set; }
+    }
+
+    public sealed class EnvironmentValues
+    {
+        public int ID { get; set; }
+        public int UnlockPrice { get; set; }
+        public bool isLocked { get; set; }
+    }
+
+    public sealed class PromoDataValues
+    {
+        public List<PromoDataScript> PromoListList { get; set; } = new();
+    }
+#pragma warning restore IDE1006
+}

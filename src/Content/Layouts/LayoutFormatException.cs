@@ -1,0 +1,31 @@
+namespace StuntDrive.Content.Layouts;
+
+/// <summary>A layout file that cannot be used, with the file, the piece index and the field at fault.</summary>
+public sealed class LayoutFormatException : Exception
+{
+    public LayoutFormatException(string file, int? pieceIndex, string? kind, string? field, string problem, Exception? inner = null)
+        : base(Compose(file, pieceIndex, kind, field, problem), inner)
+    {
+        File = file;
+        PieceIndex = pieceIndex;
+        Kind = kind;
+        Field = field;
+        Problem = problem;
+    }
+
+    public string File { get; }
+
+    /// <summary>Index in the file's "pieces" list (0-based), or null for the file's own fields.</summary>
+    public int? PieceIndex { get; }
+    public string? Kind { get; }
+    public string? Field { get; }
+    public string Problem { get; }
+
+    private static string Compose(string file, int? index, string? kind, string? field, string problem)
+    {
+        var where = file;
+        if (index != null) where += kind != null ? $": piece {index} ({kind})" : $": piece {index}";
+        if (field != null) where += $": field '{field}'";
+        return $"{where}: {problem}";
+    }
+}

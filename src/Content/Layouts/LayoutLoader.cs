@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using StuntDrive.Content.Track;
+
+namespace StuntDrive.Content.Layouts;
+
+/// <summary>
+/// Reads layout files. Every problem (bad JSON, unknown piece, missing field, value out of range, unknown field)
+/// fails with a <see cref="LayoutFormatException"/> naming the file, the piece index and the field.
+/// </summary>
+public static class LayoutLoader
+{
+    private static readonly string[] TopFields =
+        { "name", "time", "isTimedMission", "isSurvivalMission", "sky", "trackWidth", "origin", "heading", "ground", "laps", "pieces" };
+
+    /// <summary>The folder of the shipped layouts (copied next to the assemblies).</summary>
+    public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    /// <summary>A shipped layout by name ("sandbox"), or a path to a file.</summary>
+    public static string Resolve(string nameOrPath)
+    {
+        if (File.Exists(nameOrPath)) return nameOrPath;
+        var shipped = Path.Combine(LevelsFolder, nameOrPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? nameOrPath : nameOrPath + ".json");
+        return File.Exists(shipped) ? shipped : nameOrPath;
+    }
+
+    public static LayoutDescription LoadFile(string nameOrPath)
+    {
+        var path = Resolve(nameOrPath);
+        if (!File.Exists(path))
+        {
+            var shipped = Directory.Exists(LevelsFolder)
+                ? string.Join(", ", Directory.GetFiles(LevelsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order())
+                : "none";
+            throw new LayoutFormatException(Path.GetFileName(path), null, null, null,
+                $"cannot be read: there is no such file and no shipped layout of that name (shipped: {shipped})");
+        }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new LayoutFormatException(Path.GetFileName(path), null, null, null, $"cannot be read ({e.Message})", e);
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    public static LayoutDescription Parse(string json, string file)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new LayoutFormatException(file, null, null, null,
+                $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1})", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new LayoutFormatException(file, null, null, null, "must hold a JSON object");
+            foreach (var prop in root.EnumerateObject())
+                if (Array.IndexOf(TopFields, prop.Name) < 0)
+                    throw new LayoutFormatException(file, null, null, prop.Name, $"is not a layout field (known: {string.Join(", ", TopFields)})");
+
+            float trackWidth = Number(root, "trackWidth", file, null, null, 4f, 30f, 8f);
+            if (!root.TryGetProperty("pieces", out var pieces))
+                throw new LayoutFormatException(file, null, null, "pieces", "is missing");
+            if (pieces.ValueKind != JsonValueKind.Array)
+                throw new LayoutFormatException(file, null, null, "pieces", "must be a list");
+
+            var entries = new List<LayoutEntry>();
+            int index = 0;
+            foreach (var item in pieces.EnumerateArray())
+            {
+                entries.Add(ParseEntry(item, index, file, trackWidth));
+                index++;
+            }
+
+            var layout = new LayoutDescription
+            {
+                Name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(file),
+                Source = file,
+                time = Number(root, "time", file, null, null, 1f, 3600f, null),
+                isTimedMission = Bool(root, "isTimedMission", file, null, null, null),
+                isSurvivalMission = Bool(root, "isSurvivalMission", file, null, null, null),
+                Sky = (int)Number(root, "sky", file, null, null, 0f, 2f, 0f, integer: true),
+                TrackWidth = trackWidth,
+                Origin = Vector(root, "origin", file, new Vector3(0f, 60f, 0f)),
+                Heading = Number(root, "heading", file, null, null, -360f, 360f, 0f),
+                Ground = Number(root, "ground", file, null, null, -1000f, 1000f, 0f),
+                Laps = (int)Number(root, "laps", file, null, null, 0f, 20f, 0f, integer: true),
+                Entries = entries,
+            };
+            CheckChain(layout);
+            return layout;
+        }
+    }
+
+    private static LayoutEntry ParseEntry(JsonElement item, int index, string file, float trackWidth)
+    {
+        if (item.ValueKind != JsonValueKind.Object) throw new LayoutFormatException(file, index, null, null, "must be a JSON object");
+        if (!item.TryGetProperty("kind", out var kindEl))
+            throw new LayoutFormatException(file, index, null, "kind", "is missing");
+        if (kindEl.ValueKind != JsonValueKind.String)
+            throw new LayoutFormatException(file, index, null, "kind", "must be a string");
+        var kindName = kindEl.GetString()!;
+        var kind = PieceCatalog.Find(kindName)
+            ?? throw new LayoutFormatException(file, index, kindName, "kind", $"unknown piece '{kindName}' (known: {string.Join(", ", PieceCatalog.Names)})");
+
+        var values = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var prop in item.EnumerateObject())
+        {
+            if (prop.Name == "kind") continue;
+            var spec = kind.Param(prop.Name)
+                ?? throw new LayoutFormatException(file, index, kindName, prop.Name,
+                    $"is not a field of '{kindName}' (known: {string.Join(", ", kind.Params.Select(p => p.Name))})");
+            values[spec.Name] = Value(prop.Value, spec, file, index, kindName);
+        }
+        foreach (var spec in kind.Params)
+        {
+            if (values.ContainsKey(spec.Name)) continue;
+            if (spec.Required) throw new LayoutFormatException(file, index, kindName, spec.Name, "is missing");
+            if (spec.Default is { } d) values[spec.Name] = d;
+        }
+        var p = new PieceParams(values, trackWidth);
+        if (kind.Check?.Invoke(p) is { } fault) throw new LayoutFormatException(file, index, kindName, fault.Field, fault.Problem);
+        return new LayoutEntry(index, kind, p);
+    }
+
+    private static float Value(JsonElement v, ParamSpec spec, string file, int index, string kind)
+    {
+        float x;
+        if (v.ValueKind == JsonValueKind.True) x = 1f;
+        else if (v.ValueKind == JsonValueKind.False) x = 0f;
+        else if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) x = (float)d;
+        else throw new LayoutFormatException(file, index, kind, spec.Name, $"must be a number, not {Describe(v)}");
+        if (x < spec.Min || x > spec.Max)
+            throw new LayoutFormatException(file, index, kind, spec.Name, $"{Fmt(x)} is out of range {Fmt(spec.Min)}..{Fmt(spec.Max)}");
+        return x;
+    }
+
+    private static float Number(JsonElement root, string name, string file, int? index, string? kind, float min, float max, float? fallback, bool integer = false)
+    {
+        if (!root.TryGetProperty(name, out var v))
+            return fallback ?? throw new LayoutFormatException(file, index, kind, name, "is missing");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new LayoutFormatException(file, index, kind, name, $"must be a number, not {Describe(v)}");
+        if (d < min || d > max)
+            throw new LayoutFormatException(file, index, kind, name, $"{Fmt((float)d)} is out of range {Fmt(min)}..{Fmt(max)}");
+        if (integer && d != Math.Floor(d))
+            throw new LayoutFormatException(file, index, kind, name, $"{Fmt((float)d)} must be a whole number");
+        return (float)d;
+    }
+
+    private static bool Bool(JsonElement root, string name, string file, int? index, string? kind, bool? fallback)
+    {
+        if (!root.TryGetProperty(name, out var v))
+            return fallback ?? throw new LayoutFormatException(file, index, kind, name, "is missing");
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new LayoutFormatException(file, index, kind, name, $"must be true or false, not {Describe(v)}"),
+        };
+    }
+
+    private static Vector3 Vector(JsonElement root, string name, string file, Vector3 fallback)
+    {
+        if (!root.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3 || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
+            throw new LayoutFormatException(file, null, null, name, "must be a list of three numbers [x, y, z]");
+        var a = v.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+        if (a.Any(x => !float.IsFinite(x) || MathF.Abs(x) > 100000f))
+            throw new LayoutFormatException(file, null, null, name, "holds a value out of range -100000..100000");
+        return new Vector3(a[0], a[1], a[2]);
+    }
+
+    /// <summary>The rules of a drivable chain: one start, a way to finish, a piece before anything is placed on it.</summary>
+    private static void CheckChain(LayoutDescription layout)
+    {
+        var file = layout.Source;
+        var starts = layout.Entries.Where(e => e.Kind.Name == "start").ToList();
+        if (starts.Count == 0) throw new LayoutFormatException(file, null, null, "pieces", "has no 'start' marker");
+        if (starts.Count > 1) throw new LayoutFormatException(file, starts[1].Index, "start", "kind", "is a second 'start' marker (a layout has one)");
+        bool pointToPoint = layout.Entries.Any(e => e.Kind.Name == "finish");
+        bool circuit = layout.Entries.Any(e => e.Kind.Name == "finishLine");
+        if (!pointToPoint && !circuit) throw new LayoutFormatException(file, null, null, "pieces", "has no 'finish' or 'finishLine' marker");
+        if (circuit && !layout.Entries.Any(e => e.Kind.Name == "lapMarker"))
+            throw new LayoutFormatException(file, null, null, "pieces", "has a 'finishLine' but no 'lapMarker' to validate the lap");
+        if (!layout.Entries.Any(e => e.IsPiece)) throw new LayoutFormatException(file, null, null, "pieces", "has no track piece");
+        if (layout.Entries.Count(e => e.Kind.Name == "finish") > 1)
+        {
+            var second = layout.Entries.Where(e => e.Kind.Name == "finish").Skip(1).First();
+            throw new LayoutFormatException(file, second.Index, "finish", "kind", "is a second 'finish' marker (a layout has one)");
+        }
+        var chain = layout.Entries.Where(e => e.IsPiece).ToList();
+        for (int i = 1; i < chain.Count; i++)
+        {
+            var a = chain[i - 1];
+            var b = chain[i];
+            if (a.Kind.Name == "gap" && b.Kind.Name is not ("landing" or "gap"))
+                throw new LayoutFormatException(file, b.Index, b.Kind.Name, "kind", "must be a 'landing' after a 'gap' (a jump needs somewhere to land)");
+        }
+        var lastPiece = layout.Entries.Last(e => e.IsPiece);
+        if (lastPiece.Kind.Name == "gap")
+            throw new LayoutFormatException(file, lastPiece.Index, "gap", "kind", "ends the layout in the air");
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{v.GetString()}\"",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => v.GetRawText(),
+    };
+
+    private static string Fmt(float x) => x.ToString("0.###", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using StuntDrive.Content.Autopilot;
+using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Track;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.UI;
+using StuntDrive.Vehicles;
+using StuntDrive.Vehicles.Cameras;
+using StuntDrive.Vehicles.Dashboard;
+using StuntDrive.Vehicles.Input;
+using StuntDrive.Vehicles.Spawning;
+using StuntDrive.Vehicles.Templates;
+
+namespace StuntDrive.Content.Scenes;
+
+/// <summary>
+/// "sandbox": the test track with one of every piece, the player's car (the garage's default, vehicle 2) on its
+/// start marker, the chase camera, a speed read-out and the on-screen driving buttons. R puts the car back on the
+/// last checkpoint passed, Tab hands the wheel to the autopilot and back, the back key quits.
+/// </summary>
+public static class SandboxScene
+{
+    public const string Name = "sandbox";
+    public const string LayoutName = "sandbox";
+
+    /// <summary>The car the sandbox starts with (1-based vehicle number).</summary>
+    public const int DefaultVehicle = 2;
+
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var description = LayoutLoader.LoadFile(LayoutName);
+        var skies = TrackSkies.Create();
+        skies[description.Sky].Apply(scene.Lighting);
+        var materials = new TrackMaterials();
+        materials.ApplySky(description.Sky);
+        var track = LayoutBuilder.Build(description, materials);
+
+        // The car, its camera and the HUD need awake components (the spawner hands the car to the camera),
+        // so they are set up once the track has woken.
+        scene.WhenLoaded(() =>
+        {
+            var rig = new SceneObject("Chase Camera");
+            var chase = rig.AddComponent<ChaseCamera>();
+            var camera = chase.Camera!;
+            camera.FarClip = 1500f;
+            camera.LayerCullDistances[TrackLayers.Props] = 250f;
+            new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
+            new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
+
+            var spawnerObj = new SceneObject("Vehicle Spawner");
+            var spawner = spawnerObj.AddComponent<VehicleSpawnerBase>();
+            spawner.VehicleTemplates = VehicleFactory.BuildTemplates();
+            var start = track.LastKnownPosition!.Transform;
+            var car = spawner.SpawnPlayerVehicle(DefaultVehicle - 1, start.Position + Vector3.UnitY, start.Rotation)!;
+            var controller = car.GetComponent<VehicleController>()!;
+
+            var autopilot = spawnerObj.AddComponent<AutopilotDriver>();
+            autopilot.Layout = track.Layout;
+            autopilot.ResetPoint = start;
+            autopilot.Enabled = false;
+
+            var hud = BuildHud();
+            var driving = spawnerObj.AddComponent<SandboxDriving>();
+            driving.Track = track;
+            driving.Spawner = spawner;
+            driving.Car = controller;
+            driving.Autopilot = autopilot;
+            driving.Hud = hud;
+            driving.Green = materials.CheckpointGreen;
+        });
+    }
+
+    private static SandboxHud BuildHud()
+    {
+        var canvas = Ui.Canvas("Sandbox HUD");
+        var hud = canvas.SceneObject.AddComponent<SandboxHud>();
+        Ui.Panel(canvas, "Speed Back", Ui.Bottom, new Vector2(0, -20), new Vector2(260, 84), new Color(0, 0, 0, 140)).Roundness = 0.35f;
+        hud.Speed = Ui.Text(canvas, "Speed", "0 km/h", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 68), 46);
+        hud.Speed.Bold = true;
+        hud.Clock = Ui.Text(canvas, "Clock", "0:00.0", Ui.Top, new Vector2(0, 16), new Vector2(300, 50), 40);
+        hud.Checkpoints = Ui.Text(canvas, "Checkpoints", "", Ui.TopLeft, new Vector2(24, 18), new Vector2(420, 40), 28, TextAlign.Left);
+        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro · R reset · Tab autopilot", Ui.TopRight,
+            new Vector2(-24, 18), new Vector2(640, 32), 20, TextAlign.Right);
+        hud.Hint.Color = new Color(255, 225, 150);
+        return hud;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace StuntDrive.Content.Track;
+
+/// <summary>Sweeps the deck slab and its edge rails along a centre line.</summary>
+public static class DeckBuilder
+{
+    public const float Thickness = 0.6f;
+    public const float RailHeight = 0.9f;
+    public const float RailWidth = 0.35f;
+    /// <summary>Metres of deck per texture repeat along the track.</summary>
+    public const float UvLength = 8f;
+
+    /// <summary>Builds "Deck" (solid top), "Underside" (sides and bottom, drawn only) and, when asked, "Rails".</summary>
+    public static void Build(PieceGeometry g, bool rails, float railHeight = RailHeight)
+    {
+        var top = new MeshData();
+        var under = new MeshData();
+        var rail = new MeshData();
+        var line = g.Line;
+        float s = 0f;
+        bool first = true;
+        for (int k = 0; k < line.Segments.Count; k++)
+        {
+            var seg = line.Segments[k];
+            int n = seg.Resolution;
+            var prev = Section(line, k, 0f);
+            float segLen = seg.Length;
+            if (first) { g.StartEdge = (prev.TL, prev.TR); first = false; }
+            for (int i = 1; i <= n; i++)
+            {
+                var cur = Section(line, k, i / (float)n);
+                float s0 = s + segLen * (i - 1) / n, s1 = s + segLen * i / n;
+                float v0 = s0 / UvLength, v1 = s1 / UvLength;
+                var up = prev.Up + cur.Up;
+                top.AddQuad(prev.TL, prev.TR, cur.TR, cur.TL, up, new(0, v0), new(1, v0), new(1, v1), new(0, v1));
+                under.AddQuad(prev.BL, prev.BR, cur.BR, cur.BL, -up, new(0, v0), new(1, v0), new(1, v1), new(0, v1));
+                var right = prev.Right + cur.Right;
+                float tv = Thickness / UvLength;
+                under.AddQuad(prev.TR, prev.BR, cur.BR, cur.TR, right, new(v0, 0), new(v0, tv), new(v1, tv), new(v1, 0));
+                under.AddQuad(prev.TL, prev.BL, cur.BL, cur.TL, -right, new(v0, 0), new(v0, tv), new(v1, tv), new(v1, 0));
+                if (rails)
+                {
+                    AddRail(rail, prev, cur, +1f, railHeight, v0, v1);
+                    AddRail(rail, prev, cur, -1f, railHeight, v0, v1);
+                }
+                prev = cur;
+            }
+            s += segLen;
+            g.EndEdge = (prev.TL, prev.TR);
+        }
+        g.Parts.Add(new PiecePart("Deck", TrackSurface.Platform, top, Solid: true, TrackLayers.Track));
+        g.Parts.Add(new PiecePart("Underside", TrackSurface.Underside, under, Solid: false, TrackLayers.Track));
+        if (rails) g.Parts.Add(new PiecePart("Rails", TrackSurface.Rail, rail, Solid: true, TrackLayers.Track));
+    }
+
+    private readonly record struct CrossSection(Vector3 TL, Vector3 TR, Vector3 BL, Vector3 BR, Vector3 Up, Vector3 Right, float Width);
+
+    private static CrossSection Section(CentreLine line, int k, float u)
+    {
+        var f = line.At(k, u);
+        float w = line.WidthAt(k, u);
+        var r = f.Right;
+        var tl = f.Position - r * (w * 0.5f);
+        var tr = f.Position + r * (w * 0.5f);
+        return new CrossSection(tl, tr, tl - f.Up * Thickness, tr - f.Up * Thickness, f.Up, r, w);
+    }
+
+    /// <summary>A rail standing just outside the deck edge, from the deck's underside to above its top.</summary>
+    private static void AddRail(MeshData m, CrossSection a, CrossSection b, float side, float height, float v0, float v1)
+    {
+        // side +1: right edge, -1: left edge.
+        (Vector3 inBot, Vector3 inTop, Vector3 outTop, Vector3 outBot) Corners(CrossSection c)
+        {
+            var edgeTop = side > 0 ? c.TR : c.TL;
+            var dir = c.Right * side;
+            var inBot = edgeTop - c.Up * Thickness;
+            var inTop = edgeTop + c.Up * height;
+            return (inBot, inTop, inTop + dir * RailWidth, inBot + dir * RailWidth);
+        }
+        var p = Corners(a);
+        var q = Corners(b);
+        var outward = (a.Right + b.Right) * side;
+        var up = a.Up + b.Up;
+        float h = (height + Thickness) / UvLength, w = RailWidth / UvLength;
+        m.AddQuad(p.inBot, p.inTop, q.inTop, q.inBot, -outward, new(v0, 0), new(v0, h), new(v1, h), new(v1, 0));   // faces the deck
+        m.AddQuad(p.outBot, p.outTop, q.outTop, q.outBot, outward, new(v0, 0), new(v0, h), new(v1, h), new(v1, 0));
+        m.AddQuad(p.inTop, p.outTop, q.outTop, q.inTop, up, new(v0, 0), new(v0, w), new(v1, w), new(v1, 0));
+        m.AddQuad(p.inBot, p.outBot, q.outBot, q.inBot, -up, new(v0, 0), new(v0, w), new(v1, w), new(v1, 0));
+    }
+}

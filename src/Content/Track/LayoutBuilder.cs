@@ -1,0 +1,276 @@
+using System.Numerics;
+using StuntDrive.Content.Layouts;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Rendering;
+
+namespace StuntDrive.Content.Track;
+
+/// <summary>
+/// Turns a <see cref="TrackLayout"/> into scene objects: piece meshes with their static colliders, supports,
+/// the ground or sea plane, trigger volumes, waypoint paths and markers, all under one root object.
+/// </summary>
+public static class LayoutBuilder
+{
+    public const float CheckpointHeight = 5f;
+    public const float RouteWaypointSpacing = 10f;
+
+    public static TrackLayoutRoot Build(LayoutDescription description, TrackMaterials materials, Transform? parent = null) =>
+        Build(TrackLayout.Build(description), materials, parent);
+
+    public static TrackLayoutRoot Build(TrackLayout layout, TrackMaterials materials, Transform? parent = null)
+    {
+        var rootObj = new SceneObject(layout.Description.Name);
+        if (parent != null) rootObj.Transform.SetParent(parent, keepWorldPose: false);
+        var root = rootObj.AddComponent<TrackLayoutRoot>();
+        root.Layout = layout;
+        root.Materials = materials;
+
+        var pieces = Child(rootObj, "Pieces");
+        var supports = Child(rootObj, "Supports");
+        supports.Layer = TrackLayers.Supports;
+        foreach (var piece in layout.Pieces) BuildPiece(root, piece, pieces, supports, materials, layout.Description.Ground);
+        BuildGround(rootObj, layout, materials);
+        var markers = Child(rootObj, "Markers");
+        foreach (var m in layout.Markers) BuildMarker(root, m, markers, materials, layout);
+        LinkCheckpoints(root);
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, int? layer = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        o.Layer = layer ?? parent.Layer;
+        return o;
+    }
+
+    private static SceneObject Placed(SceneObject parent, string name, TrackFrame worldPose, int layer)
+    {
+        var o = Child(parent, name, layer);
+        o.Transform.SetPositionAndRotation(worldPose.Position, worldPose.Rotation);
+        return o;
+    }
+
+    private static MeshRenderer Draw(SceneObject o, MeshData mesh, Material material, string name)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh.ToMesh(name);
+        r.Material = material;
+        return r;
+    }
+
+    private static void BuildPiece(TrackLayoutRoot root, BuiltPiece piece, SceneObject pieces, SceneObject supports,
+        TrackMaterials materials, float ground)
+    {
+        var obj = Placed(pieces, $"{piece.Index:00} {piece.Kind}", piece.Start, TrackLayers.Track);
+        foreach (var part in piece.Geometry.Parts)
+        {
+            var po = Child(obj, part.Name, part.Layer);
+            Draw(po, part.Mesh, materials.For(part.Surface), $"{obj.Name} {part.Name}");
+            if (part.Solid) TrackColliders.AddMesh(po, part.Mesh);
+        }
+        foreach (var v in piece.Geometry.Volumes)
+        {
+            var vo = Volume(obj, v.Name, piece.Start.Compose(v.Pose), v.Size, v.Tag);
+            root.Volumes.Add((v.Role, vo));
+            if (v.Role == VolumeRole.StuntSection)
+            {
+                var path = piece.Geometry.Paths.FirstOrDefault(p => p.Name.StartsWith(v.Name.Replace("Volume", ""), StringComparison.Ordinal));
+                if (path != null) root.StuntSections.Add((vo, Waypoints(obj, path.Name, path.Moved(piece.Start).Points)));
+            }
+        }
+        foreach (var m in piece.Geometry.Markers) Placed(obj, m.Name, piece.Start.Compose(m.Pose), TrackLayers.Props);
+
+        var (pillars, containers) = SupportBuilder.Build(piece, ground);
+        if (pillars.TriangleCount > 0) Draw(Child(supports, $"{obj.Name} pillars"), pillars, materials.Support, "Pillars");
+        if (containers.TriangleCount > 0) Draw(Child(supports, $"{obj.Name} containers"), containers, materials.Container, "Containers");
+    }
+
+    /// <summary>A box trigger volume, centred on its object, on the trigger layer.</summary>
+    private static SceneObject Volume(SceneObject parent, string name, TrackFrame worldCentre, Vector3 size, string tag = SceneObject.Untagged)
+    {
+        var o = Placed(parent, name, worldCentre, TrackLayers.Triggers);
+        o.Tag = tag;
+        TrackColliders.AddTrigger(o, Vector3.Zero, size);
+        return o;
+    }
+
+    /// <summary>A waypoint container: an object whose children, in order, are the waypoints.</summary>
+    private static SceneObject Waypoints(SceneObject parent, string name, IReadOnlyList<Vector3> points)
+    {
+        var c = Child(parent, name, TrackLayers.Triggers);
+        c.Transform.Position = points.Count > 0 ? points[0] : parent.Transform.Position;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var w = Child(c, $"Waypoint {i:000}", TrackLayers.Triggers);
+            w.Transform.Position = points[i];
+            var next = points[Math.Min(i + 1, points.Count - 1)] - points[Math.Max(0, i - 1)];
+            if (next.LengthSquared() > 1e-6f) w.Transform.Rotation = MathUtil.LookRotation(next, Vector3.UnitY);
+        }
+        return c;
+    }
+
+    private static void BuildGround(SceneObject root, TrackLayout layout, TrackMaterials materials)
+    {
+        var all = layout.Route.Select(r => r.Position).ToArray();
+        var centre = all.Length == 0 ? Vector3.Zero : (BoundingBox.Of(all).Min + BoundingBox.Of(all).Max) * 0.5f;
+        var ground = Child(root, "Ground", TrackLayers.Ground);
+        ground.Transform.Position = new Vector3(centre.X, layout.Description.Ground, centre.Z);
+        Draw(ground, MarkerMeshes.Plane(4000f, 200f), materials.Sea, "Sea");
+        // A thick slab, so that a car falling from the track comes to rest instead of dropping for ever.
+        TrackColliders.AddBox(ground, new Vector3(0, -5f, 0), new Vector3(4000f, 10f, 4000f));
+    }
+
+    private static void BuildMarker(TrackLayoutRoot root, PlacedMarker m, SceneObject markers, TrackMaterials materials, TrackLayout layout)
+    {
+        float width = m.Params.Get("width", RouteWidthAt(layout, m.RouteDistance) + 1f);
+        switch (m.Kind)
+        {
+            case "start":
+            {
+                root.LastKnownPosition = Placed(markers, "LastKnownPosition", m.Pose, 0);
+                break;
+            }
+            case "checkpoint":
+            case "finish":
+            {
+                bool finish = m.Kind == "finish";
+                var p = Placed(markers, finish ? "FinishPoint" : $"CheckPoint {m.Ordinal + 1}", m.Pose, TrackLayers.Triggers);
+                TrackColliders.AddTrigger(p, new Vector3(0, CheckpointHeight * 0.5f, 0), new Vector3(width, CheckpointHeight, 3f));
+                Draw(p, MarkerMeshes.GatePanel(width, CheckpointHeight), materials.CheckpointArmed, "Gate glow");
+                var target = Placed(p, "Target", m.Pose, TrackLayers.Triggers);
+                var visual = Placed(p, "Gate", m.Pose, TrackLayers.Props);
+                Draw(visual, MarkerMeshes.GateFrame(width, CheckpointHeight), finish ? materials.Rail : materials.Gate, "Gate frame");
+                root.Checkpoints.Add(new CheckpointObjects(p, target, visual, false, finish, 0));
+                root.Volumes.Add((VolumeRole.Checkpoint, p));
+                break;
+            }
+            case "healthKit":
+            {
+                var kit = Placed(markers, "HealthKit", m.Pose, TrackLayers.Triggers);
+                TrackColliders.AddTrigger(kit, new Vector3(0, 1f, 0), new Vector3(2f, 2f, 2f));
+                var inner = Placed(kit, "Inner", m.Pose, TrackLayers.Props);
+                Draw(inner, MarkerMeshes.Kit(), materials.Pickup, "Health kit");
+                root.HealthKits.Add(kit);
+                root.Volumes.Add((VolumeRole.HealthKit, kit));
+                break;
+            }
+            case "rampCamera":
+            {
+                float side = m.Params.Get("side", -14f), height = m.Params.Get("height", 6f), len = m.Params.Get("length", 6f);
+                var trigger = Volume(markers, "RampTrigger", new TrackFrame(m.Pose.Offset(0, 2f), m.Pose.Forward, Vector3.UnitY), new Vector3(width, 4f, len));
+                var rigPos = m.Pose.Offset(side, height);
+                var look = MathUtil.LookRotation(m.Pose.Position - rigPos, Vector3.UnitY);
+                var rig = Placed(markers, "RampCameraRig", TrackFrame.FromPose(rigPos, look), TrackLayers.Props);
+                var cam = Placed(rig, "RampCamera", TrackFrame.FromPose(rigPos, look), TrackLayers.Props);
+                cam.AddComponent<Camera>().FieldOfView = 55f;
+                cam.SetActive(false);                       // shown only while a jump is filmed
+                root.RampCameras.Add(new RampCameraObjects(rig, cam, trigger));
+                root.Cameras.Add(cam);
+                root.Volumes.Add((VolumeRole.RampCamera, trigger));
+                break;
+            }
+            case "stuntCameraIn":
+                root.StuntCameraIns.Add(CrossVolume(root, markers, "CameraInTrigger", m, width, VolumeRole.StuntCameraIn));
+                break;
+            case "stuntCameraOut":
+                root.StuntCameraOuts.Add(CrossVolume(root, markers, "CameraTriggerOut", m, width, VolumeRole.StuntCameraOut));
+                break;
+            case "lapMarker":
+                root.LapMarker = CrossVolume(root, markers, "LapValidator", m, width, VolumeRole.LapMarker);
+                Draw(Placed(root.LapMarker, "hurdle", m.Pose, TrackLayers.Props), MarkerMeshes.GateFrame(width, 3f), materials.Gate, "Hurdle");
+                break;
+            case "finishLine":
+            {
+                root.FinishLine = CrossVolume(root, markers, "FinishLine", m, width, VolumeRole.FinishLine);
+                var banner = Placed(root.FinishLine, "cylinder", m.Pose, TrackLayers.Props);
+                Draw(banner, MarkerMeshes.GateFrame(width, 6f), materials.Rail, "Finish banner");
+                break;
+            }
+            case "opponentSpawn":
+            {
+                float lane = m.Params.Get("lane", 0f);
+                var spawn = Placed(markers, $"AiSpawnPoint {m.Ordinal}", new TrackFrame(m.Pose.Offset(lane), m.Pose.Forward, Vector3.UnitY), 0);
+                root.SpawnPoints.Add(spawn);
+                root.Routes.Add(Waypoints(markers, $"Route {m.Ordinal}", OpponentRoute(layout, m.RouteDistance, lane)));
+                break;
+            }
+            case "opponentReset":
+            {
+                var reset = CrossVolume(root, markers, "MtResetPoint", m, width, VolumeRole.OpponentReset);
+                Placed(reset, "resetTarget", m.Pose, TrackLayers.Triggers);
+                root.ResetMarkers.Add(reset);
+                break;
+            }
+            case "storyCamera":
+            {
+                var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, m.Params.Get("pitch", 10f) * MathUtil.Deg2Rad);
+                var cam = Placed(markers, "StoryCamera", TrackFrame.FromPose(m.Pose.Position, m.Pose.Rotation * pitch), TrackLayers.Props);
+                cam.AddComponent<Camera>().FieldOfView = 50f;
+                cam.SetActive(false);                       // the countdown shows it
+                root.StoryCamera = cam;
+                root.Cameras.Add(cam);
+                break;
+            }
+            case "containers":
+            {
+                var group = Placed(markers, "Containers", m.Pose, TrackLayers.Props);
+                int count = (int)m.Params.Get("count", 3f), rows = (int)m.Params.Get("rows", 1f);
+                var size = SupportBuilder.ContainerSize;
+                for (int r = 0; r < rows; r++)
+                    for (int i = 0; i < count - r; i++)
+                    {
+                        var local = new Vector3((i - (count - r - 1) * 0.5f) * (size.X + 0.15f), size.Y * (r + 0.5f), 0f);
+                        var c = Child(group, $"Container {r}-{i}", TrackLayers.Props);
+                        c.Transform.LocalPosition = local;
+                        Draw(c, MarkerMeshes.Box(size), (r + i) % 4 == 3 ? materials.ContainerMega : materials.Container, "Container");
+                        TrackColliders.AddBox(c, Vector3.Zero, size);
+                    }
+                break;
+            }
+            case "prop":
+            {
+                var prop = Placed(markers, "Beacon", m.Pose, TrackLayers.Props);
+                Draw(prop, MarkerMeshes.Beacon(m.Params.Get("size", 2f)), materials.Prop, "Beacon");
+                break;
+            }
+            default:
+                throw new LayoutFormatException(layout.Description.Source, m.Index, m.Kind, "kind", $"has no builder for marker '{m.Kind}'");
+        }
+    }
+
+    private static SceneObject CrossVolume(TrackLayoutRoot root, SceneObject markers, string name, PlacedMarker m, float width, VolumeRole role)
+    {
+        var v = Volume(markers, name, new TrackFrame(m.Pose.Offset(0, 2.5f), m.Pose.Forward, Vector3.UnitY), new Vector3(width, 5f, 3f));
+        root.Volumes.Add((role, v));
+        return v;
+    }
+
+    private static float RouteWidthAt(TrackLayout layout, float distance) =>
+        layout.Route.Count == 0 ? layout.Description.TrackWidth : layout.Route[layout.RouteIndexAt(distance)].Width;
+
+    /// <summary>Waypoints along the centre line from a spawn to the end of the layout, shifted to the spawn's lane.</summary>
+    public static List<Vector3> OpponentRoute(TrackLayout layout, float fromDistance, float lane)
+    {
+        var pts = new List<Vector3>();
+        float next = fromDistance + RouteWaypointSpacing;
+        foreach (var rp in layout.Route)
+        {
+            if (rp.Distance < next) continue;
+            float half = MathF.Max(0f, rp.Width * 0.5f - 1.2f);
+            var right = Vector3.Cross(rp.Forward, rp.Up);
+            pts.Add(rp.Position + right * Math.Clamp(lane, -half, half) + rp.Up * 0.5f);
+            next = rp.Distance + RouteWaypointSpacing;
+        }
+        return pts;
+    }
+
+    /// <summary>The first checkpoint is the start point, the finish the finish point; all are in driving order.</summary>
+    private static void LinkCheckpoints(TrackLayoutRoot root)
+    {
+        var list = root.Checkpoints.ToList();
+        root.Checkpoints.Clear();
+        for (int i = 0; i < list.Count; i++)
+            root.Checkpoints.Add(list[i] with { IsStartPoint = i == 0, Order = i });
+    }
+}

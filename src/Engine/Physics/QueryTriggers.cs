@@ -1,0 +1,8 @@
+namespace StuntDrive.Engine.Physics;
+
+/// <summary>Whether a query sees trigger volumes.</summary>
+public enum QueryTriggers
+{
+    Ignore,
+    Collide,
+}

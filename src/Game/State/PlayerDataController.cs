@@ -1,0 +1,144 @@
+using StuntDrive.Engine;
+
+namespace StuntDrive.Game.State;
+
+/// <summary>
+/// Owns the one live progress record: loads GameState.Gd once when created, builds a new record from the
+/// designer defaults on the first run, brings records of older builds up to date, and writes the whole record
+/// back on every <see cref="Save"/>. A damaged file is kept aside and the backup tried before defaults are built.
+/// </summary>
+public class PlayerDataController : Component
+{
+    public static PlayerDataController? Instance;
+
+    /// <summary>The live record; set by the first load and never absent after it.</summary>
+    public PlayerDataSerializeable playerData = null!;
+
+    /// <summary>The designer object carrying the <see cref="PlayerData"/> defaults.</summary>
+    public SceneObject? defaultPlayerDataObject;
+
+    public string fileName = SaveNames.GameFileName;
+
+    /// <summary>Where the file operations go; tests put in one that fails.</summary>
+    public ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
+
+    /// <summary>How the last load went (first run, loaded, recovered from the backup, or defaults after damage).</summary>
+    public SaveLoadOutcome LastLoad { get; private set; }
+
+    public string DataFolder => (Runtime.Services.DataFolder ?? Path.GetTempPath()).TrimEnd('/', '\\');
+
+    /// <summary>The data folder followed directly by the file name (which carries the separator).</summary>
+    public string FilePath => DataFolder + fileName;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        Load();
+        SceneObject.SurviveLoads();
+    }
+
+    public void Load()
+    {
+        var path = FilePath;
+        if (!FileSystem.Exists(path))
+        {
+            LastLoad = SaveLoadOutcome.Missing;
+            LoadSaveDeafultData();
+            return;
+        }
+        Log.Info("Path " + DataFolder + fileName);
+        var store = new SaveFileStore(FileSystem);
+        LastLoad = store.Load(path, SaveSerializer.DeserializePlayerData, Problem, out var record);
+        if (record == null)
+        {
+            Log.Warning("Starting from a new progress record; the damaged files are kept.");
+            LoadSaveDeafultData();
+            return;
+        }
+        playerData = record;
+        HandleIncreamentData();
+        // The damaged file was moved aside: write the recovered record at once so it is not lost at the next start.
+        if (LastLoad == SaveLoadOutcome.RecoveredFromBackup) Save();
+    }
+
+    /// <summary>Why a decoded record cannot be used, or null when it can.</summary>
+    public static string? Problem(PlayerDataSerializeable p) =>
+        p.CarsList == null ? "the record has no CarsList" :
+        p.StarsList == null ? "the record has no StarsList" : null;
+
+    public void LoadSaveDeafultData()
+    {
+        playerData = new PlayerDataSerializeable();
+        var defaults = Defaults();
+        playerData.PlayerCash = defaults.PlayerCash;
+        playerData.PlayerGold = defaults.PlayerGold;
+        playerData.CarsList = new List<PlayerCar>();
+        playerData.StarsList = new List<int>();
+        playerData.FreemodeCars = new List<int>();
+        for (int i = 0; i < defaults.TotalLevels; i++) playerData.StarsList.Add(0);
+        foreach (var car in defaults.CarsList)
+            if (car != null) playerData.CarsList.Add(CopyVehicle(car));
+        playerData.envioronmentList = new List<PlayerEnvironment>();
+        foreach (var env in defaults.envioronmentList)
+            if (env != null) playerData.envioronmentList.Add(CopyEnvironment(env));
+        Save();
+    }
+
+    public void HandleIncreamentData()
+    {
+        var p = playerData;
+        p.FreemodeCars = new List<int>();
+        var defaults = Defaults();
+        if (p.LAstUnlockEndlessmOde <= 0) p.LAstUnlockEndlessmOde = 1;
+        if (p.LastUnlockedMultiLevel <= 0) p.LastUnlockedMultiLevel = 1;
+        if (p.LastUnlockedLevelMega <= 0) p.LastUnlockedLevelMega = 1;
+        if (p.LastUnlockedLevelMegaRamp <= 0) p.LastUnlockedLevelMegaRamp = 1;
+
+        var cars = p.CarsList ??= new List<PlayerCar>();
+        int n = cars.Count;
+        if (n < defaults.CarsList.Count)
+        {
+            Log.Info("Increament Car " + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            for (int i = n; i < defaults.CarsList.Count; i++)
+                if (defaults.CarsList[i] != null) cars.Add(CopyVehicle(defaults.CarsList[i]));
+        }
+        var stars = p.StarsList ??= new List<int>();
+        while (stars.Count < MConstants.MAX_LEVELS) stars.Add(0);
+    }
+
+    /// <summary>Writes the whole record; false when the disk refused (the previous file is then kept).</summary>
+    public bool Save()
+    {
+        if (playerData == null) return false;
+        return new SaveFileStore(FileSystem).Save(FilePath, SaveSerializer.Serialize(playerData));
+    }
+
+    private PlayerData Defaults()
+    {
+        var d = defaultPlayerDataObject?.GetComponent<PlayerData>();
+        if (d != null) return d;
+        Log.Warning("The progress controller has no designer defaults (PlayerData); using built-in values without vehicles.");
+        return new PlayerData();
+    }
+
+    /// <summary>A new vehicle from its designer defaults: nine fields are copied, everything else starts at zero.</summary>
+    public static PlayerCar CopyVehicle(DataContainerCar d) => new()
+    {
+        ID = d.ID,
+        isLocked = d.isLocked,
+        N2O = d.N2O,
+        Speed = d.Speed,
+        UnlockPrice = d.UnlockPrice,
+        UpgradeLevel = d.UpgradeLevel,
+        UpgradePrice = d.UpgradePrice,
+        Control = d.Control,
+        Acceleration = d.Acceleration,
+    };
+
+    public static PlayerEnvironment CopyEnvironment(PlayerEnvironmentDefaultData d) => new()
+    {
+        ID = d.ID,
+        UnlockPrice = d.UnlockPrice,
+        isLocked = d.isLocked,
+    };
+}

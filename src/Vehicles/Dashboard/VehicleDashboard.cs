@@ -1,0 +1,105 @@
+using System.Globalization;
+using StuntDrive.Engine;
+using StuntDrive.Engine.UI;
+
+namespace StuntDrive.Vehicles.Dashboard;
+
+/// <summary>
+/// The read-out of the car it is given: speed, a gear and engine-speed guess for the needle, nitro. Only values
+/// here, refreshed every frame; the HUD draws them.
+/// </summary>
+public sealed class VehicleDashboard : Component
+{
+    private int lastSpeedShown = -1;
+
+    /// <summary>The dashboard of the running scene.</summary>
+    public static VehicleDashboard? Instance { get; private set; }
+
+    /// <summary>Number of forward gears shown.</summary>
+    public int GearCount = 5;
+
+    /// <summary>Widgets written on each refresh, when set (see <see cref="DashboardUi"/>).</summary>
+    public UiText? SpeedLabel;
+    public UiText? GearLabel;
+    public UiImage? RpmGauge;
+    public UiImage? NitroGauge;
+
+    public VehicleController? Vehicle { get; private set; }
+
+    /// <summary>Speed in whole km/h.</summary>
+    public int SpeedKmh { get; private set; }
+
+    public string SpeedText { get; private set; } = "0";
+
+    /// <summary>"R" reversing, "N" standing, else the gear number.</summary>
+    public string GearText { get; private set; } = "N";
+
+    /// <summary>0..1 position of the engine-speed needle.</summary>
+    public float RpmFraction { get; private set; }
+
+    /// <summary>0..1 of the nitro left.</summary>
+    public float NitroFill { get; private set; }
+
+    public bool IsBoosting { get; private set; }
+
+    public static VehicleDashboard? For(Runtime runtime) =>
+        Instance is { IsDestroyed: false } d && d.SceneObject.Runtime == runtime ? d : null;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetVehicle(VehicleController? vehicle)
+    {
+        Vehicle = vehicle;
+        Refresh();
+    }
+
+    protected override void OnFrame() => Refresh();
+
+    public void Refresh()
+    {
+        Compute();
+        if (SpeedLabel != null) SpeedLabel.Text = SpeedText;
+        if (GearLabel != null) GearLabel.Text = GearText;
+        if (RpmGauge != null) RpmGauge.FillAmount = RpmFraction;
+        if (NitroGauge != null) NitroGauge.FillAmount = NitroFill;
+    }
+
+    private void Compute()
+    {
+        var v = Vehicle;
+        if (v == null || v.IsDestroyed)
+        {
+            SpeedKmh = 0; GearText = "N"; RpmFraction = 0f; NitroFill = 0f; IsBoosting = false;
+            SetSpeedText(0);
+            return;
+        }
+        SpeedKmh = (int)MathF.Round(v.Speed);
+        SetSpeedText(SpeedKmh);
+        NitroFill = Math.Clamp(v.NitroAmount / 100f, 0f, 1f);
+        IsBoosting = v.IsBoosting;
+
+        float fwd = v.ForwardSpeed;
+        float top = MathF.Max(10f, v.maxspeed);
+        if (fwd < -2f) { GearText = "R"; RpmFraction = Math.Clamp(-fwd / MathF.Max(5f, v.MaxReverseSpeed), 0f, 1f); return; }
+        if (MathF.Abs(fwd) < 2f && v.GasInput <= 0f) { GearText = "N"; RpmFraction = 0.12f; return; }
+        // Gears split the top speed evenly; the needle climbs through each band.
+        float band = top / GearCount;
+        int gear = Math.Clamp((int)(MathF.Max(0f, fwd) / band) + 1, 1, GearCount);
+        float inBand = (MathF.Max(0f, fwd) - (gear - 1) * band) / band;
+        GearText = gear.ToString(CultureInfo.InvariantCulture);
+        RpmFraction = Math.Clamp(0.3f + 0.7f * inBand, 0f, 1f);
+    }
+
+    private void SetSpeedText(int speed)
+    {
+        // Only a changed value makes a new string.
+        if (speed == lastSpeedShown) return;
+        lastSpeedShown = speed;
+        SpeedText = speed.ToString(CultureInfo.InvariantCulture);
+    }
+}

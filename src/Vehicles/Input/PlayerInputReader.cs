@@ -1,0 +1,81 @@
+using System.Numerics;
+using StuntDrive.Engine.Input;
+
+namespace StuntDrive.Vehicles.Input;
+
+/// <summary>
+/// Turns the devices into one drive command. Keyboard (WASD or arrows, Space handbrake, Shift nitro) and gamepad
+/// (left stick, right trigger gas, left trigger brake, South or right shoulder nitro, West handbrake) always work;
+/// the on-screen controls add the buttons and, by the steering setting, tilt or the wheel.
+/// </summary>
+public static class PlayerInputReader
+{
+    private static readonly Vector3 NoTiltSensor = new(0, -1, 0);
+
+    public static DriveCommand Read(InputState input, DrivingButtons? controls)
+    {
+        var cmd = new DriveCommand();
+        bool buttons = controls is { IsActiveAndEnabled: true };
+
+        float keyGas = input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f;
+        float keyBrake = input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f;
+        float keySteer = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+
+        cmd.Gas = MathF.Max(keyGas, input.GetGamepadAxis(GamepadAxis.RightTrigger));
+        cmd.Brake = MathF.Max(keyBrake, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
+        cmd.Handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.West) || input.GetGamepadButton(GamepadButton.LeftShoulder);
+        cmd.Nitro = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ||
+                    input.GetGamepadButton(GamepadButton.South) || input.GetGamepadButton(GamepadButton.RightShoulder);
+        cmd.Steer = keySteer;
+
+        float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
+        if (MathF.Abs(stick) > 0f && keySteer == 0f) { cmd.Steer = stick; cmd.AnalogSteer = true; }
+
+        if (buttons)
+        {
+            var c = controls!;
+            if (c.Gas.IsHeld) cmd.Gas = 1f;
+            if (c.Brake.IsHeld) cmd.Brake = 1f;
+            if (c.Nitro.IsHeld) cmd.Nitro = true;
+            float touchSteer = 0f;
+            bool analog = false;
+            switch (SteeringInputSettings.Method)
+            {
+                case SteeringMethod.Buttons:
+                    touchSteer = (c.Right.IsHeld ? 1f : 0f) - (c.Left.IsHeld ? 1f : 0f);
+                    break;
+                case SteeringMethod.Tilt:
+                    touchSteer = TiltSteer(input, c);
+                    analog = true;
+                    break;
+                case SteeringMethod.SteeringWheel:
+                    if (c.SteeringWheel is { } wheel) touchSteer = wheel.Value;
+                    analog = true;
+                    break;
+            }
+            if (MathF.Abs(touchSteer) > MathF.Abs(cmd.Steer)) { cmd.Steer = touchSteer; cmd.AnalogSteer = analog; }
+        }
+        else if (SteeringInputSettings.Method == SteeringMethod.Tilt && input.Tilt != NoTiltSensor)
+        {
+            // Tilt is a device sense, not an on-screen control: it still steers a car without a control panel.
+            float tilt = TiltFromSensor(input);
+            if (MathF.Abs(tilt) > MathF.Abs(cmd.Steer)) { cmd.Steer = tilt; cmd.AnalogSteer = true; }
+        }
+
+        cmd.Steer = Math.Clamp(cmd.Steer, -1f, 1f);
+        return cmd;
+    }
+
+    private static float TiltFromSensor(InputState input) =>
+        Math.Clamp(input.Tilt.X / MathF.Max(0.05f, SteeringInputSettings.TiltForFullLock), -1f, 1f);
+
+    private static float TiltSteer(InputState input, DrivingButtons controls)
+    {
+        if (input.Tilt != NoTiltSensor) return TiltFromSensor(input);
+        // No accelerometer (a desktop): a held mouse button away from the buttons stands in, steering by how far
+        // the pointer is from the middle of the window.
+        var screen = input.ScreenSize;
+        if (!input.GetPointer() || screen.X <= 0 || controls.PointerOverButton(input.PointerPosition, screen)) return 0f;
+        return Math.Clamp((input.PointerPosition.X - screen.X * 0.5f) / (screen.X * 0.3f), -1f, 1f);
+    }
+}

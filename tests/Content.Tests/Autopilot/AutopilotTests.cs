@@ -1,0 +1,74 @@
+using StuntDrive.Content.Autopilot;
+using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Track;
+using Xunit.Abstractions;
+
+namespace StuntDrive.Content.Tests.Autopilot;
+
+public class AutopilotTests
+{
+    private readonly ITestOutputHelper output;
+    public AutopilotTests(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>Seed and vehicle number (2 is the garage's default car; 1 the slowest, 8 the fastest).</summary>
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    [InlineData(17, 1)]
+    [InlineData(42, 8)]
+    public void The_autopilot_completes_the_sandbox_through_the_loop_the_bridge_and_the_mega_jump(int seed, int vehicle)
+    {
+        var r = AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(vehicle, p, q));
+        output.WriteLine(r.ToString());
+
+        Assert.True(r.Finished, r.ToString());
+        Assert.Equal(Enumerable.Range(0, r.CheckpointCount), r.CheckpointsPassed);     // every checkpoint, in order
+        Assert.Equal(0, r.Resets);
+        Assert.Equal(0, r.Falls);
+        Assert.InRange(r.Time, 20f, r.TimeLimit);
+
+        // The stunts were driven, not skipped: into the loop and over its top on the wheels, along the narrow
+        // bridge, and the mega ramp's jump over its whole gap.
+        Assert.Equal(new[] { "LoopVolume", "BridgeVolume" }, r.StuntSections);
+        Assert.True(r.DroveUpsideDown, "never drove upside down: the loop was not completed on the wheels");
+        var layout = TrackLayout.Build(LayoutLoader.LoadFile("sandbox"));
+        var megaGap = layout.Pieces.SkipWhile(p => p.Kind != "megaRamp").First(p => p.Kind == "gap");
+        Assert.True(r.LongestJump > megaGap.Geometry.Line.Length, $"longest jump {r.LongestJump:0} m, the mega gap is {megaGap.Geometry.Line.Length:0} m");
+    }
+
+    public static TheoryData<string> ShippedLayouts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(LayoutLoader.LevelsFolder, "*.json").Order()) data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLayouts))]
+    public void Every_shipped_layout_is_completed_within_its_time_on_two_seeds(string name)
+    {
+        foreach (int seed in new[] { 5, 6 })
+        {
+            var r = AutopilotRun.Run(name, seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+            output.WriteLine(r.ToString());
+            Assert.True(r.Completed, r.ToString());
+            var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
+            if (layout.IsCircuit) Assert.Equal(layout.Description.Laps + 1, r.LapsCompleted);
+        }
+    }
+
+    [Fact]
+    public void A_car_that_leaves_the_track_is_counted_as_a_fall_and_put_back_on_its_last_checkpoint()
+    {
+        // Far too fast for the first curve: the car flies off, falls, and the run says so.
+        var r = AutopilotRun.Run("sandbox", 1, (rt, p, q) => VehicleAutopilotCar.Create(8, p, q), d =>
+        {
+            d.CruiseSpeed = 60f;
+            d.IgnoreSpeedLimits = true;
+        });
+        output.WriteLine(r.ToString());
+        Assert.True(r.Falls >= 1 || r.Resets >= 1, r.ToString());
+        Assert.False(r.Completed);
+    }
+}

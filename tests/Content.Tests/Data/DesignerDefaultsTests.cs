@@ -1,0 +1,75 @@
+using StuntDrive.Content.Data;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Game.State;
+
+namespace StuntDrive.Content.Tests.Data;
+
+[Collection("GameStatics")]
+public class DesignerDefaultsTests
+{
+    [Fact]
+    public void The_shipped_defaults_give_a_fair_start_and_a_garage_that_rises_in_price_and_speed()
+    {
+        var doc = DesignerDefaults.Load();
+        var p = doc.playerData!;
+        Assert.Equal((100, 100, 25), (p.PlayerGold, p.PlayerCash, p.TotalLevels));
+        Assert.Equal(Enumerable.Range(1, 8), p.CarsList.Select(c => c.ID));
+        Assert.Equal(new[] { false, false, true, true, true, true, true, true }, p.CarsList.Select(c => c.isLocked));
+        var locked = p.CarsList.Where(c => c.isLocked).ToList();
+        Assert.True(locked.Zip(locked.Skip(1)).All(x => x.First.UnlockPrice < x.Second.UnlockPrice) && locked[0].UnlockPrice > 0, "gold prices rise");
+        Assert.All(p.CarsList, c => Assert.True(c.UpgradePrice > 0));
+        Assert.True(p.CarsList.Zip(p.CarsList.Skip(1)).All(x => x.First.Speed < x.Second.Speed), "later vehicles are faster");
+        Assert.Equal(3, p.envioronmentList.Count);
+        Assert.False(p.envioronmentList[0].isLocked);
+        Assert.All(p.envioronmentList.Skip(1), e => Assert.True(e.isLocked && e.UnlockPrice > 0));
+        Assert.NotEmpty(doc.promoData!.PromoListList);
+    }
+
+    [Fact]
+    public void A_new_player_starts_with_the_shipped_defaults_through_the_progress_controller()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stuntdrive-content-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder, LogToConsole = false, LogToFile = false });
+            var doc = DesignerDefaults.Load();
+            var o = new SceneObject("PlayerDataController");
+            o.SetActive(false);
+            var c = o.AddComponent<PlayerDataController>();
+            c.defaultPlayerDataObject = DesignerDefaults.BuildPlayerDataTemplate(doc);
+            o.SetActive(true);
+
+            var rec = c.playerData;
+            Assert.Equal((100, 100), (rec.PlayerGold, rec.PlayerCash));
+            Assert.Equal(25, rec.StarsList!.Count);
+            Assert.Equal(8, rec.CarsList!.Count);
+            Assert.False(rec.CarsList[rec.CurrentSelectedVehicle - 1].isLocked, "the selected vehicle is one the player owns");
+            Assert.Equal(doc.playerData!.CarsList.Select(v => (v.ID, v.Speed, v.UnlockPrice)), rec.CarsList.Select(v => (v.ID, v.Speed, v.UnlockPrice)));
+            Assert.Equal(new[] { 0f }, rec.CarsList.Select(v => v.brake).Distinct());
+            Assert.True(File.Exists(Path.Combine(folder, "GameState.Gd")));
+
+            var promoTemplate = DesignerDefaults.BuildPromoDataTemplate(doc);
+            Assert.Equal(doc.promoData!.PromoListList.Count, promoTemplate.GetComponent<PromoData>()!.PromoListList.Count);
+        }
+        finally
+        {
+            PlayerDataController.Instance = null;
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "playerData": { "PlayerGold": 100, "Playergold": 5 } }""", "Playergold")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 2 } ], "envioronmentList": [ { "ID": 1 } ] } }""", "vehicle ids must be 1..n")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1, "UnlockPrice": -5 } ], "envioronmentList": [ { "ID": 1 } ] } }""", "must not be negative")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [] } }""", "at least one environment")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ { "Id": 1, "gameLink": "file:///etc/passwd" } ] } }""", "http or https")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 """, "designer-defaults.json")]
+    [InlineData("""{ }""", "'playerData' is missing")]
+    public void A_faulty_defaults_file_is_refused_with_a_message_naming_the_fault(string json, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => DesignerDefaults.Parse(json));
+        Assert.Contains(expected, e.Message);
+    }
+}

@@ -1,0 +1,75 @@
+using StuntDrive.Content.Layouts;
+
+namespace StuntDrive.Content.Tests.Layouts;
+
+public class LayoutLoaderTests
+{
+    private const string Head = """ "time": 90, "isTimedMission": true, "isSurvivalMission": false, """;
+
+    private static string Layout(string pieces, string head = Head) =>
+        "{" + head + """ "pieces": [ { "kind": "start" }, """ + pieces + """, { "kind": "finish" } ] """ + "}";
+
+    /// <summary>Bad file, index of the piece at fault (null: a field of the file itself), field, words of the problem.</summary>
+    public static TheoryData<string, int?, string?, string> BadFiles => new()
+    {
+        { Layout("""{ "kind": "spiral", "length": 20 }"""), 1, "kind", "unknown piece 'spiral'" },
+        { Layout("""{ "kind": "straight", "length": 20 }, { "kind": "curve", "radius": 30 }"""), 2, "angle", "is missing" },
+        { Layout("""{ "kind": "curve", "angle": 90, "radius": 3 }"""), 1, "radius", "3 is out of range 8..500" },
+        { Layout("""{ "kind": "curve", "angle": 0, "radius": 30 }"""), 1, "angle", "out of range" },
+        { Layout("""{ "kind": "loop", "radius": 10, "width": 6, "shift": 5 }"""), 1, "shift", "out of range" },
+        { Layout("""{ "kind": "bridge", "length": 30, "width": 1.2 }"""), 1, "width", "1.2 is out of range 2.2..8" },
+        { Layout("""{ "kind": "straight", "lenght": 20 }"""), 1, "lenght", "is not a field of 'straight'" },
+        { Layout("""{ "kind": "straight", "length": "long" }"""), 1, "length", "must be a number" },
+        { Layout("""{ "length": 20 }"""), 1, "kind", "is missing" },
+        { Layout("""{ "kind": "ramp", "length": 10, "rise": 2 }, { "kind": "gap", "length": 10 }, { "kind": "straight", "length": 10 }"""), 3, "kind", "must be a 'landing' after a 'gap'" },
+        { Layout("""{ "kind": "checkpoint", "ahead": 900 }, { "kind": "straight", "length": 10 }"""), 1, "ahead", "900 is out of range" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", """ "isTimedMission": true, "isSurvivalMission": false, """), null, "time", "is missing" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", """ "time": 90, "isTimedMission": 1, "isSurvivalMission": false, """), null, "isTimedMission", "must be true or false" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "sky": 3, """), null, "sky", "3 is out of range 0..2" },
+        { """{ "time": 90, "isTimedMission": true, "isSurvivalMission": false, "pieces": [ { "kind": "straight", "length": 10 }, { "kind": "finish" } ] }""", null, "pieces", "no 'start' marker" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_names_the_file_the_piece_and_the_field(string json, int? index, string? field, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("layouts");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "broken-track.json");
+            File.WriteAllText(path, json);
+            var e = Assert.Throws<LayoutFormatException>(() => LayoutLoader.LoadFile(path));
+            Assert.Equal(index, e.PieceIndex);
+            Assert.Equal(field, e.Field);
+            Assert.StartsWith("broken-track.json: ", e.Message);
+            if (index != null) Assert.Contains($"piece {index}", e.Message);
+            if (field != null) Assert.Contains($"field '{field}'", e.Message);
+            Assert.Contains(problem, e.Message);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void Broken_json_and_a_missing_file_are_reported_with_the_file_name()
+    {
+        var syntax = Assert.Throws<LayoutFormatException>(() => LayoutLoader.Parse("{ \"time\": 90,\n \"pieces\": [ { \"kind\": } ] }", "typo.json"));
+        Assert.StartsWith("typo.json: is not valid JSON (line 2", syntax.Message);
+
+        var missing = Assert.Throws<LayoutFormatException>(() => LayoutLoader.LoadFile("/nonexistent/nowhere.json"));
+        Assert.StartsWith("nowhere.json: cannot be read", missing.Message);
+    }
+
+    [Fact]
+    public void A_good_file_keeps_its_mission_data_and_fills_the_defaults()
+    {
+        var d = LayoutLoader.Parse(Layout("""{ "kind": "curve", "angle": -45, "radius": 30 }""", """ "time": 75.5, "isTimedMission": false, "isSurvivalMission": true, "trackWidth": 10, """), "ok.json");
+        Assert.Equal(75.5f, d.time);
+        Assert.False(d.isTimedMission);
+        Assert.True(d.isSurvivalMission);
+        var curve = d.Entries[1];
+        Assert.Equal("curve", curve.Kind.Name);
+        Assert.Equal(-45f, curve.Params["angle"]);
+        Assert.Equal(0f, curve.Params["banking"]);
+        Assert.Equal(10f, curve.Params.Width);
+    }
+}

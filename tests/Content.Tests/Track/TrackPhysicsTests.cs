@@ -1,0 +1,70 @@
+using System.Numerics;
+using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Track;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Physics;
+
+namespace StuntDrive.Content.Tests.Track;
+
+public class TrackPhysicsTests
+{
+    [Fact]
+    public void Wheel_rays_find_the_deck_everywhere_and_side_rays_find_the_rails()
+    {
+        using var host = new HeadlessHost();
+        var root = LayoutBuilder.Build(LayoutLoader.LoadFile("sandbox"), new TrackMaterials());
+        host.Frame();
+        var world = host.Runtime.Physics;
+        int track = LayerMask.Of(TrackLayers.Track);
+        var layout = root.Layout!;
+        int decks = 0, rails = 0;
+        foreach (var rp in layout.Route.Where(r => r.OnDeck))
+        {
+            // A wheel ray from 1 m over the deck, along the deck normal (upside down at the top of the loop),
+            // a little off the centre line and the piece joins so that it does not run down a triangle edge
+            // (a ray exactly along a shared edge can miss both triangles).
+            var origin = rp.Position + rp.Up * 1f + Vector3.Cross(rp.Forward, rp.Up) * 0.37f + rp.Forward * (rp.Distance < 1f ? 0.13f : -0.13f);
+            Assert.True(world.Raycast(origin, -rp.Up, out var hit, 3f, track), $"no deck under route point at {rp.Distance:0.0} m (piece {rp.Piece})");
+            Assert.InRange(hit.Distance, 0.85f, 1.15f);                   // the mesh is made of chords of the curves
+            Assert.True(Vector3.Dot(hit.Normal, rp.Up) > 0.9f);
+            decks++;
+
+            // The stabiliser's side ray reaches a rail from the middle of the deck where the piece has rails.
+            var piece = layout.Pieces.First(p => p.Index == rp.Piece);
+            if (piece.Geometry.Part("Rails") == null) continue;
+            var right = Vector3.Cross(rp.Forward, rp.Up);
+            var from = rp.Position + rp.Up * 0.4f + rp.Forward * (rp.Distance < 1f ? 0.13f : -0.13f);
+            Assert.True(world.Raycast(from, right, out var side, rp.Width, track), $"no rail right of {rp.Distance:0.0} m (piece {rp.Piece} {piece.Kind})");
+            Assert.InRange(side.Distance, rp.Width * 0.5f - 0.2f, rp.Width * 0.5f + 0.2f);
+            rails++;
+        }
+        Assert.True(decks > 300 && rails > 200, $"{decks} deck rays, {rails} rail rays");
+
+        // Over a gap there is nothing to land on but the sea far below.
+        var gapPoint = layout.Route.First(r => !r.OnDeck && layout.Pieces.First(p => p.Index == r.Piece).Kind == "gap" && r.Distance > layout.Pieces.First(p => p.Kind == "gap").RouteFrom + 4f);
+        Assert.True(world.Raycast(gapPoint.Position + Vector3.UnitY, -Vector3.UnitY, out var sea, 500f));
+        Assert.Equal(TrackLayers.Ground, sea.Object.Layer);
+    }
+
+    [Fact]
+    public void Trigger_volumes_are_triggers_on_their_own_layer_and_never_stop_a_ray()
+    {
+        using var host = new HeadlessHost();
+        var root = LayoutBuilder.Build(LayoutLoader.LoadFile("sandbox"), new TrackMaterials());
+        host.Frame();
+        Assert.All(root.Volumes, v =>
+        {
+            var c = v.Object.GetComponent<BoxCollider>();
+            Assert.NotNull(c);
+            Assert.True(c!.IsTrigger, v.Object.Name);
+            Assert.Equal(TrackLayers.Triggers, v.Object.Layer);
+        });
+        var booster = root.VolumesOf(VolumeRole.Booster).First();
+        var p = booster.Transform.Position + new Vector3(0.31f, 0f, 0.17f);   // off the deck's triangle edges
+        Assert.True(host.Runtime.Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 10f));
+        Assert.False(hit.IsTrigger);
+        Assert.Equal("Deck", hit.Object.Name);
+        Assert.True(host.Runtime.Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, out var trig, 10f, LayerMask.All, QueryTriggers.Collide));
+        Assert.True(trig.IsTrigger);
+    }
+}

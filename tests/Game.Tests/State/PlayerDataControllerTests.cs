@@ -1,0 +1,259 @@
+using StuntDrive.Game.State;
+
+namespace StuntDrive.Game.Tests.State;
+
+[Collection("GameStatics")]
+public class PlayerDataControllerTests
+{
+    [Fact]
+    public void First_run_builds_the_record_from_the_designer_defaults_and_saves_it()
+    {
+        using var t = new SaveTestHost();
+        var c = t.Controller(SaveTestHost.Defaults());
+        Assert.Same(c, PlayerDataController.Instance);
+        Assert.Equal(SaveLoadOutcome.Missing, c.LastLoad);
+        Assert.True(File.Exists(t.GamePath));
+        Assert.Same(t.Runtime.PersistentScene, c.SceneObject.Scene);
+
+        var p = c.playerData;
+        Assert.Equal((150, 250), (p.PlayerGold, p.PlayerCash));
+        Assert.Equal(Enumerable.Repeat(0, 30), p.StarsList!);
+        Assert.Equal(2, p.CurrentSelectedVehicle);
+        Assert.Null(p.StarList2);
+        Assert.Empty(p.FreemodeCars!);
+        Assert.Equal(8, p.CarsList!.Count);
+        for (int k = 1; k <= 8; k++)
+        {
+            var expected = new PlayerCar
+            {
+                ID = k, UnlockPrice = 100 * k, UpgradePrice = 10 * k, UpgradeLevel = k % 3,
+                Speed = 100 + k, Acceleration = 20 + k, Control = 30 + k, N2O = 40 + k, isLocked = k > 2,
+            };
+            SaveAssert.Equal(expected, p.CarsList[k - 1], $"vehicle {k}");
+        }
+        SaveAssert.Equal(new[] { (1, 0, false), (2, 500, true), (3, 1000, true) }.Select(e => new PlayerEnvironment { ID = e.Item1, UnlockPrice = e.Item2, isLocked = e.Item3 }).ToList(), p.envioronmentList);
+        SaveAssert.Equal(p, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)));
+    }
+
+    [Fact]
+    public void An_older_record_is_brought_up_to_date_when_it_loads()
+    {
+        using var t = new SaveTestHost();
+        var old = FixtureGraphs.Full();
+        old.CarsList = old.CarsList!.Concat(new[] { new PlayerCar { ID = 9, Speed = 9 }, new PlayerCar { ID = 10, WheelIndex = 3 } }).ToList();
+        old.LastUnlockedMultiLevel = 0;
+        old.LAstUnlockEndlessmOde = -4;
+        old.LastUnlockedLevelMega = 0;
+        old.LastUnlockedLevelMegaRamp = 0;
+        old.LastUnlockedLevel = 0;
+        old.currentSelectLevel = 0;
+        old.StarsList = Enumerable.Repeat(2, 20).ToList();
+        old.FreemodeCars = new List<int> { 4, 5, 6 };
+        File.WriteAllBytes(t.GamePath, SaveSerializer.Serialize(old));
+        var before = SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath));
+
+        var c = t.Controller(SaveTestHost.Defaults(cars: 12));
+        var p = c.playerData;
+
+        Assert.Equal(SaveLoadOutcome.Loaded, c.LastLoad);
+        Assert.Contains("Path " + t.Folder + "/GameState.Gd", t.Messages);
+        Assert.Contains("Increament Car 10", t.Messages);
+        Assert.Equal(12, p.CarsList!.Count);
+        SaveAssert.Equal(before.CarsList, p.CarsList.Take(10).ToList());
+        SaveAssert.Equal(PlayerDataController.CopyVehicle(((PlayerData)c.defaultPlayerDataObject!.GetComponent<PlayerData>()!).CarsList[10]), p.CarsList[10]);
+        Assert.Equal(12, p.CarsList[11].ID);
+        Assert.Equal((1, 1, 1, 1), (p.LastUnlockedMultiLevel, p.LAstUnlockEndlessmOde, p.LastUnlockedLevelMega, p.LastUnlockedLevelMegaRamp));
+        Assert.Equal((0, 0), (p.LastUnlockedLevel, p.currentSelectLevel));
+        Assert.Equal(Enumerable.Repeat(2, 20).Concat(Enumerable.Repeat(0, 5)), p.StarsList!);
+        Assert.Empty(p.FreemodeCars!);
+        Assert.Equal(3, p.envioronmentList!.Count);
+    }
+
+    [Fact]
+    public void A_record_with_more_vehicles_and_stars_than_the_designer_keeps_them_all_and_logs_no_increment()
+    {
+        using var t = new SaveTestHost();
+        var rec = FixtureGraphs.Full();
+        rec.StarsList = Enumerable.Repeat(1, 40).ToList();
+        File.WriteAllBytes(t.GamePath, SaveSerializer.Serialize(rec));
+        var c = t.Controller(SaveTestHost.Defaults(cars: 5));
+        Assert.Equal(8, c.playerData.CarsList!.Count);
+        Assert.Equal(40, c.playerData.StarsList!.Count);
+        Assert.DoesNotContain(t.Messages, m => m.StartsWith("Increament Car", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Loading_does_not_save()
+    {
+        using var t = new SaveTestHost();
+        var rec = FixtureGraphs.Full();
+        rec.StarsList = Enumerable.Repeat(1, 3).ToList(); // the migration changes it in memory only
+        File.WriteAllBytes(t.GamePath, SaveSerializer.Serialize(rec));
+        var bytes = File.ReadAllBytes(t.GamePath);
+        t.Controller(SaveTestHost.Defaults());
+        Assert.Equal(bytes, File.ReadAllBytes(t.GamePath));
+        File.Delete(t.GamePath);
+        t.Host.RunFrames(3);
+        Assert.False(File.Exists(t.GamePath));
+        Assert.Empty(t.FilesLike("GameState.Gd.bak"));
+    }
+
+    [Fact]
+    public void Save_keeps_the_previous_file_as_the_backup()
+    {
+        using var t = new SaveTestHost();
+        var c = t.Controller(SaveTestHost.Defaults());
+        var first = File.ReadAllBytes(t.GamePath);
+        c.playerData.PlayerGold = 999;
+        Assert.True(c.Save());
+        Assert.Equal(first, File.ReadAllBytes(t.GamePath + ".bak"));
+        Assert.Equal(999, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
+        Assert.Empty(t.FilesLike("*.tmp"));
+    }
+
+    public static TheoryData<string, bool> DamagedFiles()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var kind in new[] { "truncated", "random bytes", "another root class", "no CarsList", "no StarsList", "empty", "cannot be opened" })
+        {
+            data.Add(kind, true);
+            data.Add(kind, false);
+        }
+        return data;
+    }
+
+    private static byte[] Damaged(string kind)
+    {
+        var good = SaveSerializer.Serialize(FixtureGraphs.Full());
+        return kind switch
+        {
+            "truncated" => good.AsSpan(0, good.Length / 2).ToArray(),
+            "random bytes" => Enumerable.Range(0, 777).Select(i => (byte)new Random(i).Next(256)).ToArray(),
+            "another root class" => SaveAssert.Fixture("wrong-root.Gd"),
+            "no CarsList" => SaveAssert.Fixture("ctor.Gd"),
+            "no StarsList" => SaveSerializer.Serialize(new PlayerDataSerializeable { CarsList = new() }),
+            "empty" => Array.Empty<byte>(),
+            _ => good,
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_then_the_backup_is_tried_then_defaults_are_built(string kind, bool withBackup)
+    {
+        using var t = new SaveTestHost();
+        var damaged = Damaged(kind);
+        File.WriteAllBytes(t.GamePath, damaged);
+        var backup = FixtureGraphs.Full();
+        backup.PlayerGold = 4242;
+        if (withBackup) File.WriteAllBytes(t.GamePath + ".bak", SaveSerializer.Serialize(backup));
+        ISaveFileSystem? fs = kind == "cannot be opened" ? new UnreadableFile(t.GamePath) : null;
+
+        var c = t.Controller(SaveTestHost.Defaults(), fs);
+
+        var aside = t.FilesLike("GameState.Gd.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(t.Folder, aside[0])));
+        Assert.Contains(t.Messages, m => m.Contains("is damaged") && m.Contains(aside[0]));
+        if (withBackup)
+        {
+            Assert.Equal(SaveLoadOutcome.RecoveredFromBackup, c.LastLoad);
+            Assert.Equal(4242, c.playerData.PlayerGold);
+            Assert.Contains(t.Messages, m => m.StartsWith("Recovered the record from the backup", StringComparison.Ordinal));
+            // The recovered record is on disk again at once, so the next start finds it.
+            Assert.Equal(4242, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
+        }
+        else
+        {
+            Assert.Equal(SaveLoadOutcome.Unrecoverable, c.LastLoad);
+            Assert.Equal(150, c.playerData.PlayerGold);
+            Assert.Contains(t.Messages, m => m.StartsWith("No backup", StringComparison.Ordinal));
+            Assert.Contains(t.Messages, m => m.StartsWith("Starting from a new progress record", StringComparison.Ordinal));
+            Assert.Equal(150, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_backup_is_kept_aside_too_and_defaults_are_built()
+    {
+        using var t = new SaveTestHost();
+        File.WriteAllBytes(t.GamePath, new byte[] { 1, 2, 3 });
+        File.WriteAllBytes(t.GamePath + ".bak", new byte[] { 4, 5, 6 });
+        var c = t.Controller(SaveTestHost.Defaults());
+        Assert.Equal(SaveLoadOutcome.Unrecoverable, c.LastLoad);
+        Assert.Single(t.FilesLike("GameState.Gd.damaged-*"));
+        Assert.Equal(new byte[] { 4, 5, 6 }, File.ReadAllBytes(Path.Combine(t.Folder, t.FilesLike("GameState.Gd.bak.damaged-*").Single())));
+        Assert.Contains(t.Messages, m => m.Contains("is damaged too"));
+        Assert.Equal(150, c.playerData.PlayerGold);
+    }
+
+    [Fact]
+    public void A_save_the_disk_refuses_is_reported_and_the_old_file_stays()
+    {
+        using var t = new SaveTestHost();
+        var c = t.Controller(SaveTestHost.Defaults());
+        var old = File.ReadAllBytes(t.GamePath);
+        c.FileSystem = new FailingFileSystem(budget: 100);
+        c.playerData.PlayerGold = 1;
+        Assert.False(c.Save());
+        Assert.Equal(old, File.ReadAllBytes(t.GamePath));
+        Assert.Contains(t.Messages, m => m.StartsWith("Saving '", StringComparison.Ordinal) && m.Contains("failed"));
+    }
+
+    [Fact]
+    public void A_save_cut_off_at_any_byte_leaves_either_the_old_or_the_new_record_for_the_next_start()
+    {
+        using var t = new SaveTestHost();
+        var defaults = SaveTestHost.Defaults();
+        var oldRecord = FixtureGraphs.Full();
+        var oldBytes = SaveSerializer.Serialize(oldRecord);
+        var newRecord = FixtureGraphs.Full();
+        newRecord.PlayerGold = 777;
+        newRecord.CarsList![3].UpgradeLevel = 4;
+
+        // How much a whole save costs (bytes written plus file operations), measured with an endless budget.
+        var probe = new FailingFileSystem(long.MaxValue);
+        File.WriteAllBytes(t.GamePath, oldBytes);
+        var saver = t.Controller(defaults);
+        saver.FileSystem = probe;
+        saver.playerData = newRecord;
+        Assert.True(saver.Save());
+        long total = long.MaxValue - probe.Budget;
+        Assert.True(total > 2 * oldBytes.Length, $"a save costs {total}");
+
+        int sawOld = 0, sawNew = 0;
+        for (long budget = 0; budget <= total; budget++)
+        {
+            foreach (var f in Directory.GetFiles(t.Folder)) File.Delete(f);
+            File.WriteAllBytes(t.GamePath, oldBytes);
+            saver.FileSystem = new FailingFileSystem(budget);
+            saver.playerData = newRecord;
+            saver.Save();
+
+            t.Runtime.Log.ClearHistory();
+            var next = t.Controller(defaults);
+            Assert.True(next.LastLoad == SaveLoadOutcome.Loaded, $"cut after {budget} of {total}: the next start found {next.LastLoad}");
+            int gold = next.playerData.PlayerGold;
+            Assert.True(gold is 123456 or 777, $"cut after {budget}: gold {gold}");
+            if (gold == 777) { sawNew++; Assert.Equal(4, next.playerData.CarsList![3].UpgradeLevel); }
+            else sawOld++;
+            Assert.DoesNotContain(t.Messages, m => m.Contains("damaged"));
+            Destroy(next);
+        }
+        Assert.True(sawOld > 0 && sawNew > 0);
+    }
+
+    private static void Destroy(PlayerDataController c) => StuntDrive.Engine.Component.Destroy(c.SceneObject);
+
+    /// <summary>The main save file cannot be opened (as with wrong permissions); everything else works.</summary>
+    private sealed class UnreadableFile(string path) : ISaveFileSystem
+    {
+        private readonly DiskSaveFileSystem disk = DiskSaveFileSystem.Instance;
+        public bool Exists(string p) => disk.Exists(p);
+        public Stream OpenRead(string p) => p == path ? throw new UnauthorizedAccessException("permission denied") : disk.OpenRead(p);
+        public Stream Create(string p) => disk.Create(p);
+        public void FlushToDisk(Stream s) => disk.FlushToDisk(s);
+        public void Move(string s, string d) => disk.Move(s, d);
+        public void Delete(string p) => disk.Delete(p);
+    }
+}

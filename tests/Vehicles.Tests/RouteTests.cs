@@ -1,0 +1,121 @@
+using System.Numerics;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Vehicles.Routes;
+using StuntDrive.Vehicles.Tests.Fixtures;
+
+namespace StuntDrive.Vehicles.Tests;
+
+[Collection("Vehicles")]
+public class RouteTests
+{
+    private static WaypointContainer Route(bool circuit, params Vector3[] points)
+    {
+        var o = new SceneObject("Route");
+        foreach (var p in points)
+        {
+            var w = new SceneObject("Waypoint");
+            w.Transform.SetParent(o.Transform, false);
+            w.Transform.Position = p;
+        }
+        var c = o.AddComponent<WaypointContainer>();
+        c.IsCircuit = circuit;
+        return c;
+    }
+
+    [Theory]
+    // distance, circuit, expected point, expected waypoint index
+    [InlineData(0f, false, 0f, 0f, 0)]
+    [InlineData(5f, false, 0f, 5f, 0)]
+    [InlineData(15f, false, 5f, 10f, 1)]
+    [InlineData(99f, false, 10f, 0f, 2)]   // an open route ends at its last waypoint
+    [InlineData(-3f, false, 0f, 0f, 0)]
+    [InlineData(35f, true, 5f, 0f, 3)]      // the closing leg of a circuit
+    [InlineData(45f, true, 0f, 5f, 0)]       // and round again
+    public void Route_points_are_found_by_distance_along_the_waypoints(float distance, bool circuit, float x, float z, int index)
+    {
+        using var host = new HeadlessHost();
+        var route = Route(circuit, new(0, 0, 0), new(0, 0, 10), new(10, 0, 10), new(10, 0, 0));
+        var (pos, _) = route.GetRoutePoint(distance);
+        Assert.Equal(circuit ? 40f : 30f, route.Length, 3);
+        Assert.Equal(x, pos.X, 3);
+        Assert.Equal(z, pos.Z, 3);
+        Assert.Equal(index, route.WaypointIndexAt(distance));
+        Assert.Equal(4, route.Count);
+    }
+
+    [Fact]
+    public void The_follower_keeps_its_target_ahead_and_only_counts_progress_forward()
+    {
+        using var host = new HeadlessHost();
+        var route = Route(false, new(0, 0, 0), new(0, 0, 50), new(0, 0, 100));
+        var runner = new SceneObject("Runner");
+        var follower = runner.AddComponent<RouteFollower>();
+        follower.Route = route;
+        for (int i = 0; i < 300; i++)
+        {
+            runner.Transform.Position = new Vector3(0, 0, i * 0.2f); // 20 m/s
+            host.Frame(0.01f);
+        }
+        Assert.InRange(follower.ProgressDistance, 57f, 61f);
+        Assert.Equal(1, follower.ProgressNum);
+        Assert.True(follower.Target!.Transform.Position.Z > runner.Transform.Position.Z + 5f);
+        Assert.Equal(runner.Transform.Position, follower.LastPosition);
+
+        // Backing up does not take the progress back; a restart does.
+        runner.Transform.Position = new Vector3(0, 0, 20);
+        host.Frame(0.01f);
+        Assert.True(follower.ProgressDistance > 57f);
+        follower.SetProgress(10f, 0, new Vector3(0, 0, 10));
+        runner.Transform.Position = new Vector3(0, 0, 10);
+        host.Frame(0.01f);
+        Assert.InRange(follower.ProgressDistance, 10f, 11f);
+        Assert.Equal(0, follower.ProgressNum);
+    }
+
+    [Fact]
+    public void A_race_driver_follows_a_route_round_a_corner()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var route = Route(false, new(0, 0, 0), new(0, 0, 120), new(-80, 0, 200), new(-80, 0, 320));
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var follower = car.SceneObject.AddComponent<RouteFollower>();
+        follower.Route = route;
+        var driver = car.SceneObject.AddComponent<RaceDriver>();
+        driver.m_BrakeCondition = BrakeCondition.TargetDirectionDifference;
+        car.maxspeed = 110f;
+        Assert.True(car.IsAI);
+        Assert.False(car.AcceptsPlayerInput);
+
+        float closestToCorner = float.MaxValue, maxMiss = 0f;
+        float? arrived = rig.RunUntil(() => car.Transform.Position.Z > 300f, 40f, () =>
+        {
+            var p = car.Transform.Position;
+            closestToCorner = MathF.Min(closestToCorner, Vector3.Distance(p, new Vector3(-80, p.Y, 200)));
+            if (p.Z > 210f) maxMiss = MathF.Max(maxMiss, MathF.Abs(p.X + 80f));
+        });
+        Assert.NotNull(arrived);
+        Assert.True(closestToCorner < 15f, $"passed the corner {closestToCorner} m away");
+        Assert.True(maxMiss < 6f, $"strayed {maxMiss} m from the last leg");
+        Assert.True(follower.ProgressNum >= 2);
+        Assert.True(follower.ProgressDistance > 250f);
+    }
+
+    [Fact]
+    public void Perlin_noise_is_smooth_repeatable_and_stays_in_0_to_1()
+    {
+        float prev = PerlinNoise.Sample(0f, 42.5f);
+        float min = 1f, max = 0f;
+        for (int i = 1; i < 2000; i++)
+        {
+            float v = PerlinNoise.Sample(i * 0.01f, 42.5f);
+            Assert.InRange(v, 0f, 1f);
+            Assert.True(MathF.Abs(v - prev) < 0.05f);
+            min = MathF.Min(min, v); max = MathF.Max(max, v);
+            prev = v;
+        }
+        Assert.True(max - min > 0.2f, "the noise hardly moves");
+        Assert.Equal(PerlinNoise.Sample(3.3f, 7.7f), PerlinNoise.Sample(3.3f, 7.7f));
+    }
+}
