@@ -171,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (size != shadowSize)
         {
             shadows?.Dispose();
-            shadows = size > 0 ? new ShadowMap(size, 110f) : null;
+            shadows = size > 0 ? new ShadowMap(size, 90f) : null;
             shadowSize = size;
             if (shadows != null) Log.Write(shadows.Valid ? LogLevel.Info : LogLevel.Warning,
                 shadows.Valid ? $"Shadows: {size} px sun shadow map." : "Shadows: the depth target could not be made; drawing without shadows.");

@@ -42,19 +42,23 @@ internal static class Shaders
         uniform vec3 emission; uniform float unlit; uniform float uvScale;
         uniform mat4 lightVP; uniform sampler2D shadowMap; uniform float shadowOn; uniform float shadowTexel; uniform float shadowBias;
         out vec4 finalColor;
-        // 0 in the sun's shadow .. 1 in full sun; four taps soften the edge.
+        // 0 in the sun's shadow .. 1 in full sun. The four texels around the point are compared and the results
+        // blended by the point's place between them, so shadow edges are smooth instead of stair-stepped.
         float sunlight(vec3 n, float ndl) {
             if (shadowOn < 0.5 || ndl <= 0.0) return 1.0;
             vec4 p = lightVP * vec4(fragPos, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = shadowBias * (1.5 + 4.0 * (1.0 - ndl)); // depth units: steep faces need more
-            float lit = 0.0;
-            for (int i = 0; i < 4; i++) {
-                vec2 o = vec2((i & 1) == 0 ? -0.6 : 0.6, i < 2 ? -0.6 : 0.6) * shadowTexel;
-                lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
-            }
-            return lit * 0.25;
+            vec2 t = c.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float z = c.z - bias;
+            float s00 = z > texture(shadowMap, base).r ? 0.0 : 1.0;
+            float s10 = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float s01 = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float s11 = z > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
         void main() {
             vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;

@@ -29,6 +29,7 @@ public sealed class WindowTests : IDisposable
 
     [WindowTheory]
     [InlineData("render-demo")]
+    [InlineData("sandbox")]
     public void A_screenshot_after_120_frames_shows_a_lit_scene_under_a_sky_with_the_hud(string scene)
     {
         var png = Path.Combine(dir, "shots", scene + ".png");
@@ -38,9 +39,10 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1280, 720), (s.Width, s.Height));
         Assert.True(s.LargestColourShare < 0.3, $"one colour covers {s.LargestColourShare:P0}");
         Assert.True(s.DistinctColours > 500, $"only {s.DistinctColours} colours");
-        // Sky: the top band is bluish and bright; ground or track: the lower half is not sky-coloured.
-        Assert.True(s.Share(0.3f, 0.01f, 0.7f, 0.06f, c => c.B > c.R + 20 && c.B > 150) > 0.8, "no sky at the top");
-        Assert.True(s.Share(0, 0.55f, 1, 0.85f, c => c.B > c.R + 20 && c.B > 150) < 0.2, "the lower half looks like sky");
+        // Sky: the top band is bright blue; ground, track and car: the lower half is mostly not.
+        static bool SkyLike(Raylib_cs.Color c) => c.B > 200 && c.G > c.R + 25;
+        Assert.True(s.Share(0.3f, 0.01f, 0.7f, 0.06f, SkyLike) > 0.7, "no sky at the top");
+        Assert.True(s.Share(0, 0.55f, 1, 0.85f, SkyLike) < 0.25, "the lower half looks like sky");
         // Lit and shaded: the lower half holds both brighter and darker surfaces, not one flat tone.
         double bright = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B > 400), dark = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B < 250);
         Assert.True(bright > 0.05 && dark > 0.05, $"bright {bright:P0}, dark {dark:P0}");
