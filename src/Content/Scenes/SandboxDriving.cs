@@ -33,6 +33,8 @@ public sealed class SandboxDriving : Component
         if (Track == null || Car == null) return;
         resetPoint = Track.LastKnownPosition?.Transform;
         startTime = Runtime.Clock.Now;
+        // The camera, dashboard and buttons wake with the scene, after the car was made: hand it over now.
+        Spawner?.HandOverToPlayer(Car);
         if (Autopilot != null) Autopilot.Car = new VehicleAutopilotCar(Car);
         Car.AcceptsPlayerInput = true;                       // the autopilot hands back until Tab is pressed
         foreach (var cp in Track.Checkpoints)

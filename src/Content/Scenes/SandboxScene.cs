@@ -38,11 +38,14 @@ public static class SandboxScene
         materials.ApplySky(description.Sky);
         var track = LayoutBuilder.Build(description, materials);
 
+        // The rig's camera is made here (the rig would make a plain one when it wakes) to set its view distances.
         var rig = new SceneObject("Chase Camera");
-        var chase = rig.AddComponent<ChaseCamera>();
-        var camera = chase.Camera!;
+        var view = new SceneObject("Chase Camera View");
+        view.Transform.SetParent(rig.Transform, keepWorldPose: false);
+        var camera = view.AddComponent<Camera>();
         camera.FarClip = 1500f;
         camera.LayerCullDistances[TrackLayers.Props] = 250f;
+        rig.AddComponent(new ChaseCamera { CameraObject = view });
         new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
         new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
 
