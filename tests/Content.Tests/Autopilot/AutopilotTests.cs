@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 
 namespace StuntDrive.Content.Tests.Autopilot;
 
+// The cars share process-wide state (the resetting flag): runs that drive cars take turns.
+[Collection("Cars")]
 public class AutopilotTests
 {
     private readonly ITestOutputHelper output;

@@ -11,6 +11,7 @@ using StuntDrive.Vehicles.Cameras;
 
 namespace StuntDrive.Content.Tests.Scenes;
 
+[Collection("Cars")]
 public class SandboxSceneTests
 {
     [Fact]
@@ -48,6 +49,10 @@ public class SandboxSceneTests
         host.Input.Release(Key.R);
         host.RunFrames(2);
         Assert.True(Vector3.Distance(car.Transform.Position, start + Vector3.UnitY) < 0.5f);
+        Assert.True(VehicleController.IsResetting);
+        // Let the reset finish: the resetting flag is shared by every car in the process.
+        host.RunFrames(20);
+        Assert.False(VehicleController.IsResetting);
     }
 
     [Fact]
