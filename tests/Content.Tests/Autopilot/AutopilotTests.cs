@@ -61,6 +61,19 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void A_run_is_the_same_for_the_same_seed_and_the_seed_changes_the_line()
+    {
+        AutopilotResult Run(int seed) => AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+        var a = Run(9);
+        var b = Run(9);
+        var c = Run(10);
+        Assert.Equal(a.Time, b.Time);
+        Assert.Equal(a.MaxSpeed, b.MaxSpeed);
+        Assert.Equal(a.LongestJump, b.LongestJump);
+        Assert.NotEqual(a.Time, c.Time);
+    }
+
+    [Fact]
     public void A_car_that_leaves_the_track_is_counted_as_a_fall_and_put_back_on_its_last_checkpoint()
     {
         // Far too fast for the first curve: the car flies off, falls, and the run says so.
