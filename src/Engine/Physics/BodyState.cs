@@ -17,6 +17,45 @@ internal sealed class BodyState(RigidBody owner, PhysicsWorld world, int seq)
     public readonly List<ColliderState> Colliders = new();
     public Vector3 StepStartVelocity;
 
+    // Continuous collision is switched on for a step only when the body moves far enough in it to skip through
+    // something as thin as its thickest collider: sweeping costs more than the whole rest of a step.
+    public float CcdReach = float.PositiveInfinity;   // distance per step beyond which a step is swept
+    public float Radius;
+
+    public void UpdateCcd(float dt)
+    {
+        var j = J!;
+        bool want = false;
+        if (Owner.ContinuousCollision && j.IsActive)
+        {
+            float speed = ((Vector3)j.Velocity).Length() + ((Vector3)j.AngularVelocity).Length() * Radius;
+            want = speed * dt > CcdReach;
+        }
+        if (j.EnableCcd != want) j.EnableCcd = want;
+    }
+
+    /// <summary>Thickness and reach of the body, from its solid colliders' shapes in the body's frame.</summary>
+    public void MeasureShapes()
+    {
+        float thickest = 0f, reach = 0f;
+        var ori = Jitter2.LinearMath.JQuaternion.Identity;
+        var zero = JVector.Zero;
+        foreach (var cs in Colliders)
+        {
+            if (cs.BuiltAsTrigger) continue;
+            foreach (var sh in cs.Shapes)
+            {
+                sh.CalculateBoundingBox(ori, zero, out var box);
+                var size = (Vector3)(box.Max - box.Min);
+                thickest = MathF.Max(thickest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+                reach = MathF.Max(reach, MathF.Max(((Vector3)box.Max).Length(), ((Vector3)box.Min).Length()));
+            }
+        }
+        Radius = reach;
+        // Half its thickness per step is what contacts can still push back out of.
+        CcdReach = thickest > 0 ? 0.5f * thickest : float.PositiveInfinity;
+    }
+
     // Gathered until the next step: forces (per second), instant changes of velocity.
     public Vector3 Force, Torque, AngularAcceleration, DeltaVelocity, AngularImpulse, DeltaAngularVelocity;
 
@@ -80,7 +119,7 @@ internal sealed class BodyState(RigidBody owner, PhysicsWorld world, int seq)
         {
             j.Velocity = v;
             j.AngularVelocity = w;
-            j.SetActivationState(true);
+            if (!j.IsActive) j.SetActivationState(true);
         }
         else if ((o.Drag > 0 || o.AngularDrag > 0) && j.IsActive)
         {

@@ -72,6 +72,9 @@ public abstract class Collider : Component
     /// <summary>Triangle meshes build several shapes instead of one convex shape.</summary>
     internal virtual bool IsMesh => false;
 
+    /// <summary>Changes when the geometry the collider is built from changes (a render mesh rebuilt in place).</summary>
+    internal virtual int ContentVersion => 0;
+
     /// <summary><paramref name="toFrame"/> maps the object's local space (scale included) into the body's frame.</summary>
     internal virtual void CreateMeshShapes(in Matrix4x4 toFrame, List<RigidBodyShape> into) { }
 
@@ -103,6 +106,9 @@ internal sealed class ColliderState(Collider owner, PhysicsWorld world, int seq)
     public readonly List<RigidBodyShape> Shapes = new();
     public int TransformVersion = int.MinValue;  // static colliders and triggers: pose last read
     public Vector3 BuiltScale;
+    public int BuiltContentVersion;
+    public Vector3 RelativePosition;             // on a body: the object's pose in the body's frame when built
+    public Quaternion RelativeRotation = Quaternion.Identity;
     public Vector3 StaticLocalCenter;            // static body pose relative to the object
     public Quaternion StaticLocalRotation = Quaternion.Identity;
 
@@ -110,6 +116,7 @@ internal sealed class ColliderState(Collider owner, PhysicsWorld world, int seq)
     public RigidBodyShape? TriggerShape;
     public JVector TriggerPosition;
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
+    public JBoundingBox TriggerBox;
     public JVector TriggerLocalOffset;           // relative to the attached body's frame when on a body
     public JQuaternion TriggerLocalRotation = JQuaternion.Identity;
     public List<Collider> Inside = new();        // colliders overlapping this trigger, sorted by Seq

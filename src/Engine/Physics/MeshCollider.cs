@@ -15,14 +15,16 @@ public sealed class MeshCollider : Collider
     private int[] indices = Array.Empty<int>();
     private Mesh? mesh;
 
-    /// <summary>A render mesh to collide with; setting it replaces arrays given to <see cref="SetMesh"/>.</summary>
+    /// <summary>
+    /// A render mesh to collide with; it takes the place of arrays given to <see cref="SetMesh"/>. A rebuilt mesh
+    /// (its version changes) is picked up at the next physics step.
+    /// </summary>
     public Mesh? Mesh
     {
         get => mesh;
         set
         {
             mesh = value;
-            if (value != null) { vertices = value.Vertices; indices = value.Indices; }
             MarkShapeDirty();
         }
     }
@@ -44,6 +46,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool IsMesh => true;
 
+    internal override int ContentVersion => mesh?.Version ?? 0;
+
     internal override RigidBodyShape? CreateConvexShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
     {
         localCenter = default;
@@ -53,6 +57,8 @@ public sealed class MeshCollider : Collider
 
     internal override void CreateMeshShapes(in Matrix4x4 toFrame, List<RigidBodyShape> into)
     {
+        var vertices = mesh?.Vertices ?? this.vertices;
+        var indices = mesh?.Indices ?? this.indices;
         int count = mesh != null ? Math.Min(mesh.IndexCount, indices.Length) : indices.Length;
         if (count < 3) return;
         var v = new JVector[vertices.Length];
@@ -70,8 +76,9 @@ public sealed class MeshCollider : Collider
         }
         if (kept.Count == 0) return;
         var tm = new TriangleMesh(v, kept.ToArray());
-        for (int t = 0; t < kept.Count / 3; t++) into.Add(new ColliderTriangle(tm, t, this));
+        for (int t = 0; t < kept.Count / 3; t++)
+            into.Add(new ColliderTriangle(tm, t, this, v[kept[3 * t]], v[kept[3 * t + 1]], v[kept[3 * t + 2]]));
     }
 
-    private int CountValid() => (mesh != null ? Math.Min(mesh.IndexCount, indices.Length) : indices.Length) / 3;
+    private int CountValid() => (mesh != null ? Math.Min(mesh.IndexCount, mesh.Indices.Length) : indices.Length) / 3;
 }

@@ -120,33 +120,42 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        int w = 0;
-        for (int i = 0; i < activePairs.Count; i++)
+        int w = 0, i = 0;
+        try
         {
-            var p = activePairs[i];
-            if (p.Stamp == stamp)
+            for (; i < activePairs.Count; i++)
             {
-                activePairs[w++] = p;
-                var kind = p.Fresh ? Moment.Enter : Moment.Stay;
-                p.Fresh = false;
-                DeliverCollision(p, kind);
-            }
-            else if (p.A.Registered && p.A.J is { IsActive: false } && (p.B == null || p.B.J is { IsActive: false }) &&
-                     (p.StaticB == null || p.StaticB.Registered))
-            {
-                activePairs[w++] = p; // asleep together: still touching, nothing to report
-            }
-            else
-            {
-                pairs.Remove(p.Key);
-                DeliverCollision(p, Moment.Exit);
-                p.ForA.Collider = p.ForA.ThisCollider = p.ForB.Collider = p.ForB.ThisCollider = null;
-                p.ForA.RigidBody = p.ForB.RigidBody = null;
-                p.B = null; p.StaticB = null; p.A = null!;
-                pairPool.Push(p);
+                var p = activePairs[i];
+                if (p.Stamp == stamp)
+                {
+                    activePairs[w++] = p;
+                    var kind = p.Fresh ? Moment.Enter : Moment.Stay;
+                    p.Fresh = false;
+                    DeliverCollision(p, kind);
+                }
+                else if (p.A.Registered && p.A.J is { IsActive: false } && (p.B == null || p.B.J is { IsActive: false }) &&
+                         (p.StaticB == null || p.StaticB.Registered))
+                {
+                    activePairs[w++] = p; // asleep together: still touching, nothing to report
+                }
+                else
+                {
+                    pairs.Remove(p.Key);
+                    DeliverCollision(p, Moment.Exit);
+                    p.ForA.Collider = p.ForA.ThisCollider = p.ForB.Collider = p.ForB.ThisCollider = null;
+                    p.ForA.RigidBody = p.ForB.RigidBody = null;
+                    p.B = null; p.StaticB = null; p.A = null!;
+                    pairPool.Push(p);
+                }
             }
         }
-        activePairs.RemoveRange(w, activePairs.Count - w);
+        finally
+        {
+            // A moment that throws (tests rethrow) must not lose the pairs not yet looked at.
+            if (i < activePairs.Count) i++;
+            for (; i < activePairs.Count; i++) activePairs[w++] = activePairs[i];
+            activePairs.RemoveRange(w, activePairs.Count - w);
+        }
     }
 
     private void DeliverCollision(ContactPair p, Moment kind)

@@ -34,38 +34,22 @@ public sealed partial class PhysicsWorld
             s.TriggerPosition = t.Position + Vector3.Transform(s.TriggerLocalOffset, ori);
             s.TriggerOrientation = Quaternion.Normalize(ori * s.TriggerLocalRotation);
         }
+        s.TriggerShape?.CalculateBoundingBox(s.TriggerOrientation, s.TriggerPosition, out s.TriggerBox);
     }
 
     private void UpdateTriggers()
     {
-        var tree = world.DynamicTree;
+        // Volumes on bodies first take the bodies' new poses, so that every test below sees this step's poses.
+        for (int ti = 0; ti < triggers.Count; ti++)
+            if (triggers[ti].Body != null) UpdateTriggerPose(triggers[ti]);
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var ts = triggers[ti];
-            var shape = ts.TriggerShape!;
-            if (ts.Body != null) UpdateTriggerPose(ts);
-            shape.CalculateBoundingBox(ts.TriggerOrientation, ts.TriggerPosition, out JBoundingBox box);
-            candidates.Clear();
-            tree.Query(candidates, box);
-            int stamp = ++queryStamp;
             var next = ts.InsideNext;
             next.Clear();
-            for (int i = 0; i < candidates.Count; i++)
-            {
-                if (candidates[i] is not RigidBodyShape rs || rs is not IColliderShape cs) continue;
-                var os = cs.Owner.LiveState;
-                if (os == null || !os.Registered || os.QueryStamp == stamp) continue;
-                // A pair needs something that moves; a body's own colliders never trigger each other.
-                if (ts.Body == null && os.Body == null) continue;
-                if (ts.Body != null && ReferenceEquals(ts.Body, os.Body)) continue;
-                var jb = rs.RigidBody;
-                if (jb == null) continue;
-                var ori = jb.Orientation;
-                var pos = jb.Position;
-                if (!NarrowPhase.Overlap(shape, rs, ts.TriggerOrientation, ori, ts.TriggerPosition, pos)) continue;
-                os.QueryStamp = stamp;
-                next.Add(os.Owner);
-            }
+            int stamp = ++queryStamp;
+            if (ts.Body != null) CollectMovingTrigger(ts, next, stamp);
+            else CollectStaticTrigger(ts, next, stamp);
             SortBySeq(next);
             Diff(ts, ts.Inside, next);
             ts.InsideNext = ts.Inside;
@@ -73,6 +57,73 @@ public sealed partial class PhysicsWorld
         }
         DeliverTriggerEvents();
     }
+
+    // A volume that stands still can only be reached by the colliders of bodies: test those few against its box
+    // instead of walking the broad phase, which is full of track triangles.
+    private void CollectStaticTrigger(ColliderState ts, List<Collider> next, int stamp)
+    {
+        var shape = ts.TriggerShape!;
+        var box = ts.TriggerBox;
+        for (int bi = 0; bi < bodies.Count; bi++)
+        {
+            var cols = bodies[bi].Colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
+            {
+                var os = cols[ci];
+                if (os.BuiltAsTrigger || os.QueryStamp == stamp) continue;
+                var shapes = os.Shapes;
+                for (int si = 0; si < shapes.Count; si++)
+                {
+                    var rs = shapes[si];
+                    if (!Overlaps(box, rs.WorldBoundingBox) || rs.RigidBody is not { } jb) continue;
+                    if (!NarrowPhase.Overlap(shape, rs, ts.TriggerOrientation, jb.Orientation, ts.TriggerPosition, jb.Position)) continue;
+                    os.QueryStamp = stamp;
+                    next.Add(os.Owner);
+                    break;
+                }
+            }
+        }
+        CollectTriggersOnBodies(ts, next, stamp, minSeq: 0);
+    }
+
+    // Volumes carried by bodies (a car's own trigger box) meet other volumes too; each such pair is kept by one
+    // of its two volumes only: the standing one, or the one that came first.
+    private void CollectTriggersOnBodies(ColliderState ts, List<Collider> next, int stamp, int minSeq)
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var os = triggers[i];
+            if (os.Body == null || os.Seq <= minSeq || ReferenceEquals(os, ts) || os.QueryStamp == stamp) continue;
+            if (ts.Body != null && ReferenceEquals(ts.Body, os.Body)) continue;
+            if (!Overlaps(ts.TriggerBox, os.TriggerBox)) continue;
+            if (!NarrowPhase.Overlap(ts.TriggerShape!, os.TriggerShape!, ts.TriggerOrientation, os.TriggerOrientation, ts.TriggerPosition, os.TriggerPosition)) continue;
+            os.QueryStamp = stamp;
+            next.Add(os.Owner);
+        }
+    }
+
+    // A volume carried by a body meets static colliders too: ask the broad phase.
+    private void CollectMovingTrigger(ColliderState ts, List<Collider> next, int stamp)
+    {
+        var shape = ts.TriggerShape!;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, ts.TriggerBox);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape rs || rs is not IColliderShape cs) continue;
+            var os = cs.Owner.LiveState;
+            if (os == null || !os.Registered || os.QueryStamp == stamp) continue;
+            if (ReferenceEquals(ts.Body, os.Body)) continue; // a body's own colliders never trigger each other
+            if (rs.RigidBody is not { } jb) continue;
+            if (!NarrowPhase.Overlap(shape, rs, ts.TriggerOrientation, jb.Orientation, ts.TriggerPosition, jb.Position)) continue;
+            os.QueryStamp = stamp;
+            next.Add(os.Owner);
+        }
+        CollectTriggersOnBodies(ts, next, stamp, minSeq: ts.Seq);
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private static void SortBySeq(List<Collider> list)
     {

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         world = new World();
         world.SubstepCount = 1;
         world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter, this);
+        world.BroadPhaseFilter = new HierarchyFilter();
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -86,6 +87,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
 
     internal void Register(Collider c)
     {
+        if (disposed) return;
         var s = c.LiveState;
         if (s == null || s.World != this)
         {
@@ -98,6 +100,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
 
     internal void Unregister(Collider c)
     {
+        if (disposed) return;
         var s = c.LiveState;
         if (s == null || s.World != this || !s.Registered) return;
         s.Registered = false;
@@ -115,6 +118,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
 
     internal void Register(RigidBody b)
     {
+        if (disposed) return;
         var s = b.LiveState;
         if (s == null || s.World != this)
         {
@@ -145,6 +149,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
 
     internal void Unregister(RigidBody b)
     {
+        if (disposed) return;
         var s = b.LiveState;
         if (s == null || !s.Registered) return;
         s.Registered = false;
@@ -199,7 +204,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         }
         j.AffectedByGravity = b.UseGravity;
         j.AllowedMotion = AllowedMotionOf(b.Constraints);
-        j.EnableCcd = b.ContinuousCollision;
+        if (!b.ContinuousCollision) j.EnableCcd = false;
         j.DeactivationTime = b.NeverSleep ? TimeSpan.MaxValue : TimeSpan.FromSeconds(1);
         if (b.NeverSleep) j.SetActivationState(true);
         if (b.Constraints != RigidBodyConstraints.None) j.AngularVelocity = MaskAngular(j.AngularVelocity, b.Constraints);
@@ -295,6 +300,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         s.BuiltScale = scale;
         s.TransformVersion = t.Version;
         s.BuiltAsTrigger = c.IsTrigger;
+        s.BuiltContentVersion = c.ContentVersion;
 
         if (c.IsTrigger)
         {
@@ -309,6 +315,8 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             if (body != null)
             {
                 RelativeToBody(body, t, out var relPos, out var relRot);
+                s.RelativePosition = relPos;
+                s.RelativeRotation = relRot;
                 s.TriggerLocalOffset = relPos + Vector3.Transform(lc, relRot);
                 s.TriggerLocalRotation = Quaternion.Normalize(relRot * lr);
                 body.LiveState!.Colliders.Add(s);
@@ -329,6 +337,8 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             var bs = body.LiveState!;
             var j = bs.J!;
             RelativeToBody(body, t, out var relPos, out var relRot);
+            s.RelativePosition = relPos;
+            s.RelativeRotation = relRot;
             if (c.IsMesh)
             {
                 var toFrame = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
@@ -440,6 +450,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             float i = 0.4f * mass * 0.25f;
             j.SetMassInertia(new JSymmetricMatrix(i, 0, 0, i, 0, i), mass);
         }
+        b.MeasureShapes();
         // Friction and bounce of a body: those of its first solid collider.
         foreach (var cs in b.Colliders)
         {
@@ -477,6 +488,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             var b = bodies[i];
             if (b.Owner.IsKinematic) { b.ClearForces(); b.StepStartVelocity = b.J!.Velocity; continue; }
             b.ApplyForcesAndDrag(dt);
+            b.UpdateCcd(dt);
         }
 
         BeginContacts();
@@ -511,10 +523,13 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         for (int i = 0; i < statics.Count; i++)
         {
             var s = statics[i];
-            var t = s.Owner.Transform;
+            var c = s.Owner;
+            if (s.BuiltContentVersion != 0 && c.ContentVersion != s.BuiltContentVersion) { MarkDirty(c); continue; }
+            var t = c.Transform;
             if (t.Version == s.TransformVersion) continue;
             s.TransformVersion = t.Version;
-            if (t.LossyScale != s.BuiltScale) { MarkDirty(s.Owner); continue; }
+            // Rescaled, or moved under a body (a new parent): build again.
+            if (t.LossyScale != s.BuiltScale || FindBody(c) != null) { MarkDirty(c); continue; }
             var sb = s.StaticBody!;
             var ori = t.Rotation;
             sb.Position = t.Position + Vector3.Transform(s.StaticLocalCenter, ori);
@@ -527,15 +542,39 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             var t = s.Owner.Transform;
             if (t.Version == s.TransformVersion) continue;
             s.TransformVersion = t.Version;
-            if (t.LossyScale != s.BuiltScale) { MarkDirty(s.Owner); continue; }
+            if (t.LossyScale != s.BuiltScale || FindBody(s.Owner) != null) { MarkDirty(s.Owner); continue; }
             UpdateTriggerPose(s);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             if (b.Owner.Transform.Version != b.WrittenVersion) TeleportFromTransform(b.Owner);
+            CheckAttached(b);
         }
         if (dirty.Count > 0) Sync();
+    }
+
+    /// <summary>
+    /// Colliders on child objects of a body keep the pose they had in the body's frame when built; one that moved
+    /// inside the body, was rescaled or left for another parent is built again.
+    /// </summary>
+    private void CheckAttached(BodyState b)
+    {
+        var bodyObject = b.Owner.SceneObject;
+        var cols = b.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var cs = cols[i];
+            var c = cs.Owner;
+            if (ReferenceEquals(c.SceneObject, bodyObject)) continue;
+            var t = c.Transform;
+            if (t.Version == cs.TransformVersion) continue;
+            cs.TransformVersion = t.Version;
+            if (!ReferenceEquals(FindBody(c), b.Owner) || t.LossyScale != cs.BuiltScale) { MarkDirty(c); continue; }
+            RelativeToBody(b.Owner, t, out var relPos, out var relRot);
+            if (Vector3.DistanceSquared(relPos, cs.RelativePosition) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, cs.RelativeRotation)) < 0.9999999f)
+                MarkDirty(c);
+        }
     }
 
     /// <summary>Queries between steps see colliders added or moved since the last step.</summary>

@@ -128,3 +128,34 @@ public class CastAndOverlapTests
         Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
     }
 }
+
+public class MeshRayTests
+{
+    [Theory]
+    // Rays straight down onto a quad of two triangles: along the shared diagonal, on the outer edge, inside, from below.
+    [InlineData(0f, 0f, 2f, true)]     // the centre, on the shared diagonal
+    [InlineData(5f, 1f, 2f, true)]     // the quad's own border
+    [InlineData(2f, -3f, 2f, true)]
+    [InlineData(5.01f, 1f, 2f, false)] // just outside
+    [InlineData(1f, 1f, -2f, false)]   // from below: one-sided, the back face is not hit
+    public void Rays_hit_a_mesh_on_its_front_side_including_shared_edges(float x, float z, float fromY, bool hits)
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Quad(Vector3.Zero, 5);
+        var dir = fromY > 0 ? -Vector3.UnitY : Vector3.UnitY;
+        Assert.Equal(hits, f.World.Raycast(new Vector3(x, fromY, z), dir, out var h, 5));
+        if (hits) { Assert.Equal(2f, h.Distance, 4); Assert.Equal(1f, h.Normal.Y, 4); }
+    }
+
+    [Fact]
+    public void Every_ray_down_the_diagonal_of_a_quad_strip_finds_the_ground()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Quad(Vector3.Zero, 5);
+        for (int i = 0; i < 18; i++)
+        {
+            float t = -4.5f + i * 0.5f;
+            Assert.True(f.World.Raycast(new Vector3(t, 2, t), -Vector3.UnitY, out _, 5), $"ray at {t}");
+        }
+    }
+}

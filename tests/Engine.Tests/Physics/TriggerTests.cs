@@ -155,4 +155,55 @@ public class TriggerTests
         f.Steps(5);
         Assert.Empty(journal);
     }
+
+    [Fact]
+    public void A_trigger_box_carried_by_a_car_meets_gates_moving_volumes_and_the_track()
+    {
+        using var f = new PhysicsFixture();
+        var journal = new List<string>();
+        PhysicsFixture.StaticBox(new Vector3(0, 5, 30), new Vector3(10, 1, 10), name: "deck"); // solid, static
+        var gate = PhysicsFixture.StaticBox(new Vector3(0, 3, 10), new Vector3(4, 10, 1), name: "gate");
+        gate.IsTrigger = true;
+        gate.SceneObject.AddComponent(new TriggerRecorder { Journal = journal });
+
+        var car = PhysicsFixture.Car(new Vector3(0, 1, 0));
+        car.UseGravity = false;
+        var sensor = new SceneObject("sensor") { Tag = "PlayerCollider" };
+        sensor.Transform.SetParent(car.Transform, false);
+        sensor.Transform.LocalPosition = new Vector3(0, 3.5f, 0); // reaches up to the deck as the car passes under it
+        var box = sensor.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        box.IsTrigger = true;
+        sensor.AddComponent(new TriggerRecorder { Journal = journal });
+
+        // A second car with a wide sensor, coming the other way in the next lane: sensor meets sensor.
+        var other = PhysicsFixture.Car(new Vector3(3, 1, 60), "other");
+        other.UseGravity = false;
+        var otherSensor = new SceneObject("otherSensor");
+        otherSensor.Transform.SetParent(other.Transform, false);
+        otherSensor.Transform.LocalPosition = new Vector3(-1.5f, 3.5f, 0);
+        var ob = otherSensor.AddComponent<BoxCollider>();
+        ob.Size = new Vector3(4, 1, 1);
+        ob.IsTrigger = true;
+        car.Velocity = new Vector3(0, 0, 10);
+        other.Velocity = new Vector3(0, 0, -10);
+        f.Steps(400);
+
+        string[] Of(string who) => journal.Where(e => e.StartsWith(who + ":")).ToArray();
+        // The gate sees the car's three solid colliders and its sensor: four enters, four exits, once each.
+        Assert.Equal(4, Of("gate").Count(e => e.Contains(":enter:")));
+        Assert.Equal(4, Of("gate").Count(e => e.Contains(":exit:")));
+        Assert.Contains("gate:enter:sensor/BoxCollider", journal);
+        // The sensor hears the gate, the static deck and the other sensor, each entered and left once.
+        Assert.Equal(new[]
+        {
+            "sensor:enter:gate/BoxCollider", "sensor:exit:gate/BoxCollider",
+        }, Of("sensor").Where(e => e.Contains("gate")));
+        Assert.Single(Of("sensor"), e => e == "sensor:enter:deck/BoxCollider");
+        Assert.Single(Of("sensor"), e => e == "sensor:exit:deck/BoxCollider");
+        Assert.Single(Of("sensor"), e => e == "sensor:enter:otherSensor/BoxCollider");
+        Assert.Single(Of("sensor"), e => e == "sensor:exit:otherSensor/BoxCollider");
+        // Its own car's colliders never count.
+        Assert.DoesNotContain(Of("sensor"), e => e.Contains(":car/") || e.Contains("car.cabin"));
+    }
 }
