@@ -22,6 +22,7 @@ public static class CommandLineApp
         {
             dataDir, seed, headless, frames, scene, screenshot,
         };
+        root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
         root.SetAction(result =>
         {

@@ -176,6 +176,9 @@ public sealed class VehicleController : Component
 
     protected override void OnCreated()
     {
+        // A copy of a live car arrives with the original's body link; it must subscribe to its own body.
+        body = null;
+        PlayerControls = null;
         if (Wheels.Length == 0) Wheels = GetComponentsInChildren<VehicleWheel>(true);
         // Per-copy buffers: a template's arrays would otherwise be shared by every copy.
         impulses = new Vector3[Wheels.Length];
@@ -239,8 +242,16 @@ public sealed class VehicleController : Component
 
     // ---- The physics step ----
 
+    /// <summary>The car's own work of one step, run outside the world's step (benchmarks measure it alone).</summary>
+    internal void RunStepWork()
+    {
+        if (body != null) OnBodyStep(body);
+    }
+
     private void OnBodyStep(RigidBody rb)
     {
+        // A copy of a live body can carry its original's subscribers along: only drive our own.
+        if (rb != body) return;
         float dt = Runtime.Clock.PhysicsStep;
         if (dt <= 0f || rb.IsKinematic) return;
         var physics = Runtime.Physics;

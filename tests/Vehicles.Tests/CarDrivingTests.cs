@@ -114,4 +114,27 @@ public class CarDrivingTests
         Assert.False(boosted.IsBoosting);
         Assert.True(boosted.NitroAmount > left);
     }
+
+    [Fact]
+    public void A_copy_of_a_car_already_in_the_scene_drives_on_its_own_body()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var original = rig.SpawnSettled(3, new Vector3(-10, 0.6f, 0));
+        var copy = rig.Runtime.Instantiate(original.SceneObject, original.Transform.Position + new Vector3(20, 0, 0), Quaternion.Identity)
+            .GetComponent<VehicleController>()!;
+        original.AcceptsPlayerInput = false;
+        rig.RunSeconds(1f);
+        // Each car holds up its own body on its own springs: the same ride height, no doubled forces.
+        float Ride(VehicleController c) => c.Wheels.Average(w => w.Compression);
+        Assert.Equal(Ride(original), Ride(copy), 3);
+        Assert.True(MathF.Abs(original.Transform.Position.X + 10f) < 0.01f);
+        rig.Host.Input.Hold(Key.W);
+        rig.RunSeconds(2f);
+
+        Assert.NotSame(original.Body, copy.Body);
+        Assert.True(copy.Speed > 30f, $"copy speed {copy.Speed}");
+        Assert.True(original.Speed < 1f, $"original speed {original.Speed}");
+        Assert.All(copy.Wheels, w => Assert.Same(copy.SceneObject, w.SceneObject.Transform.Parent!.Object));
+    }
 }

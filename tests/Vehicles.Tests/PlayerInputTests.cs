@@ -237,4 +237,79 @@ public class PlayerInputTests
             SteeringInputSettings.Reset();
         }
     }
+
+    [Fact]
+    public void The_driving_controls_on_a_canvas_drive_the_car_and_the_dashboard_shows_it()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var canvas = StuntDrive.Engine.UI.Ui.Canvas("HUD");
+        var controls = DrivingControlsUi.Build(canvas);
+        var dash = StuntDrive.Vehicles.Dashboard.DashboardUi.Build(canvas);
+        dash.SetVehicle(car);
+        var pressed = new List<string>();
+        controls.ButtonPressed += pressed.Add;
+        rig.RunSeconds(0.05f); // one layout
+
+        var gas = controls.Gas.Widget!;
+        rig.Host.Input.PointerPosition = gas.ScreenRect.Center;
+        rig.Host.Input.HoldPointer();
+        rig.RunSeconds(2f);
+        Assert.True(controls.Gas.IsHeld);
+        Assert.Equal(new[] { "Gas" }, pressed.ToArray());
+        Assert.True(car.Speed > 25f, $"speed {car.Speed}");
+        Assert.Equal(((int)MathF.Round(car.Speed)).ToString(), dash.SpeedLabel!.Text);
+        Assert.NotEqual("N", dash.GearLabel!.Text);
+
+        // Let go by code (the empty nitro gauge) while the finger stays on it: it stays up until pressed anew.
+        var nos = controls.Nitro.Widget!;
+        rig.Host.Input.ReleasePointer();
+        rig.RunSeconds(0.02f);
+        rig.Host.Input.PointerPosition = nos.ScreenRect.Center;
+        rig.Host.Input.HoldPointer();
+        rig.RunSeconds(0.05f);
+        Assert.True(controls.Nitro.IsHeld);
+        controls.Release(DrivingButtons.NitroName);
+        rig.RunSeconds(0.2f);
+        Assert.False(controls.Nitro.IsHeld);
+        Assert.Equal(1f, car.BoostInput);
+        rig.Host.Input.ReleasePointer();
+        rig.RunSeconds(0.02f);
+        rig.Host.Input.HoldPointer();
+        rig.RunSeconds(0.05f);
+        Assert.True(controls.Nitro.IsHeld);
+        rig.Host.Input.PointerPosition = gas.ScreenRect.Center;
+        rig.Host.Input.ReleasePointer();
+        rig.RunSeconds(0.02f);
+        rig.Host.Input.HoldPointer();
+        rig.RunSeconds(0.05f);
+
+        // Sliding off the button lets it go; the countdown hides the whole group and nothing drives.
+        rig.Host.Input.PointerPosition = new Vector2(640, 300);
+        rig.RunSeconds(0.05f);
+        Assert.False(controls.Gas.IsHeld);
+        controls.SceneObject.SetActive(false);
+        rig.Host.Input.Hold(Key.W);
+        float before = car.Speed;
+        rig.RunSeconds(1f);
+        Assert.True(car.Speed < before, "the held controls let the keyboard through");
+        Assert.False(gas.SceneObject.ActiveInHierarchy);
+
+        // Steering by buttons shows left and right; the wheel setting swaps them for the wheel.
+        controls.SceneObject.SetActive(true);
+        Assert.True(controls.Left.Widget!.SceneObject.ActiveSelf);
+        Assert.False(controls.SteeringWheel!.SceneObject.ActiveSelf);
+        try
+        {
+            SteeringInputSettings.Method = SteeringMethod.SteeringWheel;
+            controls.ApplySteeringLayout();
+            Assert.False(controls.Left.Widget.SceneObject.ActiveSelf);
+            Assert.True(controls.SteeringWheel.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            SteeringInputSettings.Reset();
+        }
+    }
 }

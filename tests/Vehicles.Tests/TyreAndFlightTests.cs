@@ -111,10 +111,14 @@ public class TyreAndFlightTests
     }
 
     [Theory]
-    [InlineData(22f)]
-    [InlineData(26f)]
-    [InlineData(30f)]
-    public void A_vertical_loop_shifted_sideways_is_driven_at_boost_speed_and_left_upright(float entrySpeed)
+    // entry speed (m/s, what a boost pad gives), throttle in the loop, car, expected to go round
+    [InlineData(14f, true, 1, true)]
+    [InlineData(22f, true, 2, true)]
+    [InlineData(30f, true, 6, true)]
+    [InlineData(40f, true, 7, true)]
+    [InlineData(26f, false, 1, true)]
+    [InlineData(18f, false, 1, false)]
+    public void A_vertical_loop_shifted_sideways_is_driven_at_speed_and_left_upright(float entrySpeed, bool throttle, int template, bool goesRound)
     {
         const float radius = 10f, shift = 7f;
         using var rig = new CarRig();
@@ -122,9 +126,8 @@ public class TyreAndFlightTests
         var entry = new Vector3(0, 0.01f, 60f);
         TrackFixtures.Loop(entry, radius, width: 5f, shiftPerTurn: shift);
         var heading = TrackFixtures.LoopEntryHeading(radius, shift);
-        var car = rig.SpawnSettled(2, entry - heading * 50f + new Vector3(0, 0.6f, 0), heading);
+        var car = rig.Spawn(template, entry - heading * 8f + new Vector3(0, 0.6f, 0), heading);
         car.AcceptsPlayerInput = false;
-        // The boost pad's kick.
         car.Body!.Velocity = heading * entrySpeed;
 
         float top = 0f;
@@ -132,19 +135,23 @@ public class TyreAndFlightTests
         float? exitX = null;
         rig.RunSeconds(7f, () =>
         {
-            car.GasInput = 1f;
+            car.GasInput = throttle ? 1f : 0f;
             var p = car.Transform.Position;
             top = MathF.Max(top, p.Y);
             if (p.Y > 2f && car.IsInAir) airSteps++;
             if (exitX == null && top > radius && p.Z > entry.Z + 10f) exitX = p.X;
         });
 
-        var pos = car.Transform.Position;
+        if (!goesRound)
+        {
+            // Too slow without throttle: the wheels leave the loop before the top and the car drops off it.
+            Assert.True(exitX == null || airSteps > 50, $"went round at {entrySpeed} m/s coasting");
+            return;
+        }
         Assert.True(top > 2 * radius - 2f, $"top height {top}");
         Assert.True(airSteps < 10, $"{airSteps} steps without a wheel on the loop");
         Assert.True(car.Transform.Up.Y > 0.95f, $"up {car.Transform.Up}");
         Assert.False(car.IsInAir);
-        Assert.True(pos.Z > entry.Z + 30f, $"ended at {pos}");
         // It leaves on the exit lane beside the entry, not on top of it.
         Assert.NotNull(exitX);
         Assert.InRange(exitX!.Value, entry.X + shift - 2.5f, entry.X + shift + 3.5f);

@@ -30,8 +30,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
         using (StderrSilencer.Begin()) InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = IsAudioDeviceReady();
-        if (!Ready) log.Write(LogLevel.Info, "Audio: no output device found; the game runs silent.");
+        this.log = log;
+        log.Write(LogLevel.Info, Ready ? "Audio: output device ready." : "Audio: no output device found; the game runs silent.");
     }
+
+    private readonly EngineLog log;
+    private readonly HashSet<AudioClip> announced = new(ReferenceEqualityComparer.Instance);
 
     public bool Ready { get; }
 
@@ -64,7 +68,11 @@ internal sealed unsafe class RaylibAudio : IDisposable
             if (src.IsPlaying)
             {
                 // A new start restarts the sound; a loop that ran out starts over.
-                if (src.PlayCount != v.PlayCount || (!playing && src.Loop)) PlaySound(v.Sound);
+                if (src.PlayCount != v.PlayCount || (!playing && src.Loop))
+                {
+                    PlaySound(v.Sound);
+                    if (announced.Add(src.Clip)) log.Write(LogLevel.Debug, $"Audio: playing '{src.Clip.Name}'.");
+                }
                 v.PlayCount = src.PlayCount;
             }
             else if (playing) StopSound(v.Sound);

@@ -91,6 +91,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sunDir = Vector3.Normalize(lighting.SunDirection.LengthSquared() > 0 ? lighting.SunDirection : -Vector3.UnitY);
         var fogColor = ToVec(lighting.FogColor);
+        float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
+        foreach (var p in new[] { lit, litInstanced })
+            p.SetFrame(sunDir, ToVec(lighting.SunColor), ToVec(lighting.AmbientColor), eye, fogColor, density);
+
+        Collect(runtime, cam, eye, far, frustum);
+        DrawOpaque();
+        // The sky goes after the opaque meshes: the depth test leaves only the uncovered pixels to shade,
+        // which is most of the cost of a frame on a software renderer.
+        DrawSky(lighting, eye, far, sunDir, fogColor);
+        DrawTransparent();
+
+        EndMode3D();
+        meshes.EndFrame(runtime.Clock.FrameCount);
+    }
+
+    private void DrawSky(Engine.Rendering.SceneLighting lighting, Vector3 eye, float far, Vector3 sunDir, Vector3 fogColor)
+    {
         if (lighting.Sky is { } s)
         {
             SetShaderValue(sky, skyZenith, ToVec(s.Zenith), ShaderUniformDataType.Vec3);
@@ -104,23 +121,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetShaderValue(sky, skyShowStars, s.ShowStars ? 1f : 0f, ShaderUniformDataType.Float);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            float r = far * 0.5f;
+            float r = far * 0.9f; // inside the far plane, beyond anything the fog leaves visible
             DrawMesh(skyDome, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye)));
             DrawCalls++;
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
-
-        float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
-        foreach (var p in new[] { lit, litInstanced })
-            p.SetFrame(sunDir, ToVec(lighting.SunColor), ToVec(lighting.AmbientColor), eye, fogColor, density);
-
-        Collect(runtime, cam, eye, far, frustum);
-        DrawOpaque();
-        DrawTransparent();
-
-        EndMode3D();
-        meshes.EndFrame(runtime.Clock.FrameCount);
     }
 
     private void Collect(Runtime runtime, ECamera cam, Vector3 eye, float far, Frustum frustum)

@@ -28,6 +28,7 @@ internal sealed class DemoCarDriver : Component
     public Transform[] Wheels = Array.Empty<Transform>();
     public float WheelRadius = 0.45f;
     public UiText? SpeedText;
+    public StuntDrive.Engine.Audio.AudioSource? EngineSound;
 
     public float SpeedKmh => MathF.Abs(AngularSpeed) * Radius * 3.6f;
 
@@ -43,6 +44,7 @@ internal sealed class DemoCarDriver : Component
         float spin = AngularSpeed * Radius / WheelRadius * dt;
         foreach (var w in Wheels) w.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin) * w.LocalRotation;
         if (SpeedText != null) SpeedText.Text = $"{SpeedKmh:0} km/h";
+        if (EngineSound != null) EngineSound.Pitch = 0.7f + SpeedKmh / 40f;
     }
 }
 

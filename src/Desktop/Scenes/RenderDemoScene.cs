@@ -1,5 +1,6 @@
 using System.Numerics;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
 
@@ -136,7 +137,17 @@ internal static class RenderDemoScene
             Add("Hub", hubMesh, hub, Vector3.Zero, w.Transform).Transform.LocalScale = new Vector3(1.02f, 1, 1);
             wheels.Add(w.Transform);
         }
+        // A low engine hum made in code: two detuned saws and a little noise, looped; its pitch follows the speed.
+        var rng = new Random(5);
+        var hum = AudioClip.Generate("engine", 1f, t =>
+            0.18f * (2f * (t * 55f % 1f) - 1f) + 0.12f * (2f * (t * 82.5f % 1f) - 1f) + 0.04f * (rng.NextSingle() * 2 - 1));
+        var engine = car.AddComponent<AudioSource>();
+        engine.Clip = hum;
+        engine.Loop = true;
+        engine.Volume = 0.35f;
+        engine.PlayOnEnable = true;
         var driver = car.AddComponent<DemoCarDriver>();
+        driver.EngineSound = engine;
         driver.Center = center;
         driver.Wheels = wheels.ToArray();
         driver.Radius = 4.2f;
@@ -173,8 +184,11 @@ internal static class RenderDemoScene
         driver.SpeedText = speed;
 
         var button = Ui.Button(canvas, "OrbitButton", "Pause camera", Ui.BottomRight, new Vector2(-24, -24), new Vector2(250, 70));
+        var click = button.SceneObject.AddComponent<AudioSource>();
+        click.Clip = AudioClip.Tone("click", 880, 0.08f, Waveform.Triangle, 0.6f);
         button.OnClick.AddListener(() =>
         {
+            click.Play();
             orbit.Paused = !orbit.Paused;
             button.Text = orbit.Paused ? "Move camera" : "Pause camera";
         });

@@ -14,6 +14,7 @@ internal static class UiTestScene
     public const string Name = "ui-test";
     public const string ReadyLine = "ui-test: ready";
     public const string ClickedLine = "ui-test: button clicked";
+    public const string BackLine = "ui-test: back key";
 
     public static void Build(Scene scene)
     {
@@ -21,7 +22,7 @@ internal static class UiTestScene
         camObj.AddComponent<Camera>().BackgroundColor = new Color(30, 34, 44);
         camObj.Transform.Position = new Vector3(0, 2, -10);
 
-        var runtime = Runtime.Current;
+        var quitter = new SceneObject("Quitter").AddComponent<DelayedQuit>();
         var canvas = Ui.Canvas("TestCanvas");
         Ui.Text(canvas, "Hint", "Click the button", Ui.Top, new Vector2(0, 60), new Vector2(800, 60), 40);
         // Reference 400x160 at the centre: window pixels 440..840 x 280..440 at 1280x720.
@@ -32,10 +33,33 @@ internal static class UiTestScene
             Console.Out.WriteLine(ClickedLine);
             Console.Out.Flush();
             Log.Info(ClickedLine);
-            runtime.Services.Quit();
+            quitter.QuitSoon();
         });
         new SceneObject("Ready").AddComponent<ReadySignal>();
-        new SceneObject("Back").AddComponent<QuitOnBack>();
+    }
+
+    /// <summary>
+    /// Ends the game half a second after the click or the back key, so the test that sent them through the
+    /// virtual display has closed its connection before the display goes away with the game.
+    /// </summary>
+    private sealed class DelayedQuit : Component
+    {
+        public void QuitSoon()
+        {
+            if (!IsCallScheduled(nameof(Quit))) ScheduleCall(nameof(Quit), 0.5f);
+        }
+
+        public void Quit() => Runtime.Services.Quit();
+
+        protected override void OnFrame()
+        {
+            if (Runtime.Input.BackPressed)
+            {
+                Console.Out.WriteLine(BackLine);
+                Console.Out.Flush();
+                QuitSoon();
+            }
+        }
     }
 
     /// <summary>Prints the ready line once a few frames have been drawn.</summary>

@@ -14,7 +14,24 @@ internal sealed class NrbfReader
     public const int MaxDepth = 32;
     private const int MaxRank = 32;
 
-    private static readonly object True = true, False = false;
+    /// <summary>
+    /// The class metadata our own writer produces (which the platform writes identically): a block that matches one
+    /// byte for byte is taken as parsed, so reading a normal save costs a comparison instead of decoding names.
+    /// </summary>
+    private static readonly KnownClass[] Known = SaveFileWriter.MetadataBlocks.Select(KnownClass.From).ToArray();
+
+    private sealed record KnownClass(NrbfRecordType Kind, byte[] Body, string Name, string[] Names, NrbfBinaryType[] Types, object?[] Extra)
+    {
+        public static KnownClass From((NrbfRecordType kind, byte[] block) b)
+        {
+            // The block ends with the library id for game classes; the library id is read on its own.
+            bool hasLibrary = b.kind == NrbfRecordType.ClassWithMembersAndTypes;
+            var body = b.block.AsSpan(0, b.block.Length - (hasLibrary ? 4 : 0)).ToArray();
+            var r = new NrbfReader(body, 0, body.Length);
+            var (name, names, types, extra) = r.ReadClassBody(typed: true);
+            return new KnownClass(b.kind, body, name, names, types, extra);
+        }
+    }
 
     private readonly byte[] data;
     private readonly int start;
@@ -125,23 +142,18 @@ internal sealed class NrbfReader
         }
         else
         {
-            var name = ReadString("the class name");
-            long countAt = Offset;
-            int count = ReadInt32("the member count");
-            // Each member needs at least one byte for its name: a count beyond the bytes left is damage.
-            if (count < 0 || count > Remaining)
-                throw Fail(countAt, $"expected a member count of at most {Remaining} (the bytes left), found {count}");
-            var names = new string[count];
-            for (int i = 0; i < count; i++) names[i] = ReadString("a member name");
-            var types = new NrbfBinaryType[count];
-            var extra = new object?[count];
             bool typed = t is NrbfRecordType.ClassWithMembersAndTypes or NrbfRecordType.SystemClassWithMembersAndTypes;
-            if (typed)
+            string name;
+            string[] names;
+            NrbfBinaryType[] types;
+            object?[] extra;
+            var known = typed ? Match(t) : null;
+            if (known != null)
             {
-                for (int i = 0; i < count; i++) types[i] = ReadBinaryType();
-                for (int i = 0; i < count; i++) extra[i] = ReadExtraTypeInfo(types[i]);
+                pos += known.Body.Length;
+                (name, names, types, extra) = (known.Name, known.Names, known.Types, known.Extra);
             }
-            else Array.Fill(types, NrbfBinaryType.Object);
+            else (name, names, types, extra) = ReadClassBody(typed);
             string? library = null;
             if (t is NrbfRecordType.ClassWithMembersAndTypes or NrbfRecordType.ClassWithMembers)
             {
@@ -154,12 +166,42 @@ internal sealed class NrbfReader
             if (!metadata.TryAdd(id, info)) throw Fail(at, $"class metadata id {id} is defined twice");
         }
 
-        var values = new object?[info.MemberNames.Length];
+        var values = info.MemberNames.Length == 0 ? Array.Empty<NrbfValue>() : new NrbfValue[info.MemberNames.Length];
         for (int i = 0; i < values.Length; i++)
             values[i] = info.Types[i] == NrbfBinaryType.Primitive
                 ? ReadPrimitive((NrbfPrimitiveType)info.Extra[i]!, at)
                 : ReadValueRecord(depth, inArray: false, out _);
         return new NrbfClass(id, at, info, values);
+    }
+
+    private KnownClass? Match(NrbfRecordType kind)
+    {
+        var rest = data.AsSpan(pos, Remaining);
+        foreach (var k in Known)
+            if (k.Kind == kind && rest.StartsWith(k.Body)) return k;
+        return null;
+    }
+
+    /// <summary>Class name, member names and (when typed) member types with their extra information.</summary>
+    private (string name, string[] names, NrbfBinaryType[] types, object?[] extra) ReadClassBody(bool typed)
+    {
+        var name = ReadString("the class name");
+        long countAt = Offset;
+        int count = ReadInt32("the member count");
+        // Each member needs at least one byte for its name: a count beyond the bytes left is damage.
+        if (count < 0 || count > Remaining)
+            throw Fail(countAt, $"expected a member count of at most {Remaining} (the bytes left), found {count}");
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = ReadString("a member name");
+        var types = new NrbfBinaryType[count];
+        var extra = new object?[count];
+        if (typed)
+        {
+            for (int i = 0; i < count; i++) types[i] = ReadBinaryType();
+            for (int i = 0; i < count; i++) extra[i] = ReadExtraTypeInfo(types[i]);
+        }
+        else Array.Fill(types, NrbfBinaryType.Object);
+        return (name, names, types, extra);
     }
 
     private NrbfBinaryType ReadBinaryType()
@@ -200,7 +242,7 @@ internal sealed class NrbfReader
     /// A member or element that is a record: a reference, a null, a boxed primitive or an object defined inline.
     /// In arrays, runs of nulls come back as their count in <paramref name="nullRun"/>.
     /// </summary>
-    private object? ReadValueRecord(int depth, bool inArray, out int nullRun)
+    private NrbfValue ReadValueRecord(int depth, bool inArray, out int nullRun)
     {
         nullRun = 0;
         while (true)
@@ -213,18 +255,18 @@ internal sealed class NrbfReader
                     ReadLibrary(at);
                     continue;
                 case NrbfRecordType.MemberReference:
-                    return new NrbfReference(ReadInt32("the referenced id"), at);
+                    return NrbfValue.Of(new NrbfReference(ReadInt32("the referenced id"), at));
                 case NrbfRecordType.ObjectNull:
                     nullRun = 1;
-                    return null;
+                    return NrbfValue.Null;
                 case NrbfRecordType.ObjectNullMultiple256 when inArray:
                     nullRun = ReadByte("a null count");
                     if (nullRun == 0) throw Fail(at, "expected a null count of at least 1, found 0");
-                    return null;
+                    return NrbfValue.Null;
                 case NrbfRecordType.ObjectNullMultiple when inArray:
                     nullRun = ReadInt32("a null count");
                     if (nullRun <= 0) throw Fail(at, $"expected a null count of at least 1, found {nullRun}");
-                    return null;
+                    return NrbfValue.Null;
                 case NrbfRecordType.MemberPrimitiveTyped:
                 {
                     long pt = Offset;
@@ -235,7 +277,7 @@ internal sealed class NrbfReader
                 }
                 default:
                     if (!IsObjectRecord(t)) throw Fail(at, $"expected a value (reference, null, primitive or object), found {Name(t)}");
-                    return ReadObject(t, at, depth + 1);
+                    return NrbfValue.Of(ReadObject(t, at, depth + 1));
             }
         }
     }
@@ -292,9 +334,9 @@ internal sealed class NrbfReader
         {
             long slotAt = Offset;
             var value = ReadValueRecord(depth, inArray: true, out int nulls);
-            if (value != null)
+            if (!value.IsNull)
             {
-                elements.Add((index, value));
+                elements.Add((index, value.Box()!));
                 index++;
                 continue;
             }
@@ -341,25 +383,26 @@ internal sealed class NrbfReader
 
     // ---- Primitives --------------------------------------------------------------------------------------------
 
-    private object ReadPrimitive(NrbfPrimitiveType p, long recordAt)
+    private NrbfValue ReadPrimitive(NrbfPrimitiveType p, long recordAt)
     {
         switch (p)
         {
-            case NrbfPrimitiveType.Boolean: return ReadByte("a Boolean") != 0 ? True : False;
-            case NrbfPrimitiveType.Int32: return ReadInt32("an Int32");
-            case NrbfPrimitiveType.Single: return BitConverter.Int32BitsToSingle(ReadInt32("a Single"));
-            case NrbfPrimitiveType.Byte: return ReadByte("a Byte");
-            case NrbfPrimitiveType.SByte: return (sbyte)ReadByte("an SByte");
-            case NrbfPrimitiveType.Int16: return BinaryPrimitives.ReadInt16LittleEndian(Take(2, "an Int16"));
-            case NrbfPrimitiveType.UInt16: return BinaryPrimitives.ReadUInt16LittleEndian(Take(2, "a UInt16"));
-            case NrbfPrimitiveType.UInt32: return BinaryPrimitives.ReadUInt32LittleEndian(Take(4, "a UInt32"));
-            case NrbfPrimitiveType.Int64: return BinaryPrimitives.ReadInt64LittleEndian(Take(8, "an Int64"));
-            case NrbfPrimitiveType.UInt64: return BinaryPrimitives.ReadUInt64LittleEndian(Take(8, "a UInt64"));
-            case NrbfPrimitiveType.Double: return BinaryPrimitives.ReadDoubleLittleEndian(Take(8, "a Double"));
-            case NrbfPrimitiveType.TimeSpan: return new TimeSpan(BinaryPrimitives.ReadInt64LittleEndian(Take(8, "a TimeSpan")));
-            case NrbfPrimitiveType.DateTime: return BinaryPrimitives.ReadInt64LittleEndian(Take(8, "a DateTime"));
-            case NrbfPrimitiveType.Decimal: return ReadString("a Decimal");
-            case NrbfPrimitiveType.String: return ReadString("a string");
+            case NrbfPrimitiveType.Boolean: return NrbfValue.Of(p, ReadByte("a Boolean") != 0 ? 1 : 0);
+            case NrbfPrimitiveType.Int32: return NrbfValue.Of(p, ReadInt32("an Int32"));
+            case NrbfPrimitiveType.Single: return NrbfValue.Of(p, ReadInt32("a Single"));
+            case NrbfPrimitiveType.Byte: return NrbfValue.Of(p, ReadByte("a Byte"));
+            case NrbfPrimitiveType.SByte: return NrbfValue.Of(p, (sbyte)ReadByte("an SByte"));
+            case NrbfPrimitiveType.Int16: return NrbfValue.Of(p, BinaryPrimitives.ReadInt16LittleEndian(Take(2, "an Int16")));
+            case NrbfPrimitiveType.UInt16: return NrbfValue.Of(p, BinaryPrimitives.ReadUInt16LittleEndian(Take(2, "a UInt16")));
+            case NrbfPrimitiveType.UInt32: return NrbfValue.Of(p, BinaryPrimitives.ReadUInt32LittleEndian(Take(4, "a UInt32")));
+            case NrbfPrimitiveType.Int64:
+            case NrbfPrimitiveType.UInt64:
+            case NrbfPrimitiveType.Double:
+            case NrbfPrimitiveType.TimeSpan:
+            case NrbfPrimitiveType.DateTime:
+                return NrbfValue.Of(p, BinaryPrimitives.ReadInt64LittleEndian(Take(8, $"a {p}")));
+            case NrbfPrimitiveType.Decimal: return NrbfValue.Of(p, 0, ReadString("a Decimal"));
+            case NrbfPrimitiveType.String: return NrbfValue.Of(p, 0, ReadString("a string"));
             case NrbfPrimitiveType.Char:
             {
                 long at = Offset;
@@ -367,7 +410,7 @@ internal sealed class NrbfReader
                 int extra = lead < 0x80 ? 0 : lead >= 0xF0 ? 3 : lead >= 0xE0 ? 2 : lead >= 0xC0 ? 1 : -1;
                 if (extra < 0) throw Fail(at, $"expected the first byte of a UTF-8 character, found 0x{lead:X2}");
                 Take(extra, "the rest of a Char");
-                return '?';
+                return NrbfValue.Of(p, lead);
             }
             default:
                 throw Fail(recordAt, $"expected a primitive type, found {(byte)p}");

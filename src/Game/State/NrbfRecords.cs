@@ -39,7 +39,7 @@ internal sealed class NrbfClassInfo
 
 internal sealed class NrbfClass : NrbfObject
 {
-    public NrbfClass(int id, long offset, NrbfClassInfo info, object?[] values) : base(id, offset)
+    public NrbfClass(int id, long offset, NrbfClassInfo info, NrbfValue[] values) : base(id, offset)
     {
         Info = info;
         Values = values;
@@ -47,8 +47,8 @@ internal sealed class NrbfClass : NrbfObject
 
     public NrbfClassInfo Info { get; }
 
-    /// <summary>Per member: a boxed primitive, null, an <see cref="NrbfReference"/> or an inline <see cref="NrbfObject"/>.</summary>
-    public object?[] Values { get; }
+    /// <summary>Per member: a primitive, null, an <see cref="NrbfReference"/> or an inline <see cref="NrbfObject"/>.</summary>
+    public NrbfValue[] Values { get; }
 
     public override string Describe() => $"an object of class '{Info.Name}'";
 }
@@ -90,6 +90,48 @@ internal sealed class NrbfObjectArray : NrbfObject
     public string? ElementClass { get; }
     public List<(int index, object value)> Elements { get; }
     public override string Describe() => ElementClass == null ? "an array of objects" : $"an array of '{ElementClass}'";
+}
+
+/// <summary>A member value: a primitive kept unboxed (its bits), or a reference or inline object, or null.</summary>
+internal readonly struct NrbfValue
+{
+    private NrbfValue(object? obj, long bits, NrbfPrimitiveType primitive)
+    {
+        Object = obj;
+        Bits = bits;
+        Primitive = primitive;
+    }
+
+    public static readonly NrbfValue Null = default;
+
+    public object? Object { get; }
+    public long Bits { get; }
+
+    /// <summary>The primitive kind, or 0 for a reference, an object or null.</summary>
+    public NrbfPrimitiveType Primitive { get; }
+
+    public bool IsNull => Primitive == 0 && Object == null;
+
+    public static NrbfValue Of(object? obj) => new(obj, 0, 0);
+    public static NrbfValue Of(NrbfPrimitiveType type, long bits, object? extra = null) => new(extra, bits, type);
+
+    /// <summary>The value as an object (primitives boxed), for the rare places that keep them.</summary>
+    public object? Box() => Primitive switch
+    {
+        0 => Object,
+        NrbfPrimitiveType.Int32 => (int)Bits,
+        NrbfPrimitiveType.Boolean => Bits != 0,
+        NrbfPrimitiveType.Single => BitConverter.Int32BitsToSingle((int)Bits),
+        _ => Object ?? Bits,
+    };
+
+    public string Describe() => Primitive != 0 ? $"a {Primitive}" : Object switch
+    {
+        null => "null",
+        NrbfReference r => $"a reference to object {r.Id}",
+        NrbfObject o => o.Describe(),
+        var x => $"a {x.GetType().Name}",
+    };
 }
 
 /// <summary>A reference to an object by id (defined before or after the referring record).</summary>

@@ -166,7 +166,7 @@ internal sealed class SaveFileReader
     // ---- Members -----------------------------------------------------------------------------------------------
 
     private static SaveDataException Mismatch(NrbfClass c, int i, string expected, object? found) =>
-        Fail(c.Offset, $"member '{c.Info.MemberNames[i]}' of '{c.Info.Name}': expected {expected}, found {Kind(found)}");
+        Fail(c.Offset, $"member '{c.Info.MemberNames[i]}' of '{c.Info.Name}': expected {expected}, found {(found is NrbfValue v ? v.Describe() : Kind(found))}");
 
     private static string Kind(object? v) => v switch
     {
@@ -176,15 +176,28 @@ internal sealed class SaveFileReader
         _ => $"a {v.GetType().Name}",
     };
 
-    private static int Int(NrbfClass c, int i) => c.Values[i] is int v ? v : throw Mismatch(c, i, "an Int32", c.Values[i]);
-    private static bool Bool(NrbfClass c, int i) => c.Values[i] is bool v ? v : throw Mismatch(c, i, "a Boolean", c.Values[i]);
-    private static float Float(NrbfClass c, int i) => c.Values[i] is float v ? v : throw Mismatch(c, i, "a Single", c.Values[i]);
+    private static int Int(NrbfClass c, int i)
+    {
+        var v = c.Values[i];
+        return v.Primitive == NrbfPrimitiveType.Int32 ? (int)v.Bits : throw Mismatch(c, i, "an Int32", v);
+    }
+
+    private static bool Bool(NrbfClass c, int i)
+    {
+        var v = c.Values[i];
+        return v.Primitive == NrbfPrimitiveType.Boolean ? v.Bits != 0 : throw Mismatch(c, i, "a Boolean", v);
+    }
+
+    private static float Float(NrbfClass c, int i)
+    {
+        var v = c.Values[i];
+        return v.Primitive == NrbfPrimitiveType.Single ? BitConverter.Int32BitsToSingle((int)v.Bits) : throw Mismatch(c, i, "a Single", v);
+    }
 
     private string? String(NrbfClass c, int i)
     {
-        var v = c.Values[i];
-        if (v == null) return null;
-        var target = Deref(v, c, i);
+        var target = Deref(c.Values[i], c, i);
+        if (target == null) return null;
         return target is NrbfString s ? s.Value : throw Mismatch(c, i, "a string", target);
     }
 
@@ -197,10 +210,10 @@ internal sealed class SaveFileReader
             : throw Fail(r.Offset, $"expected a reference to an object of the stream, found a reference to id {r.Id}, which the stream never defines");
     }
 
-    private NrbfObject? Deref(object? value, NrbfClass owner, int i)
+    private NrbfObject? Deref(NrbfValue value, NrbfClass owner, int i)
     {
-        if (value == null) return null;
-        if (value is NrbfObject or NrbfReference) return Resolve(value);
+        if (value.IsNull) return null;
+        if (value.Object is NrbfObject or NrbfReference && value.Primitive == 0) return Resolve(value.Object);
         throw Mismatch(owner, i, "a reference", value);
     }
 

@@ -64,6 +64,20 @@ internal static class SaveFileWriter
     private static readonly byte[] EnvironmentElement = ClassElement(SaveNames.PlayerEnvironment, LibraryId);
     private static readonly byte[] PromoElement = ClassElement(SaveNames.PromoEntry, LibraryId);
 
+    /// <summary>Every class metadata block we write, with its record kind (the reader recognises them).</summary>
+    internal static readonly (NrbfRecordType kind, byte[] block)[] MetadataBlocks =
+    {
+        (NrbfRecordType.ClassWithMembersAndTypes, PlayerDataBlock),
+        (NrbfRecordType.ClassWithMembersAndTypes, CarBlock),
+        (NrbfRecordType.ClassWithMembersAndTypes, EnvironmentBlock),
+        (NrbfRecordType.ClassWithMembersAndTypes, PromoRootBlock),
+        (NrbfRecordType.ClassWithMembersAndTypes, PromoEntryBlock),
+        (NrbfRecordType.SystemClassWithMembersAndTypes, CarListBlock),
+        (NrbfRecordType.SystemClassWithMembersAndTypes, EnvironmentListBlock),
+        (NrbfRecordType.SystemClassWithMembersAndTypes, PromoListBlock),
+        (NrbfRecordType.SystemClassWithMembersAndTypes, IntListBlock),
+    };
+
     private static byte[] ListBlock(string type, NrbfMember items) =>
         ClassBlock(type, new[] { items, Int("_size"), Int("_version") }, libraryId: null);
 

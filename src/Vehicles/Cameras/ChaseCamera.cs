@@ -140,9 +140,17 @@ public sealed class ChaseCamera : Component
         }
         else
         {
-            if (snapNext) followRotation = carRot;
+            // Level with the world on ordinary ground (the body's roll in a corner would tilt the horizon); with
+            // the car's own up once the track turns it well over (banking, loops, walls).
+            var carUp = Vector3.Transform(Vector3.UnitY, carRot);
+            float tilt = MathUtil.Angle(carUp, Vector3.UnitY);
+            float useCarUp = MathUtil.Clamp01((tilt - 25f) / 20f);
+            var wantUp = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, carUp, useCarUp));
+            var carFwd = Vector3.Transform(Vector3.UnitZ, carRot);
+            var wantRot = MathUtil.LookRotation(carFwd - wantUp * Vector3.Dot(carFwd, wantUp), wantUp);
+            if (snapNext) followRotation = wantRot;
             float rate = car.IsInAir ? AirTurnRate : GroundTurnRate;
-            followRotation = Quaternion.Normalize(Quaternion.Slerp(followRotation, carRot, 1f - MathF.Exp(-rate * dt)));
+            followRotation = Quaternion.Normalize(Quaternion.Slerp(followRotation, wantRot, 1f - MathF.Exp(-rate * dt)));
             up = Vector3.Transform(Vector3.UnitY, followRotation);
             // On the ground follow the car's heading, stay level with the world unless the track turns it over.
             var fwd = Vector3.Transform(Vector3.UnitZ, followRotation);

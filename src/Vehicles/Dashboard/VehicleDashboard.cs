@@ -1,5 +1,6 @@
 using System.Globalization;
 using StuntDrive.Engine;
+using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Vehicles.Dashboard;
 
@@ -16,6 +17,12 @@ public sealed class VehicleDashboard : Component
 
     /// <summary>Number of forward gears shown.</summary>
     public int GearCount = 5;
+
+    /// <summary>Widgets written on each refresh, when set (see <see cref="DashboardUi"/>).</summary>
+    public UiText? SpeedLabel;
+    public UiText? GearLabel;
+    public UiImage? RpmGauge;
+    public UiImage? NitroGauge;
 
     public VehicleController? Vehicle { get; private set; }
 
@@ -54,6 +61,15 @@ public sealed class VehicleDashboard : Component
     protected override void OnFrame() => Refresh();
 
     public void Refresh()
+    {
+        Compute();
+        if (SpeedLabel != null) SpeedLabel.Text = SpeedText;
+        if (GearLabel != null) GearLabel.Text = GearText;
+        if (RpmGauge != null) RpmGauge.FillAmount = RpmFraction;
+        if (NitroGauge != null) NitroGauge.FillAmount = NitroFill;
+    }
+
+    private void Compute()
     {
         var v = Vehicle;
         if (v == null || v.IsDestroyed)

@@ -15,4 +15,11 @@ public sealed class DrivingButton
 
     /// <summary>Held by the pointer (as opposed to a UI widget calling Press).</summary>
     internal bool HeldByPointer;
+
+    /// <summary>Let go by code while the finger is still on it (the empty nitro gauge does this): it stays up
+    /// until the widget is released and pressed again.</summary>
+    internal bool ReleasedWhileHeld;
+
+    /// <summary>The UI widget drawn for this button, when one is bound.</summary>
+    public StuntDrive.Engine.UI.UiSelectable? Widget { get; internal set; }
 }

@@ -1,4 +1,5 @@
 using StuntDrive.Engine;
+using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Vehicles.Input;
 
@@ -12,7 +13,7 @@ public sealed class DrivingButtons : Component
 {
     public const string GasName = "Gas", BrakeName = "Brake", LeftName = "Left", RightName = "Right", NitroName = "NOS";
 
-    private readonly List<VehicleController> vehicles = new();
+    private List<VehicleController> vehicles = new();
 
     /// <summary>The live controls of the running scene (the spawner tells them to refresh).</summary>
     public static DrivingButtons? Instance { get; private set; }
@@ -54,6 +55,7 @@ public sealed class DrivingButtons : Component
 
     protected override void OnCreated()
     {
+        vehicles = new List<VehicleController>(); // a copied component must not share its original's list
         Instance = this;
         RefreshVehicles();
     }
@@ -83,6 +85,19 @@ public sealed class DrivingButtons : Component
         }
     }
 
+    /// <summary>
+    /// Lets a UI widget stand for button <paramref name="name"/>: holding the widget holds the button (sliding off
+    /// lets it go, as touch buttons do). The component stops hit-testing the pointer itself.
+    /// </summary>
+    public void Bind(string name, UiSelectable widget)
+    {
+        var b = Find(name) ?? throw new ArgumentException($"There is no driving button named '{name}'.", nameof(name));
+        b.Widget = widget;
+        HandlePointer = false;
+        widget.PointerDown.AddListener(() => { b.ReleasedWhileHeld = false; Press(name); });
+        widget.PointerUp.AddListener(() => Release(name));
+    }
+
     public void Press(string name)
     {
         if (!IsActiveAndEnabled) return;
@@ -91,7 +106,9 @@ public sealed class DrivingButtons : Component
 
     public void Release(string name)
     {
-        if (Find(name) is { } b) SetHeld(b, false);
+        if (Find(name) is not { } b) return;
+        if (b.Widget is { IsHeld: true }) b.ReleasedWhileHeld = true;
+        SetHeld(b, false);
     }
 
     private void SetHeld(DrivingButton b, bool held)
@@ -105,6 +122,13 @@ public sealed class DrivingButtons : Component
 
     protected override void OnFrame()
     {
+        foreach (var b in All)
+        {
+            if (b.Widget == null) continue;
+            bool widgetDown = b.Widget.IsHeld && b.Widget.IsActiveAndEnabled;
+            if (!widgetDown) b.ReleasedWhileHeld = false;
+            SetHeld(b, widgetDown && !b.ReleasedWhileHeld);
+        }
         if (!HandlePointer) return;
         var input = Runtime.Input;
         bool down = input.GetPointer();
@@ -117,6 +141,20 @@ public sealed class DrivingButtons : Component
             else if (b.HeldByPointer && !over) SetHeld(b, false);
         }
     }
+
+    /// <summary>
+    /// Shows the widgets the chosen steering needs: the left and right buttons for button steering, the wheel for
+    /// wheel steering, neither for tilt. Call after the setting changes (the level scenes do when they start).
+    /// </summary>
+    public void ApplySteeringLayout()
+    {
+        var method = SteeringInputSettings.Method;
+        Left.Widget?.SceneObject.SetActive(method == SteeringMethod.Buttons);
+        Right.Widget?.SceneObject.SetActive(method == SteeringMethod.Buttons);
+        SteeringWheel?.SceneObject.SetActive(method == SteeringMethod.SteeringWheel);
+    }
+
+    protected override void OnEnabled() => ApplySteeringLayout();
 
     /// <summary>True when the pointer is over one of the buttons (so the tilt stand-in ignores it).</summary>
     public bool PointerOverButton(System.Numerics.Vector2 pointer, System.Numerics.Vector2 screen)

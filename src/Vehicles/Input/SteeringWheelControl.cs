@@ -1,5 +1,6 @@
 using System.Numerics;
 using StuntDrive.Engine;
+using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Vehicles.Input;
 
@@ -14,6 +15,9 @@ public sealed class SteeringWheelControl : Component
 
     /// <summary>Where the wheel sits, in fractions of the window (its circle is inscribed in this area).</summary>
     public ScreenArea Area = new(0.02f, 0.55f, 0.22f, 0.4f);
+
+    /// <summary>The wheel's image on the UI; when set its rectangle replaces <see cref="Area"/>.</summary>
+    public UiImage? Image;
 
     /// <summary>Wheel rotation in degrees that gives full lock.</summary>
     public float MaxAngle = 180f;
@@ -33,8 +37,18 @@ public sealed class SteeringWheelControl : Component
     {
         var input = Runtime.Input;
         var screen = input.ScreenSize;
-        var centre = Area.CenterPixels(screen);
-        float radius = MathF.Min(Area.Width * screen.X, Area.Height * screen.Y) * 0.5f;
+        Vector2 centre;
+        float radius;
+        if (Image is { } img && img.ScreenRect.Width > 0)
+        {
+            centre = img.ScreenRect.Center;
+            radius = MathF.Min(img.ScreenRect.Width, img.ScreenRect.Height) * 0.5f;
+        }
+        else
+        {
+            centre = Area.CenterPixels(screen);
+            radius = MathF.Min(Area.Width * screen.X, Area.Height * screen.Y) * 0.5f;
+        }
         var pointer = input.PointerPosition;
 
         if (!IsHeld && input.GetPointerPressed() && Vector2.Distance(pointer, centre) <= radius)

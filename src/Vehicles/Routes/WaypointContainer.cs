@@ -30,6 +30,7 @@ public sealed class WaypointContainer : Component
 
     protected override void OnCreated()
     {
+        builtCount = -1; // a copy measures its own waypoints
         if (Waypoints.Count == 0) CollectChildren();
     }
 

@@ -12,9 +12,9 @@ public sealed class WindowFactAttribute : FactAttribute
 
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute(bool privateDisplay = false)
     {
-        var why = GameProcess.WhyNoWindow();
+        var why = GameProcess.WhyNoWindow(privateDisplay);
         if (why != null) Skip = why;
     }
 }

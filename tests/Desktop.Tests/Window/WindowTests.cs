@@ -61,6 +61,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_capture_request_with_a_factor_writes_an_upscaled_png_of_the_drawn_frame()
+    {
+        Run("--scene", "capture-test");
+        var s = new PngStats(Path.Combine(dir, "capture-test.png"));
+        Assert.Equal((2560, 1440), (s.Width, s.Height));
+        // The UI's blue square covers the top-left quarter over the camera's red background.
+        Assert.True(s.Share(0.02f, 0.02f, 0.48f, 0.48f, c => c.B > 180 && c.R < 40) > 0.99);
+        Assert.True(s.Share(0.52f, 0.52f, 0.98f, 0.98f, c => c.R > 180 && c.B < 60) > 0.99);
+    }
+
+    [WindowFact]
     public void The_stored_window_size_is_used_at_the_next_start()
     {
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "WindowHeight": 600, "WindowWidth": 1024 }""");
@@ -81,12 +92,31 @@ public sealed class WindowTests : IDisposable
         var (name, auth) = display!.Value;
 
         // The button spans 440..840 x 280..440 of the 1280x720 window (at the screen's origin without a window manager).
-        FakePointer.Click(name, auth, 200, 600);
+        FakeX11.Click(name, auth, 200, 600);
         Thread.Sleep(400);
         Assert.DoesNotContain("ui-test: button clicked", game.Stdout);
-        FakePointer.Click(name, auth, 640, 360);
+        FakeX11.Click(name, auth, 640, 360);
         Assert.True(game.WaitForLine("ui-test: button clicked", TimeSpan.FromSeconds(20)), $"the click did not arrive\n{game.Stdout}\n{game.Stderr}");
         Assert.Equal(0, game.WaitForExit(Timeout)); // the handler ends the game
+    }
+
+    [WindowTheory(privateDisplay: true)]
+    [InlineData("escape")]
+    [InlineData("close button")]
+    public void Escape_and_the_window_close_button_are_the_back_key(string how)
+    {
+        // The test scene quits on the back key; the engine logs the quit request, so a window that merely went away is told apart.
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "3600", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+        if (how == "escape") FakeX11.Key(name, auth, FakeX11.EscapeKeysym);
+        else FakeX11.RequestClose(name, auth);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        Assert.DoesNotContain("Drew 3600 frames", game.Stdout);
+        Assert.Contains("ui-test: back key", game.Stdout);
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("Quit requested."));
     }
 
     [WindowFact]
@@ -102,6 +132,21 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Drew 60 frames", game.Stdout);
         var log = File.ReadAllLines(Path.Combine(dir, "stuntdrive.log"));
         Assert.Single(log, l => l.Contains("Audio: no output device found; the game runs silent."));
+    }
+
+    [WindowFact]
+    public void With_an_audio_device_the_demo_plays_its_generated_engine_sound()
+    {
+        // A null ALSA device: a real output path on any machine, without speakers.
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["JACK_NO_START_SERVER"] = "1" };
+        using var game = new GameProcess(new[] { "--scene", "render-demo", "--frames", "30", "--data-dir", dir }, env: env);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        var log = File.ReadAllText(Path.Combine(dir, "stuntdrive.log"));
+        Assert.Contains("Audio: output device ready.", log);
+        Assert.Contains("Audio: playing 'engine'.", log);
     }
 
     [Fact]

@@ -1,0 +1,148 @@
+using System.Text.Json;
+using StuntDrive.Desktop;
+using StuntDrive.Game.State;
+
+namespace StuntDrive.Desktop.Tests;
+
+[Collection("GameStatics")]
+public sealed class SaveCommandsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "stuntdrive-save-commands", Guid.NewGuid().ToString("N"));
+
+    public SaveCommandsTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private string GamePath => Path.Combine(folder, "GameState.Gd");
+    private string PromoPath => Path.Combine(folder, "Promodata.Gd");
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = CommandLineApp.Run(args.Concat(new[] { "--data-dir", folder }).ToArray(), o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    private static PlayerDataSerializeable Record(int gold = 777, int cars = 8)
+    {
+        var p = new PlayerDataSerializeable { PlayerGold = gold, CarsList = new(), StarsList = new() { 3, 2, 1 }, envioronmentList = new() };
+        for (int k = 1; k <= cars; k++) p.CarsList.Add(new PlayerCar { ID = k, Speed = 100.5f + k, isLocked = k > 2 });
+        p.envioronmentList.Add(new PlayerEnvironment { ID = 1 });
+        return p;
+    }
+
+    [Fact]
+    public void Dump_prints_the_record_as_json_with_the_files_member_names()
+    {
+        File.WriteAllBytes(GamePath, SaveSerializer.Serialize(Record()));
+        var (code, stdout, stderr) = Run("save", "dump");
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        var root = json.RootElement;
+        Assert.Equal(777, root.GetProperty("PlayerGold").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("StarList2").ValueKind);
+        Assert.Equal(101.5f, root.GetProperty("CarsList")[0].GetProperty("Speed").GetSingle());
+        Assert.Equal(new[] { 3, 2, 1 }, root.GetProperty("StarsList").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(typeof(PlayerDataSerializeable).GetFields().Select(f => f.Name), root.EnumerateObject().Select(p => p.Name));
+        Assert.True(root.TryGetProperty("LAstUnlockEndlessmOde", out _));
+    }
+
+    [Fact]
+    public void Dump_of_the_promotion_file_prints_its_entries()
+    {
+        File.WriteAllBytes(PromoPath, SaveSerializer.Serialize(new PromoDataSrialized
+        {
+            PromoListList = new() { new PromoDataSerializeableScript { Id = 4, gameLink = "https://a.example/4", isPromoClicked = true } },
+        }));
+        var (code, stdout, _) = Run("save", "dump", "--promo");
+        Assert.Equal(0, code);
+        var entry = JsonDocument.Parse(stdout).RootElement.GetProperty("PromoListList")[0];
+        Assert.Equal((4, "https://a.example/4", true), (entry.GetProperty("Id").GetInt32(), entry.GetProperty("gameLink").GetString(), entry.GetProperty("isPromoClicked").GetBoolean()));
+    }
+
+    [Theory]
+    [InlineData("dump", "missing", "No save file at")]
+    [InlineData("dump", "damaged", "is damaged")]
+    [InlineData("dump", "no CarsList", "no CarsList")]
+    [InlineData("check", "missing", "No save file at")]
+    [InlineData("check", "damaged", "is damaged")]
+    public void Dump_and_check_exit_2_with_a_clear_message_for_a_missing_or_damaged_file(string command, string state, string message)
+    {
+        if (state == "damaged") File.WriteAllBytes(GamePath, SaveSerializer.Serialize(Record()).AsSpan(0, 300).ToArray());
+        if (state == "no CarsList") File.WriteAllBytes(GamePath, SaveSerializer.Serialize(new PlayerDataSerializeable()));
+        var before = File.Exists(GamePath) ? File.ReadAllBytes(GamePath) : null;
+        var (code, stdout, stderr) = Run("save", command);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.Contains(GamePath, stderr);
+        Assert.Equal("", stdout);
+        Assert.Equal(before, File.Exists(GamePath) ? File.ReadAllBytes(GamePath) : null);
+    }
+
+    [Fact]
+    public void Check_reports_a_good_record_and_changes_nothing()
+    {
+        var bytes = SaveSerializer.Serialize(Record());
+        File.WriteAllBytes(GamePath, bytes);
+        var (code, stdout, _) = Run("save", "check");
+        Assert.Equal(0, code);
+        Assert.Contains("OK: " + GamePath + " (8 vehicles, 1 environments, 3 stars)", stdout);
+        Assert.Equal(bytes, File.ReadAllBytes(GamePath));
+        Assert.Equal(new[] { "GameState.Gd" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Repair_migrates_the_record_and_writes_it_back()
+    {
+        File.WriteAllBytes(GamePath, SaveSerializer.Serialize(Record(cars: 5)));
+        var (code, stdout, stderr) = Run("save", "repair");
+        Assert.True(code == 0, stderr);
+        Assert.Contains("Increament Car 5", stdout);
+        Assert.Contains("brought up to date", stdout);
+        var repaired = SaveSerializer.DeserializePlayerData(File.ReadAllBytes(GamePath));
+        Assert.Equal(8, repaired.CarsList!.Count);
+        Assert.Equal(25, repaired.StarsList!.Count);
+        Assert.Equal(777, repaired.PlayerGold);
+        Assert.True(File.Exists(GamePath + ".bak"));
+    }
+
+    [Fact]
+    public void Repair_of_a_damaged_record_recovers_the_backup_and_keeps_the_damaged_file()
+    {
+        File.WriteAllBytes(GamePath, new byte[] { 0, 1, 2, 3 });
+        File.WriteAllBytes(GamePath + ".bak", SaveSerializer.Serialize(Record(gold: 31)));
+        var (code, stdout, stderr) = Run("save", "repair");
+        Assert.Equal(0, code);
+        Assert.Contains("recovered from its backup", stdout);
+        Assert.Contains("is damaged", stderr);
+        Assert.Equal(31, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(GamePath)).PlayerGold);
+        Assert.Single(Directory.GetFiles(folder, "GameState.Gd.damaged-*"));
+    }
+
+    [Fact]
+    public void Reset_keeps_the_current_record_aside_and_writes_one_from_the_designer_defaults()
+    {
+        var bytes = SaveSerializer.Serialize(Record());
+        File.WriteAllBytes(GamePath, bytes);
+        var (code, stdout, stderr) = Run("save", "reset");
+        Assert.True(code == 0, stderr);
+        var aside = Directory.GetFiles(folder, "GameState.Gd.reset-*").Single();
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(aside, stdout);
+        var fresh = SaveSerializer.DeserializePlayerData(File.ReadAllBytes(GamePath));
+        Assert.Equal((100, 100, 8, 25), (fresh.PlayerGold, fresh.PlayerCash, fresh.CarsList!.Count, fresh.StarsList!.Count));
+        Assert.Equal(0, Run("save", "check").code);
+    }
+
+    [Fact]
+    public void An_unknown_save_command_is_bad_usage()
+    {
+        var (code, _, stderr) = Run("save", "explode");
+        Assert.Equal(2, code);
+        Assert.Contains("explode", stderr);
+    }
+}
