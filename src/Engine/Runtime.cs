@@ -45,7 +45,6 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         PersistentScene = new Scene("SurviveLoads", loaded: true);
         ActiveScene = new Scene("Untitled", loaded: true);
-        CreationScene = ActiveScene;
         Services = new RuntimeServices(this, options);
         if (options.DataFolder != null && options.LogToFile)
             Log.OpenFile(Path.Combine(options.DataFolder, "stuntdrive.log"));
@@ -73,7 +72,10 @@ public sealed class Runtime : IDisposable
     public Scene PersistentScene { get; }
 
     /// <summary>Where new objects go: the scene a builder is filling, else the active scene.</summary>
-    public Scene CreationScene { get; internal set; }
+    public Scene CreationScene => BuildingScene ?? ActiveScene;
+
+    /// <summary>The scene a builder is filling right now, if any.</summary>
+    internal Scene? BuildingScene { get; set; }
 
     internal IPhysicsModule? PhysicsModule { get; set; }
 
@@ -396,9 +398,16 @@ public sealed class Runtime : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in LoadedRoots)
+        var found = FindIn<T>(PersistentScene, includeInactive);
+        return found ?? FindIn<T>(ActiveScene, includeInactive);
+    }
+
+    private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        var roots = scene.RootList;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -407,8 +416,18 @@ public sealed class Runtime : IDisposable
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in LoadedRoots) root.CollectInChildren(list, includeInactive);
+        FindObjectsOfType(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating: for per-frame lookups.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var p = PersistentScene.RootList;
+        for (int i = 0; i < p.Count; i++) p[i].CollectInChildren(results, includeInactive);
+        var a = ActiveScene.RootList;
+        for (int i = 0; i < a.Count; i++) a[i].CollectInChildren(results, includeInactive);
     }
 
     /// <summary>The first active object with the tag, or null.</summary>

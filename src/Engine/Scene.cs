@@ -14,9 +14,34 @@ public sealed class Scene
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => roots;
+    internal List<SceneObject> RootList => roots;
 
     /// <summary>Sky, sun, ambient light and fog of this scene.</summary>
     public Rendering.SceneLighting Lighting { get; } = new();
+
+    private List<Action>? whenLoaded;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the scene is live: right after its objects woke (created, enabled),
+    /// before its first frame; at once when the scene is already live. Builders put the steps here that need
+    /// awake components (placing a vehicle through its spawner, handing it to the camera).
+    /// </summary>
+    public void WhenLoaded(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsLoaded) { action(); return; }
+        (whenLoaded ??= new List<Action>()).Add(action);
+    }
+
+    internal void RunWhenLoaded()
+    {
+        while (whenLoaded is { Count: > 0 })
+        {
+            var batch = whenLoaded.ToArray();
+            whenLoaded.Clear();
+            foreach (var a in batch) a();
+        }
+    }
 
     internal void AddRoot(SceneObject obj)
     {

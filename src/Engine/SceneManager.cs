@@ -19,7 +19,9 @@ public sealed class SceneLoad : IAwaitable
 
 /// <summary>
 /// Scene builders by name. Loading replaces the active scene's objects with the builder's; objects that were
-/// marked to survive loads stay. A builder may yield progress values (0..1) to spread its work over frames
+/// marked to survive loads stay. A builder lays the scene out the way a designer does: its objects wake together
+/// (created, enabled) once the whole scene exists, so every designer field is in place by then; steps that need
+/// awake components go into <see cref="Scene.WhenLoaded"/>. A builder may yield progress values (0..1) to spread its work over frames
 /// when loaded in the background.
 /// </summary>
 public sealed class SceneManager
@@ -94,10 +96,10 @@ public sealed class SceneManager
 
     private IEnumerable<float>? RunBuilder(Func<Scene, IEnumerable<float>?> build, Scene scene)
     {
-        var previous = runtime.CreationScene;
-        runtime.CreationScene = scene;
+        var previous = runtime.BuildingScene;
+        runtime.BuildingScene = scene;
         try { return build(scene); }
-        finally { runtime.CreationScene = previous; }
+        finally { runtime.BuildingScene = previous; }
     }
 
     internal void LoadImmediately(string name)
@@ -106,10 +108,10 @@ public sealed class SceneManager
         var steps = RunBuilder(builders[name], scene);
         if (steps != null)
         {
-            var previous = runtime.CreationScene;
-            runtime.CreationScene = scene;
+            var previous = runtime.BuildingScene;
+            runtime.BuildingScene = scene;
             try { foreach (var _ in steps) { } }
-            finally { runtime.CreationScene = previous; }
+            finally { runtime.BuildingScene = previous; }
         }
         Activate(scene);
     }
@@ -120,7 +122,14 @@ public sealed class SceneManager
         runtime.DestroySceneNow(old);
         runtime.ActiveScene = scene;
         scene.IsLoaded = true;
-        foreach (var root in scene.Roots.ToArray()) root.RefreshActivation();
+        var previous = runtime.BuildingScene;
+        runtime.BuildingScene = scene;
+        try
+        {
+            foreach (var root in scene.Roots.ToArray()) root.RefreshActivation();
+            scene.RunWhenLoaded();
+        }
+        finally { runtime.BuildingScene = previous; }
         SceneLoaded?.Invoke(scene);
     }
 
@@ -138,8 +147,8 @@ public sealed class SceneManager
         bool finished = true;
         if (backgroundSteps != null)
         {
-            var previous = runtime.CreationScene;
-            runtime.CreationScene = backgroundScene;
+            var previous = runtime.BuildingScene;
+            runtime.BuildingScene = backgroundScene;
             try
             {
                 if (backgroundSteps.MoveNext())
@@ -152,7 +161,7 @@ public sealed class SceneManager
             {
                 runtime.ReportException(ex, $"building scene '{background.SceneName}'");
             }
-            finally { runtime.CreationScene = previous; }
+            finally { runtime.BuildingScene = previous; }
         }
         else if (background.Progress < 0.9f)
         {

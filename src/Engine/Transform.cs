@@ -27,7 +27,8 @@ public sealed class Transform
 
     public SceneObject Object { get; }
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a struct view so walking the hierarchy allocates nothing.</summary>
+    public ChildList Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
@@ -258,4 +259,19 @@ public sealed class Transform
         worldPosition = localToWorld.Translation;
         worldDirty = false;
     }
+}
+
+/// <summary>Read-only view of a transform's children with an allocation-free enumerator.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> list;
+
+    internal ChildList(List<Transform> list) => this.list = list;
+
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
+    public Transform[] ToArray() => list.ToArray();
 }

@@ -218,4 +218,30 @@ public class CameraAndSpawnerTests
         Assert.True(hit.Normal.Y > 0.99f);
         Assert.NotNull(hit.Collider);
     }
+
+    [Fact]
+    public void A_scene_builder_can_set_up_the_camera_and_spawn_the_player_before_the_scene_runs()
+    {
+        using var rig = new CarRig();
+        ChaseCamera? chase = null;
+        VehicleSpawnerBase? spawner = null;
+        rig.Runtime.Scenes.Register("drive", _ =>
+        {
+            TrackFixtures.Ground();
+            chase = new SceneObject("Chase Camera").AddComponent<ChaseCamera>();
+            chase.Camera.FarClip = 900f;
+            new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
+            spawner = Spawner(rig);
+            spawner.SpawnPlayerVehicle(2, new Vector3(0, 1, 0), Quaternion.Identity);
+        });
+        rig.Runtime.Scenes.Load("drive");
+        rig.RunSeconds(0.5f);
+
+        var car = spawner!.PlayerController!;
+        Assert.Same(car, chase!.Target);
+        Assert.Same(car, VehicleDashboard.For(rig.Runtime)!.Vehicle);
+        Assert.Equal(900f, chase.Camera.FarClip);
+        Assert.Same(chase.Camera, Camera.Main(rig.Runtime));
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+    }
 }

@@ -1,4 +1,5 @@
-// Writes the reference save files into the folder given as the only argument.
+// Writes the reference save files into the folder given as the only argument:
+//   dotnet run --project tools/SaveFixtureGenerator -- tests/Game.Tests/Fixtures
 using System;
 using System.Collections.Generic;
 using System.IO;

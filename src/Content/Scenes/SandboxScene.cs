@@ -41,37 +41,39 @@ public static class SandboxScene
         materials.ApplySky(description.Sky);
         var track = LayoutBuilder.Build(description, materials);
 
-        // The rig's camera is made here (the rig would make a plain one when it wakes) to set its view distances.
-        var rig = new SceneObject("Chase Camera");
-        var view = new SceneObject("Chase Camera View");
-        view.Transform.SetParent(rig.Transform, keepWorldPose: false);
-        var camera = view.AddComponent<Camera>();
-        camera.FarClip = 1500f;
-        camera.LayerCullDistances[TrackLayers.Props] = 250f;
-        rig.AddComponent(new ChaseCamera { CameraObject = view });
-        new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
-        new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
+        // The car, its camera and the HUD need awake components (the spawner hands the car to the camera),
+        // so they are set up once the track has woken.
+        scene.WhenLoaded(() =>
+        {
+            var rig = new SceneObject("Chase Camera");
+            var chase = rig.AddComponent<ChaseCamera>();
+            var camera = chase.Camera!;
+            camera.FarClip = 1500f;
+            camera.LayerCullDistances[TrackLayers.Props] = 250f;
+            new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
+            new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
 
-        var spawnerObj = new SceneObject("Vehicle Spawner");
-        var spawner = spawnerObj.AddComponent<VehicleSpawnerBase>();
-        spawner.VehicleTemplates = VehicleFactory.BuildTemplates();
-        var start = track.LastKnownPosition!.Transform;
-        var car = spawner.SpawnPlayerVehicle(DefaultVehicle - 1, start.Position + Vector3.UnitY, start.Rotation)!;
-        var controller = car.GetComponent<VehicleController>()!;
+            var spawnerObj = new SceneObject("Vehicle Spawner");
+            var spawner = spawnerObj.AddComponent<VehicleSpawnerBase>();
+            spawner.VehicleTemplates = VehicleFactory.BuildTemplates();
+            var start = track.LastKnownPosition!.Transform;
+            var car = spawner.SpawnPlayerVehicle(DefaultVehicle - 1, start.Position + Vector3.UnitY, start.Rotation)!;
+            var controller = car.GetComponent<VehicleController>()!;
 
-        var autopilot = spawnerObj.AddComponent<AutopilotDriver>();
-        autopilot.Layout = track.Layout;
-        autopilot.ResetPoint = start;
-        autopilot.Enabled = AutopilotOnStart;
+            var autopilot = spawnerObj.AddComponent<AutopilotDriver>();
+            autopilot.Layout = track.Layout;
+            autopilot.ResetPoint = start;
+            autopilot.Enabled = AutopilotOnStart;
 
-        var hud = BuildHud();
-        var driving = spawnerObj.AddComponent<SandboxDriving>();
-        driving.Track = track;
-        driving.Spawner = spawner;
-        driving.Car = controller;
-        driving.Autopilot = autopilot;
-        driving.Hud = hud;
-        driving.Green = materials.CheckpointGreen;
+            var hud = BuildHud();
+            var driving = spawnerObj.AddComponent<SandboxDriving>();
+            driving.Track = track;
+            driving.Spawner = spawner;
+            driving.Car = controller;
+            driving.Autopilot = autopilot;
+            driving.Hud = hud;
+            driving.Green = materials.CheckpointGreen;
+        });
     }
 
     private static SandboxHud BuildHud()

@@ -13,7 +13,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(RenderDemoScene.Name, RenderDemoScene.Build);
         runtime.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         runtime.Scenes.Register(CaptureTestScene.Name, CaptureTestScene.Build);
-        // The content's scenes (the driving sandbox among them) are registered here once they exist.
+        Content.Scenes.SandboxScene.Register(runtime);
     }
 
     /// <summary>The scene to start in when none is named: the sandbox when there is one, else the render demo.</summary>

@@ -29,14 +29,14 @@ public abstract class Collider : Component
     public float Friction
     {
         get => friction;
-        set { friction = MathF.Max(0f, value); MarkShapeDirty(); }
+        set { friction = MathF.Max(0f, value); LiveState?.World?.UpdateMaterial(this); }
     }
 
     /// <summary>0 (no bounce) .. 1 (full bounce).</summary>
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = Math.Clamp(value, 0f, 1f); MarkShapeDirty(); }
+        set { bounciness = Math.Clamp(value, 0f, 1f); LiveState?.World?.UpdateMaterial(this); }
     }
 
     /// <summary>Offset of the shape in the object's local space (scaled with the object).</summary>

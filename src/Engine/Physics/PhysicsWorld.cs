@@ -116,6 +116,19 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         dirty.Add(s);
     }
 
+    /// <summary>Friction and bounce change without rebuilding the shape.</summary>
+    internal void UpdateMaterial(Collider c)
+    {
+        var s = c.LiveState;
+        if (s == null || s.World != this || !s.Registered || !s.Built) return;
+        if (s.StaticBody != null)
+        {
+            s.StaticBody.Friction = c.Friction;
+            s.StaticBody.Restitution = c.Bounciness;
+        }
+        else if (s.Body != null) MarkMassDirty(s.Body);
+    }
+
     internal void Register(RigidBody b)
     {
         if (disposed) return;

@@ -192,6 +192,19 @@ public sealed class RigidBody : Component
         if (J is { } j && !neverSleep) j.SetActivationState(false);
     }
 
+    protected override void OnCreated()
+    {
+        // A copy of a live object carries the original's state and BeforeStep handlers: the handlers of the
+        // original's components stay with the original.
+        if (State == null || ReferenceEquals(State.Owner, this)) return;
+        State = null;
+        if (BeforeStep == null) return;
+        var root = Transform.Root;
+        foreach (var d in BeforeStep.GetInvocationList())
+            if (d.Target is Component c && !c.IsDestroyed && !ReferenceEquals(c.Transform.Root, root))
+                BeforeStep -= (Action<RigidBody>)d;
+    }
+
     protected override void OnEnabled() => Runtime.Physics.Register(this);
 
     protected override void OnDisabled() => LiveState?.World.Unregister(this);

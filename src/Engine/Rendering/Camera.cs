@@ -23,11 +23,15 @@ public sealed class Camera : Component
     protected override void OnEnabled() => EnabledOrder = ++enableCounter;
     private static long enableCounter;
 
+    [ThreadStatic] private static List<Camera>? scratch;
+
     /// <summary>The camera the renderer uses this frame, or null.</summary>
     public static Camera? Main(Runtime runtime)
     {
+        var all = scratch ??= new List<Camera>();
+        runtime.FindObjectsOfType(all);
         Camera? best = null;
-        foreach (var cam in runtime.FindObjectsOfType<Camera>())
+        foreach (var cam in all)
         {
             if (!cam.IsActiveAndEnabled) continue;
             if (best == null || cam.Depth > best.Depth || (cam.Depth == best.Depth && cam.EnabledOrder > best.EnabledOrder)) best = cam;

@@ -55,7 +55,24 @@ public sealed class ChaseCamera : Component
     public float OrbitDistance = 9f, OrbitHeight = 3.2f, OrbitSpeed = 24f;
 
     public VehicleController? Target { get; private set; }
-    public Camera? Camera { get; private set; }
+
+    /// <summary>The camera on <see cref="CameraObject"/>; made on first use, so scene builders can set it up
+    /// before the scene runs.</summary>
+    public Camera Camera => EnsureCamera();
+
+    private Camera? camera;
+
+    private Camera EnsureCamera()
+    {
+        if (camera is { IsDestroyed: false }) return camera;
+        if (CameraObject == null)
+        {
+            CameraObject = new SceneObject("Chase Camera View");
+            CameraObject.Transform.SetParent(Transform, keepWorldPose: false);
+        }
+        camera = CameraObject.GetComponent<Camera>() ?? CameraObject.AddComponent<Camera>();
+        return camera;
+    }
 
     /// <summary>The live rig of the given runtime, or null.</summary>
     public static ChaseCamera? For(Runtime runtime) =>
@@ -64,15 +81,9 @@ public sealed class ChaseCamera : Component
     protected override void OnCreated()
     {
         Instance = this;
-        if (CameraObject == null)
-        {
-            CameraObject = new SceneObject("Chase Camera View");
-            CameraObject.Transform.SetParent(Transform, keepWorldPose: false);
-        }
-        Camera = CameraObject.GetComponent<Camera>() ?? CameraObject.AddComponent<Camera>();
+        camera = null; // a copied rig finds its own camera
         fov = BaseFieldOfView;
         Camera.FieldOfView = fov;
-        landedHandler = OnTargetLanded;
     }
 
     protected override void OnDestroyed()
@@ -84,12 +95,13 @@ public sealed class ChaseCamera : Component
     /// <summary>Hands the rig a car to follow; it jumps behind the car at once.</summary>
     public void SetTarget(VehicleController? car)
     {
-        if (subscribed != null && landedHandler != null) subscribed.Landed -= landedHandler;
+        landedHandler ??= OnTargetLanded;
+        if (subscribed != null) subscribed.Landed -= landedHandler;
         subscribed = null;
         Target = car;
         ThirdPersonMode = false;
         snapNext = true;
-        if (car != null && landedHandler != null)
+        if (car != null)
         {
             car.Landed += landedHandler;
             subscribed = car;
@@ -192,7 +204,6 @@ public sealed class ChaseCamera : Component
         var rot = look.LengthSquared() > 1e-6f ? MathUtil.LookRotation(look, up) : Transform.Rotation;
         Transform.SetPositionAndRotation(pos, rot);
 
-        if (Camera != null)
         {
             float target = BaseFieldOfView + SpeedFieldOfView * MathUtil.Clamp01(car.Speed / MathF.Max(1f, SpeedForFullFieldOfView));
             fov = MathUtil.Lerp(fov, target, 1f - MathF.Exp(-3f * dt));

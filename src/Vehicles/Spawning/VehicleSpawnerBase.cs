@@ -9,7 +9,9 @@ namespace StuntDrive.Vehicles.Spawning;
 
 /// <summary>
 /// Creates vehicles from templates by index, keeps the player's current vehicle, switches the player to another
-/// one and puts the vehicle back on the track (counting resets). The game's level spawner builds on it.
+/// one and puts the vehicle back on the track (counting resets). The game's level spawner builds on it
+/// (an override of <see cref="OnStarted"/> calls the base first: it finishes a hand-over made while the scene was
+/// being built).
 /// </summary>
 public class VehicleSpawnerBase : Component
 {
@@ -17,6 +19,8 @@ public class VehicleSpawnerBase : Component
     public const float ResettingTime = 0.1f;
 
     private bool resetPending;
+    private bool handOverPending;
+    private VehicleController? pendingHandOver;
 
     /// <summary>The vehicle templates; vehicle k is template k - 1.</summary>
     public List<SceneObject> VehicleTemplates = new();
@@ -56,6 +60,16 @@ public class VehicleSpawnerBase : Component
     /// <summary>Points the chase camera and the dashboard at the vehicle and refreshes the driving buttons.</summary>
     public void HandOverToPlayer(VehicleController? car)
     {
+        if (!IsActiveAndEnabled)
+        {
+            // Called by a scene builder before the scene runs: the camera, dashboard and buttons are not live
+            // yet, so the hand-over waits for the spawner's start.
+            pendingHandOver = car;
+            handOverPending = true;
+            return;
+        }
+        handOverPending = false;
+        pendingHandOver = null;
         ChaseCamera.For(Runtime)?.SetTarget(car);
         VehicleDashboard.For(Runtime)?.SetVehicle(car);
         DrivingButtons.For(Runtime)?.RefreshVehicles();
@@ -106,6 +120,11 @@ public class VehicleSpawnerBase : Component
     {
         BeginReset();
         PutPlayerVehicleAt(position, rotation);
+    }
+
+    protected override void OnStarted()
+    {
+        if (handOverPending) HandOverToPlayer(pendingHandOver);
     }
 
     protected override void OnDestroyed()

@@ -101,3 +101,47 @@ public class SceneTests
         protected override void OnLateFrame() => LateRanAfterRequest |= asked;
     }
 }
+
+public class SceneWakeTests
+{
+    private sealed class Spawner : Component
+    {
+        public static Spawner? Instance;
+        public SceneObject? Template;
+        public SceneObject? Spawned;
+        protected override void OnCreated() => Instance = this;
+        public void Spawn() => Spawned = Runtime.Instantiate(Template!);
+    }
+
+    [Fact]
+    public void Objects_wake_after_the_whole_scene_exists_and_when_loaded_steps_see_them_awake()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        var order = new List<string>();
+        rt.Scenes.Register("Level", scene =>
+        {
+            var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+            Assert.False(spawner.SceneObject.ActiveInHierarchy); // not awake while the builder lays it out
+            spawner.Template = SceneObject.CreateTemplate("car");
+            scene.WhenLoaded(() =>
+            {
+                order.Add(Spawner.Instance == spawner ? "spawner awake" : "spawner asleep");
+                spawner.Spawn();
+            });
+        });
+        rt.Scenes.Load("Level");
+        Assert.Equal(new[] { "spawner awake" }, order);
+        var car = Spawner.Instance!.Spawned!;
+        Assert.True(car.ActiveInHierarchy);
+        Assert.Same(rt.ActiveScene, car.Scene);
+
+        // objects made during play after a load land in the new scene, awake
+        host.Frame();
+        var late = new SceneObject("made-in-play");
+        Assert.True(late.ActiveInHierarchy);
+        Assert.Same(rt.ActiveScene, late.Scene);
+        rt.Scenes.Load("Level");
+        Assert.True(late.IsDestroyed);
+    }
+}

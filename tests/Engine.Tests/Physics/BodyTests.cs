@@ -271,4 +271,37 @@ public class BodyMotionTests
         // The object's origin swings around (0, 10, 1): a quarter turn puts it at (-1, 10, 1).
         Assert.True(Vector3.Distance(new Vector3(-1, 10, 1), body.Transform.Position) < 0.02f, $"{body.Transform.Position}");
     }
+
+    [Theory]
+    //          friction, bounciness, slides far, bounces
+    [InlineData(0f, 0f, true, false)]
+    [InlineData(1f, 0f, false, false)]
+    [InlineData(0f, 0.9f, true, true)]
+    public void Friction_and_bounciness_of_the_colliders_shape_the_contact(float friction, float bounciness, bool slidesFar, bool bounces)
+    {
+        using var f = new PhysicsFixture();
+        var ground = PhysicsFixture.StaticBox(new Vector3(0, -1, 0), new Vector3(200, 2, 200));
+        var body = PhysicsFixture.BoxBody(new Vector3(0, 0.3f, 0), new Vector3(1, 0.6f, 1));
+        ground.Friction = friction;
+        ground.Bounciness = bounciness;
+        var c = body.SceneObject.GetComponent<BoxCollider>()!;
+        c.Friction = friction;
+        c.Bounciness = bounciness;
+        f.Steps(20);
+        body.Velocity = new Vector3(5, 0, 0);
+        f.Steps(100);
+        Assert.Equal(slidesFar, body.Transform.Position.X > 4f);
+
+        body.Teleport(new Vector3(0, 3, 0), Quaternion.Identity);
+        body.Velocity = Vector3.Zero;
+        float peakAfterBounce = 0f;
+        bool landed = false;
+        for (int i = 0; i < 200; i++)
+        {
+            f.Steps(1);
+            if (body.Velocity.Y > 0.5f) landed = true;
+            if (landed) peakAfterBounce = MathF.Max(peakAfterBounce, body.Transform.Position.Y);
+        }
+        Assert.Equal(bounces, peakAfterBounce > 1.5f);
+    }
 }

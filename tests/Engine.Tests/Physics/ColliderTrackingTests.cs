@@ -78,6 +78,37 @@ public class ColliderTrackingTests
         Assert.Equal(2, f.World.BodyCount);
     }
 
+    private sealed class Pusher : Component
+    {
+        public RigidBody? Body;
+        public int Calls;
+        protected override void OnCreated()
+        {
+            Body = GetComponent<RigidBody>();
+            if (Body != null) Body.BeforeStep += Push;
+        }
+        private void Push(RigidBody b) { Calls++; b.AddForce(new Vector3(0, 0, 10), ForceMode.Acceleration); }
+    }
+
+    [Fact]
+    public void A_copied_car_keeps_only_its_own_step_handlers()
+    {
+        using var f = new PhysicsFixture();
+        var car = PhysicsFixture.Car(new Vector3(0, 10, 0));
+        car.UseGravity = false;
+        var pusher = car.SceneObject.AddComponent<Pusher>(); // subscribes to the body's BeforeStep
+        f.Steps(1);
+        var copy = f.Runtime.Instantiate(car.SceneObject, new Vector3(20, 10, 0), Quaternion.Identity);
+        var copyPusher = copy.GetComponent<Pusher>()!;
+        int copied = copyPusher.Calls; // fields are copied too
+        f.Steps(10);
+        Assert.Equal(11, pusher.Calls);
+        Assert.Equal(copied + 10, copyPusher.Calls);
+        Assert.Equal(1.0f, copy.GetComponent<RigidBody>()!.Velocity.Z, 3); // pushed once per step, not twice
+        Assert.Equal(1.1f, car.Velocity.Z, 3);
+        Assert.Same(copy.GetComponent<RigidBody>(), copyPusher.Body);
+    }
+
     [Fact]
     public void A_part_with_a_body_of_its_own_rides_inside_the_car_without_pushing_it_until_blown_off()
     {
