@@ -27,7 +27,7 @@ public sealed class AutopilotDriver : Component
     public float SpeedSpread = 0.04f;
 
     /// <summary>Slowest the autopilot creeps on a jump's approach (a roll-in plan may ask for nothing).</summary>
-    public float MinRollSpeed = 8f;
+    public float MinRollSpeed = 15f;
 
     /// <summary>Drive at the cruise speed whatever the track asks (to show what happens without the plan).</summary>
     public bool IgnoreSpeedLimits;

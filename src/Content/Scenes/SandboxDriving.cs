@@ -33,8 +33,10 @@ public sealed class SandboxDriving : Component
         if (Track == null || Car == null) return;
         resetPoint = Track.LastKnownPosition?.Transform;
         startTime = Runtime.Clock.Now;
+        // The camera, dashboard and buttons wake with the scene, after the car was made: hand it over now.
+        Spawner?.HandOverToPlayer(Car);
         if (Autopilot != null) Autopilot.Car = new VehicleAutopilotCar(Car);
-        Car.AcceptsPlayerInput = true;                       // the autopilot hands back until Tab is pressed
+        Car.AcceptsPlayerInput = Autopilot is not { Enabled: true };    // Tab swaps the driver
         foreach (var cp in Track.Checkpoints)
         {
             var probe = cp.Point.AddComponent<CheckpointProbe>();

@@ -27,6 +27,9 @@ public static class SandboxScene
     /// <summary>The car the sandbox starts with (1-based vehicle number).</summary>
     public const int DefaultVehicle = 2;
 
+    /// <summary>Start with the autopilot at the wheel (a demo that drives itself).</summary>
+    public static bool AutopilotOnStart { get; set; }
+
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
     public static void Build(Scene scene)
@@ -60,7 +63,7 @@ public static class SandboxScene
             var autopilot = spawnerObj.AddComponent<AutopilotDriver>();
             autopilot.Layout = track.Layout;
             autopilot.ResetPoint = start;
-            autopilot.Enabled = false;
+            autopilot.Enabled = AutopilotOnStart;
 
             var hud = BuildHud();
             var driving = spawnerObj.AddComponent<SandboxDriving>();

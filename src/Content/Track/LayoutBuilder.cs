@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
+using StuntDrive.Vehicles.Routes;
 
 namespace StuntDrive.Content.Track;
 
@@ -95,8 +96,8 @@ public static class LayoutBuilder
         return o;
     }
 
-    /// <summary>A waypoint container: an object whose children, in order, are the waypoints.</summary>
-    private static SceneObject Waypoints(SceneObject parent, string name, IReadOnlyList<Vector3> points)
+    /// <summary>A waypoint container (the vehicle package's route type): its children, in order, are the waypoints.</summary>
+    private static SceneObject Waypoints(SceneObject parent, string name, IReadOnlyList<Vector3> points, bool circuit = false)
     {
         var c = Child(parent, name, TrackLayers.Triggers);
         c.Transform.Position = points.Count > 0 ? points[0] : parent.Transform.Position;
@@ -107,6 +108,8 @@ public static class LayoutBuilder
             var next = points[Math.Min(i + 1, points.Count - 1)] - points[Math.Max(0, i - 1)];
             if (next.LengthSquared() > 1e-6f) w.Transform.Rotation = MathUtil.LookRotation(next, Vector3.UnitY);
         }
+        var container = c.AddComponent(new WaypointContainer { IsCircuit = circuit });
+        container.CollectChildren();
         return c;
     }
 
@@ -192,7 +195,7 @@ public static class LayoutBuilder
                 float lane = m.Params.Get("lane", 0f);
                 var spawn = Placed(markers, $"AiSpawnPoint {m.Ordinal}", new TrackFrame(m.Pose.Offset(lane), m.Pose.Forward, Vector3.UnitY), 0);
                 root.SpawnPoints.Add(spawn);
-                root.Routes.Add(Waypoints(markers, $"Route {m.Ordinal}", OpponentRoute(layout, m.RouteDistance, lane)));
+                root.Routes.Add(Waypoints(markers, $"Route {m.Ordinal}", OpponentRoute(layout, m.RouteDistance, lane), layout.IsCircuit));
                 break;
             }
             case "opponentReset":
@@ -249,18 +252,21 @@ public static class LayoutBuilder
     private static float RouteWidthAt(TrackLayout layout, float distance) =>
         layout.Route.Count == 0 ? layout.Description.TrackWidth : layout.Route[layout.RouteIndexAt(distance)].Width;
 
-    /// <summary>Waypoints along the centre line from a spawn to the end of the layout, shifted to the spawn's lane.</summary>
+    /// <summary>
+    /// Waypoints along the centre line from a spawn to the end of the layout (once round a circuit, back to the
+    /// spawn), shifted to the spawn's lane where the deck is wide enough.
+    /// </summary>
     public static List<Vector3> OpponentRoute(TrackLayout layout, float fromDistance, float lane)
     {
         var pts = new List<Vector3>();
-        float next = fromDistance + RouteWaypointSpacing;
-        foreach (var rp in layout.Route)
+        float length = layout.RouteLength;
+        float end = layout.IsCircuit ? fromDistance + length : length;
+        for (float d = fromDistance + RouteWaypointSpacing; d <= end + 1e-3f; d += RouteWaypointSpacing)
         {
-            if (rp.Distance < next) continue;
+            var rp = layout.Route[layout.RouteIndexAt(layout.IsCircuit ? d % length : d)];
             float half = MathF.Max(0f, rp.Width * 0.5f - 1.2f);
             var right = Vector3.Cross(rp.Forward, rp.Up);
             pts.Add(rp.Position + right * Math.Clamp(lane, -half, half) + rp.Up * 0.5f);
-            next = rp.Distance + RouteWaypointSpacing;
         }
         return pts;
     }

@@ -35,6 +35,9 @@ public sealed class TrackLayout
     public const float RouteSpacing = 2f;
     private const float Gravity = 9.81f;
 
+    /// <summary>Fastest lip speed a jump may ask for: the slowest car's top speed, with a margin (m/s).</summary>
+    public const float MaxJumpSpeed = 36f;
+
     private TrackLayout(LayoutDescription description) => Description = description;
 
     public LayoutDescription Description { get; }
@@ -124,10 +127,10 @@ public sealed class TrackLayout
         for (int i = 0; i + 1 < Pieces.Count; i++)
         {
             var launch = Pieces[i];
-            if (!launch.Geometry.IsLaunch || Pieces[i + 1].Kind != "gap") continue;
+            if (launch.Kind == "gap" || Pieces[i + 1].Kind != "gap") continue;
             int j = i + 1;
             while (j < Pieces.Count && Pieces[j].Kind == "gap") j++;
-            if (j >= Pieces.Count || Pieces[j].Kind != "landing") continue;
+            if (j >= Pieces.Count || Pieces[j].Kind != "landing") continue;      // the loader refuses these
             var landing = Pieces[j];
             var lipFrame = launch.Start.Compose(launch.Geometry.Line.End);
             var lip = lipFrame.Position + lipFrame.Up * 0.6f;                  // about the car's centre over the deck
@@ -139,8 +142,14 @@ public sealed class TrackLayout
             float x = new Vector2(delta.X, delta.Z).Length(), y = delta.Y;
             float tan = sin / MathF.Max(cos, 1e-3f);
             float denom = 2f * cos * cos * (x * tan - y);
-            if (denom <= 1e-3f) continue;                                      // the landing cannot be reached
+            var gap = Pieces[i + 1];
+            if (denom <= 1e-3f)
+                throw new LayoutFormatException(Description.Source, gap.Index, "gap", null,
+                    $"cannot be jumped: the landing lies above the path of any car leaving the {launch.Kind} (raise the lip or lower the landing)");
             float vLip = MathF.Sqrt(Gravity * x * x / denom);
+            if (vLip > MaxJumpSpeed)
+                throw new LayoutFormatException(Description.Source, gap.Index, "gap", "length",
+                    $"needs {vLip * 3.6f:0} km/h at the lip, more than the {MaxJumpSpeed * 3.6f:0} km/h a car brings (shorten the gap or steepen the lip)");
             Jumps.Add(new JumpPlan(launch.Index, landing.Index, lip, lipFrame.Forward, touchdown, vLip));
 
             // Approach: the launch piece and up to 60 m of level track before it.

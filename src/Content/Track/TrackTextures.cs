@@ -12,7 +12,7 @@ public static class TrackTextures
     private const int Size = 64;
 
     private static readonly Color[] DeckBase = { new(92, 104, 124), new(84, 64, 78), new(34, 36, 62) };
-    private static readonly Color[] DeckMark = { new(245, 245, 240), new(255, 170, 60), new(70, 230, 255) };
+    private static readonly Color[] DeckMark = { new(245, 245, 240), new(255, 170, 60), new(55, 170, 215) };
     private static readonly Color[] DeckEdge = { new(230, 70, 50), new(255, 220, 90), new(240, 80, 220) };
 
     /// <summary>Platform textures of the level modes, by sky.</summary>
@@ -57,7 +57,7 @@ public static class TrackTextures
 
     /// <summary>Sunset: chevrons pointing along the driving direction.</summary>
     public static Texture Chevrons(int sky) =>
-        Deck(sky, "Platform chevrons", (x, y) => ((y + Math.Abs(x - Size / 2) / 2) % 16) < 5 && x is > 8 and < 56);
+        Deck(sky, "Platform chevrons", (x, y) => ((y - Math.Abs(x - Size / 2) / 2 + Size) % 16) < 5 && x is > 8 and < 56);
 
     /// <summary>Night: checkers, as on a start grid.</summary>
     public static Texture Checkers(int sky) =>

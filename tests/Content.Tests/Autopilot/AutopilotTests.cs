@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 
 namespace StuntDrive.Content.Tests.Autopilot;
 
+// The cars share process-wide state (the resetting flag): runs that drive cars take turns.
+[Collection("Cars")]
 public class AutopilotTests
 {
     private readonly ITestOutputHelper output;
@@ -56,6 +58,19 @@ public class AutopilotTests
             var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
             if (layout.IsCircuit) Assert.Equal(layout.Description.Laps + 1, r.LapsCompleted);
         }
+    }
+
+    [Fact]
+    public void A_run_is_the_same_for_the_same_seed_and_the_seed_changes_the_line()
+    {
+        AutopilotResult Run(int seed) => AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+        var a = Run(9);
+        var b = Run(9);
+        var c = Run(10);
+        Assert.Equal(a.Time, b.Time);
+        Assert.Equal(a.MaxSpeed, b.MaxSpeed);
+        Assert.Equal(a.LongestJump, b.LongestJump);
+        Assert.NotEqual(a.Time, c.Time);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Track;
 
 namespace StuntDrive.Content.Tests.Layouts;
 
@@ -26,6 +27,8 @@ public class LayoutLoaderTests
         { Layout("""{ "kind": "straight", "length": 10 }""", """ "isTimedMission": true, "isSurvivalMission": false, """), null, "time", "is missing" },
         { Layout("""{ "kind": "straight", "length": 10 }""", """ "time": 90, "isTimedMission": 1, "isSurvivalMission": false, """), null, "isTimedMission", "must be true or false" },
         { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "sky": 3, """), null, "sky", "3 is out of range 0..2" },
+        { Layout("""{ "kind": "ramp", "length": 10, "rise": 1 }, { "kind": "gap", "length": 10, "drop": -20 }, { "kind": "landing", "length": 20 }"""), 2, null, "cannot be jumped" },
+        { Layout("""{ "kind": "ramp", "length": 10, "rise": 2 }, { "kind": "gap", "length": 140 }, { "kind": "landing", "length": 20 }"""), 2, "length", "km/h at the lip" },
         { """{ "time": 90, "isTimedMission": true, "isSurvivalMission": false, "pieces": [ { "kind": "straight", "length": 10 }, { "kind": "finish" } ] }""", null, "pieces", "no 'start' marker" },
     };
 
@@ -38,7 +41,8 @@ public class LayoutLoaderTests
         {
             var path = Path.Combine(dir.FullName, "broken-track.json");
             File.WriteAllText(path, json);
-            var e = Assert.Throws<LayoutFormatException>(() => LayoutLoader.LoadFile(path));
+            // Loading and laying the track out, as the game does: some faults show only in the geometry.
+            var e = Assert.Throws<LayoutFormatException>(() => TrackLayout.Build(LayoutLoader.LoadFile(path)));
             Assert.Equal(index, e.PieceIndex);
             Assert.Equal(field, e.Field);
             Assert.StartsWith("broken-track.json: ", e.Message);

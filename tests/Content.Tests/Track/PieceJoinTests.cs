@@ -70,8 +70,9 @@ public class PieceJoinTests
     public void The_sandbox_chain_has_no_gap_or_step_between_any_two_decks()
     {
         var layout = TrackLayout.Build(LayoutLoader.LoadFile("sandbox"));
-        var kinds = layout.Pieces.Select(p => p.Kind).ToHashSet();
-        foreach (var k in PieceCatalog.Kinds.Where(k => k.IsPiece)) Assert.Contains(k.Name, kinds);
+        // One of every piece, and every marker too.
+        var kinds = layout.Pieces.Select(p => p.Kind).Concat(layout.Markers.Select(m => m.Kind)).ToHashSet();
+        foreach (var k in PieceCatalog.Kinds) Assert.Contains(k.Name, kinds);
         for (int i = 1; i < layout.Pieces.Count; i++)
         {
             var a = layout.Pieces[i - 1];

@@ -46,6 +46,36 @@ public class TrackPhysicsTests
         Assert.Equal(TrackLayers.Ground, sea.Object.Layer);
     }
 
+    [Theory]
+    [InlineData("sandbox")]
+    [InlineData("circuit")]
+    public void Every_place_a_car_is_put_stands_on_the_deck(string name)
+    {
+        // Start, opponents' spawn points, checkpoint targets (reset poses) and opponent reset targets: a car put
+        // there 1 unit up lands on the deck with its whole length, not on an edge or in the air.
+        using var host = new HeadlessHost();
+        var root = LayoutBuilder.Build(LayoutLoader.LoadFile(name), new TrackMaterials());
+        host.Frame();
+        var places = new List<StuntDrive.Engine.SceneObject> { root.LastKnownPosition! };
+        places.AddRange(root.SpawnPoints);
+        places.AddRange(root.Checkpoints.Select(c => c.Target));
+        places.AddRange(root.ResetMarkers.Select(r => r.Transform.GetChild(0).Object));
+        int track = LayerMask.Of(TrackLayers.Track);
+        foreach (var place in places)
+        {
+            var t = place.Transform;
+            foreach (float along in new[] { -2.37f, 0.13f, 2.41f })       // off the joins: a ray along an edge can miss
+                foreach (float side in new[] { -1.1f, 1.1f })
+                {
+                    var p = t.Position + t.Forward * along + t.Right * side + Vector3.UnitY * 1.5f;
+                    Assert.True(host.Runtime.Physics.Raycast(p, -Vector3.UnitY, out var hit, 3f, track), $"{name}: no deck under {place.Name} at ({along}, {side})");
+                    Assert.Equal("Deck", hit.Object.Name);
+                }
+        }
+        Assert.All(root.Routes, r => Assert.True(r.GetComponent<StuntDrive.Vehicles.Routes.WaypointContainer>()!.Count > 10));
+        Assert.All(root.StuntSections, s => Assert.True(s.Path.GetComponent<StuntDrive.Vehicles.Routes.WaypointContainer>()!.Count > 5));
+    }
+
     [Fact]
     public void Trigger_volumes_are_triggers_on_their_own_layer_and_never_stop_a_ray()
     {

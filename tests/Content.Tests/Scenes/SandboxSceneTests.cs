@@ -1,0 +1,78 @@
+using System.Numerics;
+using StuntDrive.Content.Autopilot;
+using StuntDrive.Content.Scenes;
+using StuntDrive.Content.Track;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Input;
+using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.UI;
+using StuntDrive.Vehicles;
+using StuntDrive.Vehicles.Cameras;
+
+namespace StuntDrive.Content.Tests.Scenes;
+
+[Collection("Cars")]
+public class SandboxSceneTests
+{
+    [Fact]
+    public void The_sandbox_puts_the_default_car_on_the_start_with_the_chase_camera_and_a_speed_read_out()
+    {
+        using var host = new HeadlessHost();
+        SandboxScene.Register(host.Runtime);
+        Assert.True(host.Runtime.Scenes.Load(SandboxScene.Name));
+        host.RunFrames(60);
+
+        var track = host.Runtime.FindObjectOfType<TrackLayoutRoot>()!;
+        var car = host.Runtime.FindObjectOfType<VehicleController>()!;
+        Assert.Equal("Bolt", car.SceneObject.Name.Replace("(Clone)", "").Trim());
+        var start = track.LastKnownPosition!.Transform.Position;
+        Assert.True(Vector3.Distance(car.Transform.Position, start) < 1.5f, $"car at {car.Transform.Position}, start at {start}");
+        Assert.Equal(4, car.GroundedWheelCount);                    // standing on the deck, not falling
+
+        var chase = ChaseCamera.For(host.Runtime)!;
+        Assert.Same(car, chase.Target);
+        Assert.Same(chase.Camera, Camera.Main(host.Runtime));
+        Assert.Equal(DefaultSky(track), host.Runtime.ActiveScene.Lighting.Sky!.Name);
+
+        // Hold the throttle: the car moves off and the read-out follows the speed.
+        host.Input.Hold(Key.W);
+        host.RunFrames(120);
+        var speed = host.Runtime.FindObjectsOfType<UiText>().First(t => t.SceneObject.Name == "Speed");
+        Assert.True(car.Speed > 30f, $"{car.Speed} km/h");
+        Assert.EndsWith(" km/h", speed.Text);
+        Assert.InRange(int.Parse(speed.Text.Split(' ')[0]), (int)car.Speed - 3, (int)car.Speed + 3);
+
+        // R puts it back on the start marker.
+        host.Input.Release(Key.W);
+        host.Input.Hold(Key.R);
+        host.RunFrames(1);
+        host.Input.Release(Key.R);
+        host.RunFrames(2);
+        Assert.True(Vector3.Distance(car.Transform.Position, start + Vector3.UnitY) < 0.5f);
+        Assert.True(VehicleController.IsResetting);
+        // Let the reset finish: the resetting flag is shared by every car in the process.
+        host.RunFrames(20);
+        Assert.False(VehicleController.IsResetting);
+    }
+
+    [Fact]
+    public void Tab_hands_the_sandbox_car_to_the_autopilot()
+    {
+        using var host = new HeadlessHost();
+        SandboxScene.Register(host.Runtime);
+        host.Runtime.Scenes.Load(SandboxScene.Name);
+        host.RunFrames(10);
+        var car = host.Runtime.FindObjectOfType<VehicleController>()!;
+        var autopilot = host.Runtime.FindObjectOfType<AutopilotDriver>(includeInactive: true)!;
+        Assert.False(autopilot.Enabled);
+        host.Input.Hold(Key.Tab);
+        host.RunFrames(1);
+        host.Input.Release(Key.Tab);
+        host.RunFrames(300);
+        Assert.True(autopilot.Enabled);
+        Assert.False(car.AcceptsPlayerInput);
+        Assert.True(autopilot.Progress > 60f, $"autopilot drove {autopilot.Progress} m");
+    }
+
+    private static string DefaultSky(TrackLayoutRoot track) => TrackSkies.Create()[track.Layout!.Description.Sky].Sky.Name;
+}
