@@ -86,7 +86,7 @@ internal static class Cloner
         {
             var value = f.GetValue(src);
             if (value == null) continue;
-            var mapped = Remap(value, map);
+            var mapped = value is Delegate d ? RemapDelegate(d, src, dst) : Remap(value, map);
             if (!ReferenceEquals(mapped, value)) f.SetValue(dst, mapped);
         }
     }
@@ -115,6 +115,21 @@ internal static class Cloner
             default:
                 return value;
         }
+    }
+
+    /// <summary>
+    /// A copy starts with no listeners, as a fresh component does (listeners subscribe in their own moments);
+    /// delegates bound to the copied component itself (cached handlers) follow it to the copy.
+    /// </summary>
+    private static Delegate? RemapDelegate(Delegate d, Component src, Component dst)
+    {
+        Delegate? result = null;
+        foreach (var part in d.GetInvocationList())
+        {
+            if (!ReferenceEquals(part.Target, src)) continue;
+            result = Delegate.Combine(result, Delegate.CreateDelegate(part.GetType(), dst, part.Method));
+        }
+        return result;
     }
 
     private static bool IsReferenceList(Type element) =>

@@ -217,3 +217,48 @@ public class LifecycleTests
         protected override void OnCreated() => CreatedRan = true;
     }
 }
+
+public class CopyHandlerTests
+{
+    private sealed class Body : Component
+    {
+        public event Action<Body>? Stepped;
+        public Action? OwnHandler;
+        public int OwnCalls;
+        public void Step() => Stepped?.Invoke(this);
+        protected override void OnCreated() => OwnHandler ??= CountOwn;
+        private void CountOwn() => OwnCalls++;
+    }
+
+    private sealed class Listener : Component
+    {
+        public int Heard;
+        protected override void OnCreated() => GetComponent<Body>()!.Stepped += OnStepped;
+        private void OnStepped(Body b) => Heard++;
+    }
+
+    [Fact]
+    public void A_copy_starts_without_the_originals_listeners_and_keeps_its_own_cached_handlers()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var original = new SceneObject("car");
+        var body = original.AddComponent<Body>();
+        var listener = original.AddComponent<Listener>();
+        int outside = 0;
+        body.Stepped += _ => outside++;
+
+        var copy = host.Runtime.Instantiate(original);
+        var copyBody = copy.GetComponent<Body>()!;
+        var copyListener = copy.GetComponent<Listener>()!;
+        copyBody.Step();
+        Assert.Equal(1, copyListener.Heard); // subscribed once, by the copy's own listener
+        Assert.Equal(0, listener.Heard);
+        Assert.Equal(0, outside);
+        copyBody.OwnHandler!();
+        Assert.Equal(1, copyBody.OwnCalls);
+        Assert.Equal(0, body.OwnCalls);
+        body.Step();
+        Assert.Equal(1, listener.Heard);
+        Assert.Equal(1, outside);
+    }
+}
