@@ -78,8 +78,6 @@ public abstract class Collider : Component
     /// <summary><paramref name="toFrame"/> maps the object's local space (scale included) into the body's frame.</summary>
     internal virtual void CreateMeshShapes(in Matrix4x4 toFrame, List<RigidBodyShape> into) { }
 
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
