@@ -1,5 +1,6 @@
 using System.Numerics;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Physics;
 using StuntDrive.Vehicles.Tests.Fixtures;
 
 namespace StuntDrive.Vehicles.Tests;
@@ -161,5 +162,49 @@ public class TyreAndFlightTests
         // It leaves on the exit lane beside the entry, not on top of it.
         Assert.NotNull(exitX);
         Assert.InRange(exitX!.Value, entry.X + shift - 2.5f, entry.X + shift + 3.5f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_straight_entry_into_the_shifted_loop_needs_the_extra_steering_under_a_yaw_lock(bool steered)
+    {
+        // What the stunt stabiliser does in a loop: above 25 km/h it locks the yaw and steers, through the extra
+        // steering input, at the next waypoint of the loop's path.
+        const float radius = 10f, shift = 7f;
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var entry = new Vector3(0, 0.01f, 60f);
+        TrackFixtures.Loop(entry, radius, width: 5f, shiftPerTurn: shift);
+        var path = new List<Vector3>();
+        for (int i = 1; i <= 36; i++)
+        {
+            float t = i / 36f, th = t * MathF.Tau;
+            path.Add(new Vector3(entry.X + shift * t, entry.Y + radius - radius * MathF.Cos(th), entry.Z + radius * MathF.Sin(th)));
+        }
+        path.Add(entry + new Vector3(shift, 0, 20));
+        var car = rig.Spawn(1, entry - Vector3.UnitZ * 8f + new Vector3(0, 0.6f, 0), Vector3.UnitZ);
+        car.AcceptsPlayerInput = false;
+        car.Body!.Velocity = Vector3.UnitZ * 22f;
+
+        int next = 0;
+        float? exitX = null, top = 0f;
+        rig.RunSeconds(6f, () =>
+        {
+            car.GasInput = 1f;
+            var p = car.Transform.Position;
+            top = MathF.Max(top.Value, p.Y);
+            if (exitX == null && top > radius && p.Z > entry.Z + 10f) exitX = p.X;
+            if (!steered) return;
+            if (next < path.Count - 1 && Vector3.Distance(p, path[next]) < 4f) next++;
+            var local = car.Transform.InverseTransformPoint(new Vector3(path[next].X, p.Y, path[next].Z));
+            float toRight = -local.X, len = local.Length();
+            bool fast = car.Speed >= 25f;
+            car.Body.Constraints = fast ? RigidBodyConstraints.FreezeRotationY : RigidBodyConstraints.None;
+            car.ExtraSteerInput = fast && len > 0f ? Math.Clamp(2f * toRight / len, -1f, 1f) : 0f;
+        });
+
+        bool onExitLane = exitX is { } x && MathF.Abs(x - (entry.X + shift)) < 2.5f && car.Transform.Up.Y > 0.95f && !car.IsInAir;
+        Assert.Equal(steered, onExitLane);
     }
 }

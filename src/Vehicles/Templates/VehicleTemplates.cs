@@ -15,7 +15,7 @@ public static class VehicleTemplates
             Name = "Pebble", BodyColor = new(235, 90, 50), AccentColor = new(255, 220, 120),
             BodyLength = 3.6f, BodyWidth = 1.7f, BodyHeight = 0.6f, NoseTaper = 0.2f,
             CabinLength = 1.9f, CabinHeight = 0.55f, CabinOffset = -0.35f, Wheelbase = 2.35f, TrackWidth = 1.56f,
-            Mass = 1000f, EngineForce = 7600f, TopSpeed = 150f, Grip = 1.3f,
+            Mass = 1000f, EngineForce = 6400f, TopSpeed = 150f, Grip = 1.3f,
         },
         new VehicleTemplate
         {
