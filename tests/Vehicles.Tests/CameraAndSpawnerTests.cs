@@ -26,8 +26,12 @@ public class CameraAndSpawnerTests
         float fovAtRest = 0;
         rig.RunSeconds(0.1f, () => fovAtRest = rig3.Camera!.FieldOfView);
 
+        var sounds = car.GetComponent<VehicleSounds>()!;
+        float idlePitch = sounds.Engine!.Pitch;
         rig.Host.Input.Hold(Key.W);
         rig.RunSeconds(4f);
+        Assert.True(sounds.Engine.IsPlaying && sounds.Engine.Volume > 0.3f, $"engine volume {sounds.Engine.Volume}");
+        Assert.NotEqual(idlePitch, sounds.Engine.Pitch);
         var cam = rig3.CameraObject!.Transform.Position;
         var toCam = cam - car.Transform.Position;
         Assert.True(Vector3.Dot(toCam, car.Transform.Forward) < -4f, $"camera at {toCam} from the car");

@@ -87,6 +87,8 @@ public class RouteTests
         car.maxspeed = 110f;
         Assert.True(car.IsAI);
         Assert.False(car.AcceptsPlayerInput);
+        Assert.NotEqual("Player", car.Tag);
+        Assert.All(car.GetComponentsInChildren<StuntDrive.Engine.Physics.Collider>(), c => Assert.Equal("AICarCollider", c.SceneObject.Tag));
 
         float closestToCorner = float.MaxValue, maxMiss = 0f;
         float? arrived = rig.RunUntil(() => car.Transform.Position.Z > 300f, 40f, () =>

@@ -58,7 +58,10 @@ public class TyreAndFlightTests
         car.AcceptsPlayerInput = false;
         Assert.NotNull(rig.RunUntil(() => car.Speed >= 80f, 15f, () => car.GasInput = 1f));
         var startHeading = car.Transform.Forward;
-        float maxSlide = 0f, maxSlip = 0f;
+        // The followed car is the one heard: its squeal follows the slide.
+        new SceneObject("Chase Camera").AddComponent<StuntDrive.Vehicles.Cameras.ChaseCamera>().SetTarget(car);
+        var sounds = car.GetComponent<VehicleSounds>()!;
+        float maxSlide = 0f, maxSlip = 0f, maxSqueal = 0f;
         int step = 0;
         rig.RunSeconds(3f, () =>
         {
@@ -69,10 +72,13 @@ public class TyreAndFlightTests
             var v = car.Body!.Velocity;
             if (v.Length() > 2f) maxSlide = MathF.Max(maxSlide, MathUtil.Angle(v with { Y = 0 }, car.Transform.Forward with { Y = 0 }));
             foreach (var w in car.Wheels) maxSlip = MathF.Max(maxSlip, MathF.Abs(w.SidewaysSlip));
+            maxSqueal = MathF.Max(maxSqueal, sounds.Squeal!.Volume);
         });
+        Assert.Equal(0f, sounds.Squeal!.Volume, 2); // gripping again: quiet
         var v = car.Body!.Velocity;
         float turned = MathUtil.Angle(startHeading, car.Transform.Forward);
         Assert.True(maxSlip > 0.25f, $"slip {maxSlip}");
+        Assert.True(maxSqueal > 0.05f, $"squeal volume {maxSqueal}");
         Assert.InRange(maxSlide, 12f, 60f);
         Assert.InRange(turned, 40f, 120f);
         Assert.True(MathUtil.Angle(v with { Y = 0 }, car.Transform.Forward with { Y = 0 }) < 5f, "still sliding at the end");

@@ -9,6 +9,7 @@ internal sealed class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     private readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, emission, unlit, uvScale;
+    private readonly int lightVP, shadowMap, shadowOn, shadowTexel, shadowBias;
     private Vector3 lastEmission = new(-1);
     private float lastUnlit = -1, lastUvScale = -1;
 
@@ -27,6 +28,23 @@ internal sealed class LitProgram : IDisposable
         emission = GetShaderLocation(Shader, "emission");
         unlit = GetShaderLocation(Shader, "unlit");
         uvScale = GetShaderLocation(Shader, "uvScale");
+        lightVP = GetShaderLocation(Shader, "lightVP");
+        shadowMap = GetShaderLocation(Shader, "shadowMap");
+        shadowOn = GetShaderLocation(Shader, "shadowOn");
+        shadowTexel = GetShaderLocation(Shader, "shadowTexel");
+        shadowBias = GetShaderLocation(Shader, "shadowBias");
+    }
+
+    /// <param name="texelUv">One shadow-map texel in texture coordinates.</param>
+    /// <param name="depthBias">One texel's worth of world distance in the map's depth units.</param>
+    public void SetShadow(bool on, Matrix4x4 viewProjection, int textureSlot, float texelUv, float depthBias)
+    {
+        SetShaderValue(Shader, shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+        if (!on) return;
+        SetShaderValueMatrix(Shader, lightVP, viewProjection);
+        SetShaderValue(Shader, shadowMap, textureSlot, ShaderUniformDataType.Int);
+        SetShaderValue(Shader, shadowTexel, texelUv, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, shadowBias, depthBias, ShaderUniformDataType.Float);
     }
 
     public void SetFrame(Vector3 sun, Vector3 sunCol, Vector3 amb, Vector3 view, Vector3 fogCol, float density)

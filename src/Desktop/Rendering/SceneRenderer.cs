@@ -29,6 +29,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(GpuMesh, EMaterial, EColor), List<Matrix4x4>> groups = new();
     private readonly Stack<List<Matrix4x4>> freeLists = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly List<Candidate> candidates = new();
+    private readonly Dictionary<GpuMesh, List<Matrix4x4>> casterGroups = new();
+    private ShadowMap? shadows;
+    private int shadowSize = -1;
+
+    private readonly record struct Candidate(EMeshRenderer Renderer, Matrix4x4 World, Vector3 Center, float Radius);
+
+    /// <summary>Sun shadows need the graphics quality at this level or above.</summary>
+    public const int ShadowQualityLevel = 2;
+    public bool ShadowsDrawn { get; private set; }
 
     public SceneRenderer(GpuTextureCache textures)
     {
@@ -75,7 +85,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ClearBackground(new Color(20, 22, 28, 255));
             return;
         }
-        ClearBackground(ToRl(cam.BackgroundColor));
         var eye = cam.Transform.Position;
         var forward = cam.Transform.Forward;
         var up = cam.Transform.Up;
@@ -84,23 +93,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 180f, aspect, near, far);
         var frustum = Frustum.From(view * proj);
+        var sunDir = Vector3.Normalize(lighting.SunDirection.LengthSquared() > 0 ? lighting.SunDirection : -Vector3.UnitY);
 
+        Gather(runtime);
+        ShadowsDrawn = DrawShadowMap(runtime.Log, runtime.Services.Graphics.Level, eye, forward, sunDir);
+
+        ClearBackground(ToRl(cam.BackgroundColor));
         Rlgl.SetClipPlanes(near, far);
         var camera = new Camera3D(eye, eye + forward, up, Math.Clamp(cam.FieldOfView, 1f, 170f), CameraProjection.Perspective);
         BeginMode3D(camera);
 
-        var sunDir = Vector3.Normalize(lighting.SunDirection.LengthSquared() > 0 ? lighting.SunDirection : -Vector3.UnitY);
         var fogColor = ToVec(lighting.FogColor);
         float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
         foreach (var p in new[] { lit, litInstanced })
+        {
             p.SetFrame(sunDir, ToVec(lighting.SunColor), ToVec(lighting.AmbientColor), eye, fogColor, density);
+            p.SetShadow(ShadowsDrawn, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowMap.TextureSlot, 1f / Math.Max(1, shadowSize), shadows?.DepthBias ?? 0f);
+        }
+        if (ShadowsDrawn) shadows!.Bind();
 
-        Collect(runtime, cam, eye, far, frustum);
+        Collect(cam, eye, far, frustum);
         DrawOpaque();
         // The sky goes after the opaque meshes: the depth test leaves only the uncovered pixels to shade,
         // which is most of the cost of a frame on a software renderer.
         DrawSky(lighting, eye, far, sunDir, fogColor);
         DrawTransparent();
+        if (ShadowsDrawn) shadows!.Unbind();
 
         EndMode3D();
         meshes.EndFrame(runtime.Clock.FrameCount);
@@ -129,27 +147,97 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(Runtime runtime, ECamera cam, Vector3 eye, float far, Frustum frustum)
+    private void Gather(Runtime runtime)
     {
-        opaque.Clear();
-        transparent.Clear();
+        candidates.Clear();
         foreach (var r in runtime.FindObjectsOfType<EMeshRenderer>())
         {
-            if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
+            if (!r.Enabled || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
             var t = r.Transform;
             var world = t.LocalToWorld;
             var b = r.Mesh.Bounds;
-            var center = Vector3.Transform(b.Center, world);
             var ls = t.LossyScale;
             float radius = b.Size.Length() * 0.5f * MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
-            float dist = Vector3.Distance(eye, center);
+            candidates.Add(new Candidate(r, world, Vector3.Transform(b.Center, world), radius));
+        }
+    }
+
+    private static bool IsTransparent(EMeshRenderer r) => r.Material!.Transparent || r.Tint.A < 255 || r.Material.Color.A < 255;
+
+    /// <summary>Renders the sun's depth over the area ahead of the camera; false when shadows are off or unavailable.</summary>
+    private bool DrawShadowMap(EngineLog Log, int quality, Vector3 eye, Vector3 forward, Vector3 sunDir)
+    {
+        int size = quality < ShadowQualityLevel ? 0 : quality >= 4 ? 2048 : 1024;
+        if (size != shadowSize)
+        {
+            shadows?.Dispose();
+            shadows = size > 0 ? new ShadowMap(size, 90f) : null;
+            shadowSize = size;
+            if (shadows != null) Log.Write(shadows.Valid ? LogLevel.Info : LogLevel.Warning,
+                shadows.Valid ? $"Shadows: {size} px sun shadow map." : "Shadows: the depth target could not be made; drawing without shadows.");
+        }
+        if (shadows is not { Valid: true } || sunDir.Y > -0.05f) return false;
+
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        var light = shadows.LightCamera(eye + flat * shadows.Extent * 0.38f, sunDir);
+        foreach (var list in casterGroups.Values) { list.Clear(); freeLists.Push(list); }
+        casterGroups.Clear();
+        foreach (var c in candidates)
+        {
+            if (!c.Renderer.CastShadows || IsTransparent(c.Renderer) || c.Renderer.Material!.Unlit) continue;
+            if (!ShadowMap.Covers(light, shadows.Extent, c.Center, c.Radius)) continue;
+            var gpu = meshes.Get(c.Renderer.Mesh!);
+            if (gpu == null) continue;
+            if (!casterGroups.TryGetValue(gpu, out var list))
+            {
+                list = freeLists.Count > 0 ? freeLists.Pop() : new List<Matrix4x4>();
+                casterGroups[gpu] = list;
+            }
+            list.Add(Matrix4x4.Transpose(c.World));
+        }
+        shadows.Begin(light);
+        foreach (var (gpu, worlds) in casterGroups)
+        {
+            if (worlds.Count >= InstancingThreshold && gpu.Single)
+            {
+                if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
+                worlds.CopyTo(instanceBuffer);
+                var chunk = gpu.Chunks[0];
+                chunk.TriangleCount = gpu.DrawIndexCount / 3;
+                shadows.DrawCasters(chunk, instanceBuffer, worlds.Count);
+                DrawCalls++;
+                continue;
+            }
+            foreach (var w in worlds)
+                foreach (var c in gpu.Chunks)
+                {
+                    var chunk = c;
+                    if (gpu.Single) chunk.TriangleCount = gpu.DrawIndexCount / 3;
+                    if (chunk.TriangleCount <= 0) continue;
+                    shadows.DrawCaster(chunk, w);
+                    DrawCalls++;
+                }
+        }
+        shadows.End();
+        return true;
+    }
+
+    private void Collect(ECamera cam, Vector3 eye, float far, Frustum frustum)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var c in candidates)
+        {
+            var r = c.Renderer;
+            float dist = Vector3.Distance(eye, c.Center);
             int layer = r.SceneObject.Layer;
             float cull = (uint)layer < (uint)cam.LayerCullDistances.Length && cam.LayerCullDistances[layer] > 0 ? cam.LayerCullDistances[layer] : far;
-            if (dist - radius > cull || !frustum.Intersects(center, radius)) { CulledRenderers++; continue; }
-            var gpu = meshes.Get(r.Mesh);
+            if (dist - c.Radius > cull || !frustum.Intersects(c.Center, c.Radius)) { CulledRenderers++; continue; }
+            var gpu = meshes.Get(r.Mesh!);
             if (gpu == null) continue;
-            var item = new DrawItem(r, gpu, world, dist);
-            if (r.Material.Transparent || r.Tint.A < 255 || r.Material.Color.A < 255) transparent.Add(item);
+            var item = new DrawItem(r, gpu, c.World, dist);
+            if (IsTransparent(r)) transparent.Add(item);
             else opaque.Add(item);
         }
         DrawnRenderers = opaque.Count + transparent.Count;
@@ -237,6 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.
         material.Shader = default; instancedMaterial.Shader = default; skyMaterial.Shader = default;
         lit.Dispose();

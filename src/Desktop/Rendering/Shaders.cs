@@ -16,11 +16,13 @@ internal static class Shaders
         }
         """;
 
-    // Same lighting for instanced draws: the model matrix comes per instance.
+    // Same lighting for instanced draws: the model matrix comes per instance. Every instanced program puts it at the
+    // same attribute slots (10..13), above raylib's fixed ones: a mesh's vertex array keeps the instance attribute
+    // of its last instanced draw, which would otherwise land on the normals or colours of an ordinary draw.
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPos; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal;
         void main() {
@@ -38,12 +40,32 @@ internal static class Shaders
         uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
         uniform vec3 viewPos; uniform vec3 fogColor; uniform float fogDensity;
         uniform vec3 emission; uniform float unlit; uniform float uvScale;
+        uniform mat4 lightVP; uniform sampler2D shadowMap; uniform float shadowOn; uniform float shadowTexel; uniform float shadowBias;
         out vec4 finalColor;
+        // 0 in the sun's shadow .. 1 in full sun. The four texels around the point are compared and the results
+        // blended by the point's place between them, so shadow edges are smooth instead of stair-stepped.
+        float sunlight(vec3 n, float ndl) {
+            if (shadowOn < 0.5 || ndl <= 0.0) return 1.0;
+            vec4 p = lightVP * vec4(fragPos, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = shadowBias * (1.5 + 4.0 * (1.0 - ndl)); // depth units: steep faces need more
+            vec2 t = c.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float z = c.z - bias;
+            float s00 = z > texture(shadowMap, base).r ? 0.0 : 1.0;
+            float s10 = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float s01 = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float s11 = z > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
         void main() {
             vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            float diff = max(dot(n, -sunDir), 0.0);
+            float ndl = dot(n, -sunDir);
+            float diff = max(ndl, 0.0) * sunlight(n, ndl);
             // Sky light from above, a little bounce from below: faces that miss the sun still read.
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
             vec3 light = mix(amb + sunColor * diff, vec3(1.0), unlit);
@@ -52,6 +74,28 @@ internal static class Shaders
             float fog = clamp(exp(-pow(fogDensity * d, 2.0)), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, col, fog), base.a);
         }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    // Only the depth is kept; the colour goes nowhere.
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string SkyVertex = """

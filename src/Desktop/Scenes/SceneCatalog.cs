@@ -13,6 +13,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(RenderDemoScene.Name, RenderDemoScene.Build);
         runtime.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         runtime.Scenes.Register(CaptureTestScene.Name, CaptureTestScene.Build);
+        runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         Content.Scenes.SandboxScene.Register(runtime);
     }
 

@@ -14,6 +14,7 @@ internal sealed class BodyState(RigidBody owner, PhysicsWorld world, int seq)
     public JBody? J;
     public bool MassDirty;
     public int WrittenVersion = int.MinValue;
+    public bool KinematicSweep;                  // moving to where game code put it during this step
     public readonly List<ColliderState> Colliders = new();
     public Vector3 StepStartVelocity;
 

@@ -95,6 +95,7 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 internal sealed class ColliderState(Collider owner, PhysicsWorld world, int seq)
 {
     public readonly Collider Owner = owner;
+    public readonly Transform Transform = owner.Transform;
     public PhysicsWorld? World = world;
     public readonly int Seq = seq;
     public bool Registered = true;
@@ -117,6 +118,9 @@ internal sealed class ColliderState(Collider owner, PhysicsWorld world, int seq)
     public JVector TriggerPosition;
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
+    public bool TriggerIsBox;                     // box volumes take the cheaper box-box test
+    public Vector3 TriggerCenter, TriggerHalf;
+    public Matrix4x4 TriggerAxes;
     public JVector TriggerLocalOffset;           // relative to the attached body's frame when on a body
     public JQuaternion TriggerLocalRotation = JQuaternion.Identity;
     public List<Collider> Inside = new();        // colliders overlapping this trigger, sorted by Seq

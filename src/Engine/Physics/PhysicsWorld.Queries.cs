@@ -19,11 +19,20 @@ public sealed partial class PhysicsWorld
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs) return false;
-        var s = cs.Owner.LiveState;
-        if (s == null || !s.Registered) return false;
-        if ((queryMask & (1 << cs.Owner.SceneObject.Layer)) == 0) return false;
-        return queryIgnore == null || !ReferenceEquals(s.Body, queryIgnore);
+        if (proxy is not RigidBodyShape rs) return false;
+        // Most candidates are track pieces: their body's tag is their collider, no interface cast needed.
+        switch (rs.RigidBody?.Tag)
+        {
+            case ColliderState st:
+                return st.Registered && (queryMask & (1 << st.Owner.SceneObject.Layer)) != 0;
+            case BodyState bs:
+                if (queryIgnore != null && ReferenceEquals(bs.Owner, queryIgnore)) return false;
+                if (rs is not IColliderShape cs) return false;
+                var s = cs.Owner.LiveState;
+                return s is { Registered: true } && (queryMask & (1 << cs.Owner.SceneObject.Layer)) != 0;
+            default:
+                return false;
+        }
     }
 
     private bool AcceptTrigger(ColliderState s) =>

@@ -35,6 +35,15 @@ public sealed partial class PhysicsWorld
             s.TriggerOrientation = Quaternion.Normalize(ori * s.TriggerLocalRotation);
         }
         s.TriggerShape?.CalculateBoundingBox(s.TriggerOrientation, s.TriggerPosition, out s.TriggerBox);
+        s.TriggerIsBox = s.TriggerShape != null &&
+                         BoxOverlap.TryGetBox(s.TriggerShape, s.TriggerOrientation, s.TriggerPosition, out s.TriggerCenter, out s.TriggerHalf, out s.TriggerAxes);
+    }
+
+    private static bool TriggerOverlaps(ColliderState ts, RigidBodyShape other, in JQuaternion orientation, in JVector position)
+    {
+        if (ts.TriggerIsBox && BoxOverlap.TryGetBox(other, orientation, position, out var c, out var h, out var axes))
+            return BoxOverlap.Overlap(ts.TriggerCenter, ts.TriggerHalf, ts.TriggerAxes, c, h, axes);
+        return NarrowPhase.Overlap(ts.TriggerShape!, other, ts.TriggerOrientation, orientation, ts.TriggerPosition, position);
     }
 
     private void UpdateTriggers()
@@ -42,6 +51,7 @@ public sealed partial class PhysicsWorld
         // Volumes on bodies first take the bodies' new poses, so that every test below sees this step's poses.
         for (int ti = 0; ti < triggers.Count; ti++)
             if (triggers[ti].Body != null) UpdateTriggerPose(triggers[ti]);
+        GatherBodyShapes();
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var ts = triggers[ti];
@@ -58,30 +68,54 @@ public sealed partial class PhysicsWorld
         DeliverTriggerEvents();
     }
 
-    // A volume that stands still can only be reached by the colliders of bodies: test those few against its box
-    // instead of walking the broad phase, which is full of track triangles.
-    private void CollectStaticTrigger(ColliderState ts, List<Collider> next, int stamp)
+    // The solid shapes of all bodies with their world boxes, gathered once per step: volumes that stand still can
+    // only be reached by these, and a flat array of them is much cheaper to scan than the broad phase, which is
+    // full of track triangles.
+    private struct BodyShape
     {
-        var shape = ts.TriggerShape!;
-        var box = ts.TriggerBox;
+        public JBoundingBox Box;
+        public RigidBodyShape Shape;
+        public ColliderState Owner;
+    }
+
+    private BodyShape[] bodyShapes = new BodyShape[32];
+    private int bodyShapeCount;
+
+    private void GatherBodyShapes()
+    {
+        bodyShapeCount = 0;
         for (int bi = 0; bi < bodies.Count; bi++)
         {
             var cols = bodies[bi].Colliders;
             for (int ci = 0; ci < cols.Count; ci++)
             {
                 var os = cols[ci];
-                if (os.BuiltAsTrigger || os.QueryStamp == stamp) continue;
+                if (os.BuiltAsTrigger) continue;
                 var shapes = os.Shapes;
                 for (int si = 0; si < shapes.Count; si++)
                 {
-                    var rs = shapes[si];
-                    if (!Overlaps(box, rs.WorldBoundingBox) || rs.RigidBody is not { } jb) continue;
-                    if (!NarrowPhase.Overlap(shape, rs, ts.TriggerOrientation, jb.Orientation, ts.TriggerPosition, jb.Position)) continue;
-                    os.QueryStamp = stamp;
-                    next.Add(os.Owner);
-                    break;
+                    if (bodyShapeCount == bodyShapes.Length) Array.Resize(ref bodyShapes, bodyShapes.Length * 2);
+                    ref var e = ref bodyShapes[bodyShapeCount++];
+                    e.Shape = shapes[si];
+                    e.Box = e.Shape.WorldBoundingBox;
+                    e.Owner = os;
                 }
             }
+        }
+    }
+
+    private void CollectStaticTrigger(ColliderState ts, List<Collider> next, int stamp)
+    {
+        var box = ts.TriggerBox;
+        for (int k = 0; k < bodyShapeCount; k++)
+        {
+            ref var e = ref bodyShapes[k];
+            if (!Overlaps(box, e.Box)) continue;
+            var os = e.Owner;
+            if (os.QueryStamp == stamp || e.Shape.RigidBody is not { } jb) continue;
+            if (!TriggerOverlaps(ts, e.Shape, jb.Orientation, jb.Position)) continue;
+            os.QueryStamp = stamp;
+            next.Add(os.Owner);
         }
         CollectTriggersOnBodies(ts, next, stamp, minSeq: 0);
     }
@@ -96,7 +130,7 @@ public sealed partial class PhysicsWorld
             if (os.Body == null || os.Seq <= minSeq || ReferenceEquals(os, ts) || os.QueryStamp == stamp) continue;
             if (ts.Body != null && ReferenceEquals(ts.Body, os.Body)) continue;
             if (!Overlaps(ts.TriggerBox, os.TriggerBox)) continue;
-            if (!NarrowPhase.Overlap(ts.TriggerShape!, os.TriggerShape!, ts.TriggerOrientation, os.TriggerOrientation, ts.TriggerPosition, os.TriggerPosition)) continue;
+            if (!TriggerOverlaps(ts, os.TriggerShape!, os.TriggerOrientation, os.TriggerPosition)) continue;
             os.QueryStamp = stamp;
             next.Add(os.Owner);
         }
@@ -105,7 +139,6 @@ public sealed partial class PhysicsWorld
     // A volume carried by a body meets static colliders too: ask the broad phase.
     private void CollectMovingTrigger(ColliderState ts, List<Collider> next, int stamp)
     {
-        var shape = ts.TriggerShape!;
         candidates.Clear();
         world.DynamicTree.Query(candidates, ts.TriggerBox);
         for (int i = 0; i < candidates.Count; i++)
@@ -115,7 +148,7 @@ public sealed partial class PhysicsWorld
             if (os == null || !os.Registered || os.QueryStamp == stamp) continue;
             if (ReferenceEquals(ts.Body, os.Body)) continue; // a body's own colliders never trigger each other
             if (rs.RigidBody is not { } jb) continue;
-            if (!NarrowPhase.Overlap(shape, rs, ts.TriggerOrientation, jb.Orientation, ts.TriggerPosition, jb.Position)) continue;
+            if (!TriggerOverlaps(ts, rs, jb.Orientation, jb.Position)) continue;
             os.QueryStamp = stamp;
             next.Add(os.Owner);
         }

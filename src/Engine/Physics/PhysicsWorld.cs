@@ -253,6 +253,24 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         j.SetActivationState(true);
     }
 
+    private static void SweepKinematic(BodyState b, float dt)
+    {
+        var j = b.J!;
+        var o = b.Owner;
+        var t = o.Transform;
+        var rot = Quaternion.Normalize(t.Rotation);
+        var target = t.Position + Vector3.Transform(o.CenterOfMass, rot);
+        var delta = rot * Quaternion.Conjugate((Quaternion)j.Orientation);
+        if (delta.W < 0) delta = -delta;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        var w = sinHalf > 1e-7f ? axis / sinHalf * (2f * MathF.Atan2(sinHalf, delta.W) / dt) : Vector3.Zero;
+        j.Velocity = (target - (Vector3)j.Position) / dt;
+        j.AngularVelocity = w;
+        b.KinematicSweep = true;
+        b.WrittenVersion = t.Version;
+    }
+
     private static void InsertBySeq(List<BodyState> list, BodyState s)
     {
         int i = list.Count;
@@ -483,7 +501,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
     {
         if (disposed || !(dt > 0)) return;
         Sync();
-        RefreshPoses();
+        RefreshPoses(dt);
 
         stepBodies.Clear();
         stepBodies.AddRange(bodies);
@@ -511,6 +529,15 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (!b.KinematicSweep) continue;
+            b.KinematicSweep = false;
+            b.J!.Velocity = JVector.Zero;
+            b.J.AngularVelocity = JVector.Zero;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
             var j = b.J!;
             var o = b.Owner;
             if (o.IsKinematic || !j.IsActive) continue;
@@ -526,19 +553,24 @@ public sealed partial class PhysicsWorld : IPhysicsModule
 
         UpdateTriggers();
         UpdateCollisions();
+        // The poses are fresh: queries until game code runs again need not look at every static collider.
+        syncedFrame = runtime.Clock.FrameCount;
+        syncedStep = StepCount;
     }
 
     /// <summary>Static colliders and triggers take their object's new pose; bodies moved by game code teleport.</summary>
-    private void RefreshPoses()
+    /// <param name="stepDt">The step about to run: a kinematic body moved by game code travels there during it.</param>
+    private void RefreshPoses(float stepDt = 0f)
     {
         syncedFrame = runtime.Clock.FrameCount;
         syncedStep = StepCount;
         for (int i = 0; i < statics.Count; i++)
         {
             var s = statics[i];
+            var t = s.Transform;
+            if (t.Version == s.TransformVersion && s.BuiltContentVersion == 0) continue;
             var c = s.Owner;
             if (s.BuiltContentVersion != 0 && c.ContentVersion != s.BuiltContentVersion) { MarkDirty(c); continue; }
-            var t = c.Transform;
             if (t.Version == s.TransformVersion) continue;
             s.TransformVersion = t.Version;
             // Rescaled, or moved under a body (a new parent): build again.
@@ -552,7 +584,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         {
             var s = triggers[i];
             if (s.Body != null) continue;
-            var t = s.Owner.Transform;
+            var t = s.Transform;
             if (t.Version == s.TransformVersion) continue;
             s.TransformVersion = t.Version;
             if (t.LossyScale != s.BuiltScale || FindBody(s.Owner) != null) { MarkDirty(s.Owner); continue; }
@@ -561,7 +593,13 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.Owner.Transform.Version != b.WrittenVersion) TeleportFromTransform(b.Owner);
+            if (b.Owner.Transform.Version != b.WrittenVersion)
+            {
+                // A kinematic body follows its transform at the speed that gets it there in one step, so that it
+                // pushes what it meets; between steps (queries) it waits for that step.
+                if (b.Owner.IsKinematic) { if (stepDt > 0) SweepKinematic(b, stepDt); }
+                else TeleportFromTransform(b.Owner);
+            }
             CheckAttached(b);
         }
         if (dirty.Count > 0) Sync();

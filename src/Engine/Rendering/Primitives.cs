@@ -13,7 +13,7 @@ public static class Primitives
         void Face(Vector3 normal, Vector3 u, Vector3 w, float su, float sw)
         {
             // Corners c0..c3 counter-clockwise seen from outside (normal toward the viewer).
-            var c = normal * Vector3.Dot(normal, h) ;
+            var c = normal * Vector3.Dot(Vector3.Abs(normal), h);
             int b = v.Count;
             v.Add(c - u - w); v.Add(c + u - w); v.Add(c + u + w); v.Add(c - u + w);
             for (int i = 0; i < 4; i++) n.Add(normal);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Physics;
+using StuntDrive.Vehicles.Templates;
 
 namespace StuntDrive.Vehicles.Routes;
 
@@ -52,11 +53,8 @@ public class RaceDriver : Component
         CarBody = CarController?.GetComponent<RigidBody>();
         Follower = GetComponent<RouteFollower>() ?? CarController?.GetComponent<RouteFollower>();
         m_RandomPerlin = Runtime.Random.Range(0f, 100f);
-        if (CarController != null)
-        {
-            CarController.IsAI = true;
-            CarController.AcceptsPlayerInput = false;
-        }
+        // A computer-driven car: the AI flag, no player input, and its colliders tagged as an opponent's.
+        if (CarController != null) VehicleFactory.ApplyRole(CarController.SceneObject, player: false);
     }
 
     /// <summary>Gives the driver a target and lets it drive.</summary>

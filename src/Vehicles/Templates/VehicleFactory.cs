@@ -122,6 +122,7 @@ public static class VehicleFactory
             wheels[i] = wheel;
         }
 
+        root.AddComponent<VehicleSounds>();
         var car = root.AddComponent<VehicleController>();
         car.Wheels = wheels;
         ApplyHandling(car, t);

@@ -29,6 +29,7 @@ public sealed class WindowTests : IDisposable
 
     [WindowTheory]
     [InlineData("render-demo")]
+    [InlineData("sandbox")]
     public void A_screenshot_after_120_frames_shows_a_lit_scene_under_a_sky_with_the_hud(string scene)
     {
         var png = Path.Combine(dir, "shots", scene + ".png");
@@ -38,14 +39,50 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1280, 720), (s.Width, s.Height));
         Assert.True(s.LargestColourShare < 0.3, $"one colour covers {s.LargestColourShare:P0}");
         Assert.True(s.DistinctColours > 500, $"only {s.DistinctColours} colours");
-        // Sky: the top band is bluish and bright; ground or track: the lower half is not sky-coloured.
-        Assert.True(s.Share(0.3f, 0.01f, 0.7f, 0.06f, c => c.B > c.R + 20 && c.B > 150) > 0.8, "no sky at the top");
-        Assert.True(s.Share(0, 0.55f, 1, 0.85f, c => c.B > c.R + 20 && c.B > 150) < 0.2, "the lower half looks like sky");
+        // Sky: the top band is bright blue; ground, track and car: the lower half is mostly not.
+        static bool SkyLike(Raylib_cs.Color c) => c.B > 200 && c.G > c.R + 25;
+        Assert.True(s.Share(0.3f, 0.01f, 0.7f, 0.06f, SkyLike) > 0.7, "no sky at the top");
+        Assert.True(s.Share(0, 0.55f, 1, 0.85f, SkyLike) < 0.25, "the lower half looks like sky");
         // Lit and shaded: the lower half holds both brighter and darker surfaces, not one flat tone.
         double bright = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B > 400), dark = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B < 250);
         Assert.True(bright > 0.05 && dark > 0.05, $"bright {bright:P0}, dark {dark:P0}");
         // UI text: white title pixels at the top left.
         Assert.True(s.Share(0.02f, 0.03f, 0.2f, 0.08f, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.05, "no title text");
+    }
+
+    // Where a world point lands in the 1280x720 screenshot of the render-test camera, computed independently here.
+    private static (int x, int y) Project(System.Numerics.Vector3 world)
+    {
+        var view = System.Numerics.Matrix4x4.CreateLookAt(new(0, 20, -20), System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY);
+        var proj = System.Numerics.Matrix4x4.CreatePerspectiveFieldOfView(60f * MathF.PI / 180f, 1280f / 720f, 0.1f, 1000f);
+        var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(world, 1), view * proj);
+        return ((int)((clip.X / clip.W * 0.5f + 0.5f) * 1280), (int)((0.5f - clip.Y / clip.W * 0.5f) * 720));
+    }
+
+    [WindowFact]
+    public void Objects_land_where_the_camera_puts_them_with_sun_shadow_unlit_and_blended_colours()
+    {
+        var png = Path.Combine(dir, "render-test.png");
+        Run("--scene", "render-test", "--screenshot", png, "--frames", "3");
+        var s = new PngStats(png);
+        Raylib_cs.Color At(float x, float y, float z) { var (px, py) = Project(new(x, y, z)); return s[px, py]; }
+        static int Sum(Raylib_cs.Color c) => c.R + c.G + c.B;
+
+        var red = At(-8, 2, 0);                 // top of the lit red box
+        Assert.True(red.R > 150 && red.G < 60 && red.B < 60, $"red box: {red}");
+        var front = At(-8, 1, -1);              // the face towards the camera is there (winding and placement)
+        Assert.True(front.R > front.G + 40 && front.R > 50, $"red box front: {front}");
+        var blue = At(8, 2, 0);                 // unlit: exactly its colour
+        Assert.True(blue.B > 245 && blue.R < 10 && blue.G < 10, $"blue box: {blue}");
+        var sunlit = At(12, 0, 8);              // open floor
+        var shaded = At(0, 0, -1);              // floor under the slab (the sun is straight above)
+        Assert.True(sunlit.R > 230 && sunlit.G > 230, $"sunlit floor: {sunlit}");
+        Assert.True(Sum(shaded) < Sum(sunlit) - 200, $"shadow {shaded} vs sun {sunlit}");
+        var sheet = At(0, 0.5f, -8);            // half-transparent green over the white floor
+        Assert.True(sheet.G > 200 && sheet.R is > 60 and < 200, $"sheet: {sheet}");
+        Assert.InRange(Sum(At(-17, 0, 17)) - Sum(At(17, 0, 17)), -6, 6); // the floor is evenly lit away from objects
+        var behind = s[640, 20];                // above the floor's far edge: the black background
+        Assert.True(Sum(behind) < 30, $"background: {behind}");
     }
 
     [WindowFact]

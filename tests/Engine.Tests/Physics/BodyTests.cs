@@ -86,11 +86,34 @@ public class BodyMotionTests
 
         body.Transform.Position = new Vector3(3, 4, 5);
         f.Steps(1);
-        Assert.Equal(new Vector3(3, 4, 5), body.Position);
+        Assert.True(Vector3.Distance(new Vector3(3, 4, 5), body.Position) < 1e-4f, $"{body.Position}");
 
         body.IsKinematic = false; // back under physics: it falls
         f.Steps(30);
         Assert.True(body.Transform.Position.Y < 3.8f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_what_it_meets()
+    {
+        using var f = new PhysicsFixture();
+        var ground = PhysicsFixture.StaticBox(new Vector3(0, -1, 0), new Vector3(60, 2, 60));
+        ground.Friction = 0;
+        var box = PhysicsFixture.BoxBody(new Vector3(2, 0.5f, 0), Vector3.One);
+        box.SceneObject.GetComponent<BoxCollider>()!.Friction = 0;
+        var paddle = PhysicsFixture.BoxBody(new Vector3(0, 0.5f, 0), new Vector3(0.5f, 1, 3), mass: 50, name: "paddle");
+        paddle.IsKinematic = true;
+        f.Steps(10);
+        for (int i = 0; i < 60; i++)
+        {
+            paddle.Transform.Position += new Vector3(0.05f, 0, 0); // 5 m/s
+            paddle.Transform.Rotation = Quaternion.Identity;
+            f.Steps(1);
+            Assert.True(Vector3.Distance(paddle.Transform.Position, paddle.Position) < 1e-3f, "the body keeps up with its transform");
+        }
+        Assert.InRange(box.Velocity.X, 4.5f, 11f); // pushed along at (at least) the paddle's speed
+        Assert.True(box.Transform.Position.X > paddle.Transform.Position.X);
+        Assert.Equal(0f, paddle.Velocity.X); // it does not coast
     }
 
     [Fact]

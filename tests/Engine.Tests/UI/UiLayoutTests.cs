@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Engine.UI;
+using Color = StuntDrive.Engine.Rendering.Color;
 
 namespace StuntDrive.Engine.Tests.UI;
 
@@ -27,7 +28,7 @@ public class UiLayoutTests
         var canvas = Ui.Canvas("Canvas");
         // Position points inward from the anchor: +x from the left, -x from the right.
         var inward = new Vector2(anchor.X < 0.5f ? 10 : anchor.X > 0.5f ? -10 : 10, anchor.Y < 0.5f ? 20 : anchor.Y > 0.5f ? -20 : 20);
-        var box = Ui.Panel(canvas, "Box", anchor, inward, new Vector2(200, 100), Rendering.Color.White);
+        var box = Ui.Panel(canvas, "Box", anchor, inward, new Vector2(200, 100), Color.White);
         UiSystem.Of(host.Runtime).Layout(new Vector2(w, h));
         var r = box.ScreenRect;
         Assert.Equal(new UiRect(x, y, rw, rh), r with { X = MathF.Round(r.X, 2), Y = MathF.Round(r.Y, 2), Width = MathF.Round(r.Width, 2), Height = MathF.Round(r.Height, 2) });
@@ -38,11 +39,11 @@ public class UiLayoutTests
     {
         using var host = new HeadlessHost();
         var canvas = Ui.Canvas("Canvas");
-        var popup = Ui.Panel(canvas, "Popup", Ui.Center, Vector2.Zero, new Vector2(600, 400), Rendering.Color.Black);
+        var popup = Ui.Panel(canvas, "Popup", Ui.Center, Vector2.Zero, new Vector2(600, 400), Color.Black);
         var inner = Ui.Add<UiPanel>(popup, "Inner", Ui.Center, Vector2.Zero, Vector2.Zero);
         inner.Stretch(20);
         var label = Ui.Text(inner, "Label", "Hi", Ui.Bottom, new Vector2(0, -10), new Vector2(100, 40));
-        var hidden = Ui.Panel(canvas, "Hidden", Ui.Center, Vector2.Zero, new Vector2(50, 50), Rendering.Color.Black);
+        var hidden = Ui.Panel(canvas, "Hidden", Ui.Center, Vector2.Zero, new Vector2(50, 50), Color.Black);
         hidden.SceneObject.SetActive(false);
 
         var items = UiSystem.Of(host.Runtime).Layout(new Vector2(2560, 1440));
@@ -57,7 +58,7 @@ public class UiLayoutTests
     public void Fill_amount_is_clamped_and_crops_the_image_from_its_origin()
     {
         using var host = new HeadlessHost();
-        var img = Ui.Image(Ui.Canvas("C"), "Bar", Ui.TopLeft, Vector2.Zero, new Vector2(200, 20), Rendering.Color.Red);
+        var img = Ui.Image(Ui.Canvas("C"), "Bar", Ui.TopLeft, Vector2.Zero, new Vector2(200, 20), Color.Red);
         img.FillMethod = FillMethod.Horizontal;
         var r = new UiRect(100, 50, 200, 20);
         img.FillAmount = 1.7f;
