@@ -242,11 +242,19 @@ public class PlayerInputTests
     public void The_driving_controls_on_a_canvas_drive_the_car_and_the_dashboard_shows_it()
     {
         using var rig = new CarRig();
-        TrackFixtures.Ground();
+        DrivingButtons controls = null!;
+        StuntDrive.Vehicles.Dashboard.VehicleDashboard dash = null!;
+        // Built the way a scene builder does it, before the scene runs.
+        rig.Runtime.Scenes.Register("hud", _ =>
+        {
+            TrackFixtures.Ground();
+            var canvas = StuntDrive.Engine.UI.Ui.Canvas("HUD");
+            controls = DrivingControlsUi.Build(canvas);
+            dash = StuntDrive.Vehicles.Dashboard.DashboardUi.Build(canvas);
+        });
+        rig.Runtime.Scenes.Load("hud");
         var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
-        var canvas = StuntDrive.Engine.UI.Ui.Canvas("HUD");
-        var controls = DrivingControlsUi.Build(canvas);
-        var dash = StuntDrive.Vehicles.Dashboard.DashboardUi.Build(canvas);
+        controls.RefreshVehicles();
         dash.SetVehicle(car);
         var pressed = new List<string>();
         controls.ButtonPressed += pressed.Add;

@@ -55,7 +55,7 @@ public static class VehicleFactory
         float cabinY = bodyBottom + t.BodyHeight + t.CabinHeight * 0.5f;
         float cabinWidth = t.BodyWidth * t.CabinWidthFactor;
 
-        // Colliders: the body and the cabin (slightly inset so the wheels, not the paint, meet the kerbs).
+        // Colliders: the body, and the cabin a little inside its mesh so a glancing roof contact stays soft.
         AddBoxCollider(root, "Body Collider", new Vector3(t.BodyWidth, t.BodyHeight, t.BodyLength), new Vector3(0, bodyY, 0));
         AddBoxCollider(root, "Cabin Collider", new Vector3(cabinWidth * 0.95f, t.CabinHeight, t.CabinLength * 0.95f),
             new Vector3(0, cabinY, t.CabinOffset));
