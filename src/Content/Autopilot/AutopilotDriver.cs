@@ -49,6 +49,7 @@ public sealed class AutopilotDriver : Component
     private float stuckTime, upsideDownTime;
     private bool started;
     private bool circuit;
+    private bool relocate = true;
 
     /// <summary>Times round a circuit (the route wrapped).</summary>
     public int Laps { get; private set; }
@@ -62,6 +63,9 @@ public sealed class AutopilotDriver : Component
         circuit = Layout?.IsCircuit ?? false;
         started = true;
     }
+
+    // Handed the wheel mid-run (the sandbox's Tab key): find the car's place on the whole route first.
+    protected override void OnEnabled() => relocate = true;
 
     /// <summary>Called when the car enters a trigger tagged "Booster".</summary>
     public void OnBoosterEntered() => boostUntil = Runtime.Clock.Now + 1.5f;
@@ -80,6 +84,7 @@ public sealed class AutopilotDriver : Component
         MaxSpeedSeen = MathF.Max(MaxSpeedSeen, speed);
         AirTime = Car.Grounded ? 0f : AirTime + dt;
 
+        if (relocate) { RouteIndex = NearestOnRoute(pos); relocate = false; }
         UpdateProgress(pos);
         var here = route[RouteIndex];
 
@@ -212,13 +217,18 @@ public sealed class AutopilotDriver : Component
         var p = target != null ? target.Position : Layout!.Route[0].Position;
         var q = target != null ? target.Rotation : Quaternion.Identity;
         Car!.PlaceAt(p + Vector3.UnitY, q);
-        RouteIndex = Layout!.RouteIndexAt(0f);
-        // Find our place again from the reset point.
+        RouteIndex = NearestOnRoute(p);
+    }
+
+    private int NearestOnRoute(Vector3 p)
+    {
+        int index = 0;
         float best = float.MaxValue;
-        for (int k = 0; k < Layout.Route.Count; k++)
+        for (int k = 0; k < Layout!.Route.Count; k++)
         {
             float d = Vector3.DistanceSquared(Layout.Route[k].Position, p);
-            if (d < best) { best = d; RouteIndex = k; }
+            if (d < best) { best = d; index = k; }
         }
+        return index;
     }
 }

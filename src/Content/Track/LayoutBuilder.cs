@@ -229,6 +229,16 @@ public static class LayoutBuilder
                         Draw(c, MarkerMeshes.Box(size), (r + i) % 4 == 3 ? materials.ContainerMega : materials.Container, "Container");
                         TrackColliders.AddBox(c, Vector3.Zero, size);
                     }
+                // Beside an elevated track a stack needs something to stand on: a pad on a pillar down to the ground.
+                float padWidth = count * (size.X + 0.15f) + 1.5f;
+                var pad = Child(group, "Pad", TrackLayers.Supports);
+                Draw(pad, MarkerMeshes.Box(new Vector3(padWidth, 0.6f, size.Z + 1.5f), new Vector3(0, -0.3f, 0)), materials.Underside, "Pad");
+                float drop = m.Pose.Position.Y - 0.6f - layout.Description.Ground;
+                if (drop > 1f)
+                {
+                    var pillar = Child(group, "Pad Pillar", TrackLayers.Supports);
+                    Draw(pillar, MarkerMeshes.Box(new Vector3(1.6f, drop, 1.6f), new Vector3(0, -0.6f - drop * 0.5f, 0)), materials.Support, "Pad pillar");
+                }
                 break;
             }
             case "prop":

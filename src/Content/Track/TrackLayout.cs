@@ -92,6 +92,7 @@ public sealed class TrackLayout
             }
         }
         layout.BuildRoute();
+        layout.CheckClearance();
         layout.PlanJumps();
         return layout;
     }
@@ -163,6 +164,40 @@ public sealed class TrackLayout
                 Route[k] = rp with { JumpSpeed = MathF.Sqrt(MathF.Max(0f, v2)) };
             }
         }
+    }
+
+    /// <summary>
+    /// Decks of pieces that are not neighbours in the chain must not run into each other: a chain that curls back
+    /// over itself at nearly the same height would put a wall of rails across the road.
+    /// </summary>
+    private void CheckClearance()
+    {
+        const float headroom = 5f;
+        bool circuit = IsCircuit;
+        for (int a = 0; a < Route.Count; a += 2)
+        {
+            var pa = Route[a];
+            if (!pa.OnDeck) continue;
+            for (int b = a + 1; b < Route.Count; b += 2)
+            {
+                var pb = Route[b];
+                if (!pb.OnDeck || Math.Abs(PieceOrder(pa.Piece) - PieceOrder(pb.Piece)) <= 1) continue;
+                if (circuit && Math.Abs(PieceOrder(pa.Piece) - PieceOrder(pb.Piece)) == Pieces.Count - 1) continue;
+                float dy = MathF.Abs(pa.Position.Y - pb.Position.Y);
+                if (dy >= headroom) continue;
+                float dxz = new Vector2(pa.Position.X - pb.Position.X, pa.Position.Z - pb.Position.Z).Length();
+                if (dxz >= (pa.Width + pb.Width) * 0.5f + 1f) continue;
+                var first = Pieces[PieceOrder(pa.Piece)];
+                throw new LayoutFormatException(Description.Source, pb.Piece, Pieces[PieceOrder(pb.Piece)].Kind, null,
+                    $"runs into piece {pa.Piece} ({first.Kind}) {dxz:0.#} m away at nearly the same height; move it at least {headroom:0} m above or below, or further aside");
+            }
+        }
+    }
+
+    private int PieceOrder(int entryIndex)
+    {
+        for (int i = 0; i < Pieces.Count; i++) if (Pieces[i].Index == entryIndex) return i;
+        return -1;
     }
 
     /// <summary>Index of the route sample nearest to a distance along the route.</summary>

@@ -39,6 +39,24 @@ public class AutopilotTests
         Assert.True(r.LongestJump > megaGap.Geometry.Line.Length, $"longest jump {r.LongestJump:0} m, the mega gap is {megaGap.Geometry.Line.Length:0} m");
     }
 
+    [Fact]
+    public void The_car_passes_within_reach_of_every_stunt_waypoint_so_a_stabiliser_could_follow_the_path()
+    {
+        // The stabiliser moves on to the next waypoint when the car comes within 2 m of the current one: a path
+        // laid too high, too low or off the lane would stall it. Drive the sandbox and follow its paths that way.
+        var layout = TrackLayout.Build(LayoutLoader.LoadFile("sandbox"));
+        var paths = layout.Pieces.SelectMany(p => p.Paths).ToList();
+        var next = new int[paths.Count];
+        AutopilotRun.Run("sandbox", 4, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q), null, (host, driver) =>
+        {
+            var pos = driver.Car!.Body.Position;
+            for (int i = 0; i < paths.Count; i++)
+                while (next[i] < paths[i].Points.Count && System.Numerics.Vector3.Distance(pos, paths[i].Points[next[i]]) < 2f) next[i]++;
+        });
+        for (int i = 0; i < paths.Count; i++)
+            Assert.True(next[i] == paths[i].Points.Count, $"{paths[i].Name}: reached {next[i]} of {paths[i].Points.Count} waypoints in order");
+    }
+
     public static TheoryData<string> ShippedLayouts()
     {
         var data = new TheoryData<string>();

@@ -29,6 +29,7 @@ public class LayoutLoaderTests
         { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "sky": 3, """), null, "sky", "3 is out of range 0..2" },
         { Layout("""{ "kind": "ramp", "length": 10, "rise": 1 }, { "kind": "gap", "length": 10, "drop": -20 }, { "kind": "landing", "length": 20 }"""), 2, null, "cannot be jumped" },
         { Layout("""{ "kind": "ramp", "length": 10, "rise": 2 }, { "kind": "gap", "length": 140 }, { "kind": "landing", "length": 20 }"""), 2, "length", "km/h at the lip" },
+        { Layout("""{ "kind": "straight", "length": 60 }, { "kind": "curve", "angle": 180, "radius": 10 }, { "kind": "straight", "length": 10 }, { "kind": "curve", "angle": 180, "radius": 10 }, { "kind": "straight", "length": 40 }"""), 4, null, "runs into piece 1 (straight)" },
         { """{ "time": 90, "isTimedMission": true, "isSurvivalMission": false, "pieces": [ { "kind": "straight", "length": 10 }, { "kind": "finish" } ] }""", null, "pieces", "no 'start' marker" },
     };
 

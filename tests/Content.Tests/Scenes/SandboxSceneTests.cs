@@ -61,17 +61,23 @@ public class SandboxSceneTests
         using var host = new HeadlessHost();
         SandboxScene.Register(host.Runtime);
         host.Runtime.Scenes.Load(SandboxScene.Name);
-        host.RunFrames(10);
+        // The player drives off first; the autopilot then takes over from where the car is.
+        host.Input.Hold(Key.W);
+        host.RunFrames(240);
+        host.Input.Release(Key.W);
         var car = host.Runtime.FindObjectOfType<VehicleController>()!;
         var autopilot = host.Runtime.FindObjectOfType<AutopilotDriver>(includeInactive: true)!;
         Assert.False(autopilot.Enabled);
+        float driven = car.Transform.Position.Z;
+        Assert.True(driven > 40f, $"player drove to z {driven}");
         host.Input.Hold(Key.Tab);
         host.RunFrames(1);
         host.Input.Release(Key.Tab);
         host.RunFrames(300);
         Assert.True(autopilot.Enabled);
         Assert.False(car.AcceptsPlayerInput);
-        Assert.True(autopilot.Progress > 60f, $"autopilot drove {autopilot.Progress} m");
+        Assert.True(autopilot.Progress > driven + 40f, $"autopilot at {autopilot.Progress} m of the route, the car was at z {driven}");
+        Assert.Equal(0, autopilot.Resets);
     }
 
     private static string DefaultSky(TrackLayoutRoot track) => TrackSkies.Create()[track.Layout!.Description.Sky].Sky.Name;
