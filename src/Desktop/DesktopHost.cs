@@ -37,6 +37,8 @@ public sealed class DesktopHost
         }
         options.Headless = false;
         using var runtime = new Runtime(options);
+        // Frames come at the display's rate, steps at 100 Hz: show bodies between their steps so motion is smooth.
+        runtime.Physics.Interpolation = true;
         SceneCatalog.RegisterAll(runtime);
         var sceneName = desktop.Scene ?? SceneCatalog.DefaultScene(runtime);
         if (!runtime.Scenes.IsRegistered(sceneName))

@@ -12,6 +12,12 @@ internal interface IPhysicsModule : IDisposable
 {
     void Step(float dt);
     void OnComponentDeactivated(Component component);
+
+    /// <summary>Before the frame's first physics step: smoothed bodies go back to their simulated poses.</summary>
+    void BeginFrameSteps();
+
+    /// <summary>After the frame's physics steps: smoothed bodies show a pose <paramref name="alpha"/> of a step past their last.</summary>
+    void EndFrameSteps(float alpha);
 }
 
 /// <summary>
@@ -169,6 +175,8 @@ public sealed class Runtime : IDisposable
         clock.Accumulator += scaled;
         int steps = 0;
         float step = clock.PhysicsStep;
+        var physics = PhysicsModule;
+        if (physics != null && clock.Accumulator >= step - 1e-9) physics.BeginFrameSteps();
         while (clock.Accumulator >= step - 1e-9)
         {
             if (steps >= clock.MaxPhysicsStepsPerFrame)
@@ -190,6 +198,7 @@ public sealed class Runtime : IDisposable
         if (clock.Accumulator < 0) clock.Accumulator = 0;
         clock.PhysicsStepsThisFrame = steps;
         clock.PhysicsAlpha = (float)(clock.Accumulator / step);
+        PhysicsModule?.EndFrameSteps(clock.PhysicsAlpha);
     }
 
     private void Invoke(List<Component?> list, MomentMask moment)

@@ -18,6 +18,20 @@ internal sealed class BodyState(RigidBody owner, PhysicsWorld world, int seq)
     public readonly List<ColliderState> Colliders = new();
     public Vector3 StepStartVelocity;
 
+    // Smoothing between steps: the object pose before the last step, and whether the transform shows a blend.
+    public Vector3 PrevPosition;
+    public Quaternion PrevRotation = Quaternion.Identity;
+    public bool HasPrev;
+    public bool ShowingBlend;
+
+    /// <summary>The object's pose as simulated (the body holds its centre of mass).</summary>
+    public (Vector3 position, Quaternion rotation) SimulatedPose()
+    {
+        var j = J!;
+        var rot = (Quaternion)j.Orientation;
+        return ((Vector3)j.Position - Vector3.Transform(Owner.CenterOfMass, rot), rot);
+    }
+
     // Continuous collision is switched on for a step only when the body moves far enough in it to skip through
     // something as thin as its thickest collider: sweeping costs more than the whole rest of a step.
     public float CcdReach = float.PositiveInfinity;   // distance per step beyond which a step is swept

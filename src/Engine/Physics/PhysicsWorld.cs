@@ -68,6 +68,44 @@ public sealed partial class PhysicsWorld : IPhysicsModule
     /// Repeatable results for tests and replays: contacts and constraints are solved in a fixed order (slower).
     /// The step always runs on the calling thread, so identical histories give identical poses.
     /// </summary>
+    /// <summary>
+    /// Between steps, dynamic bodies show a pose blended between their last two steps (the window turns this on;
+    /// headless runs keep exact step poses). Physics-step moments and queries always see the simulated pose.
+    /// </summary>
+    public bool Interpolation { get; set; }
+
+    void IPhysicsModule.BeginFrameSteps()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.ShowingBlend) continue;
+            b.ShowingBlend = false;
+            var t = b.Owner.Transform;
+            if (t.Version != b.WrittenVersion || b.J == null) continue; // moved by game code: a teleport follows
+            var (pos, rot) = b.SimulatedPose();
+            t.SetPositionAndRotation(pos, rot);
+            b.WrittenVersion = t.Version;
+        }
+    }
+
+    void IPhysicsModule.EndFrameSteps(float alpha)
+    {
+        if (!Interpolation) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var o = b.Owner;
+            if (!b.HasPrev || !o.Interpolate || o.IsKinematic || b.J is not { IsActive: true }) continue;
+            var t = o.Transform;
+            if (t.Version != b.WrittenVersion) continue;
+            var (pos, rot) = b.SimulatedPose();
+            t.SetPositionAndRotation(Vector3.Lerp(b.PrevPosition, pos, alpha), Quaternion.Slerp(b.PrevRotation, rot, alpha));
+            b.WrittenVersion = t.Version;
+            b.ShowingBlend = true;
+        }
+    }
+
     public bool Deterministic
     {
         get => world.SolveMode == SolveMode.Deterministic;
@@ -148,6 +186,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         j.Orientation = rot;
         j.Position = t.Position + Vector3.Transform(b.CenterOfMass, rot);
         s.WrittenVersion = t.Version;
+        s.HasPrev = false; // no blending across a teleport
         InsertBySeq(bodies, s);
         ApplySettings(b);
         if (!b.IsKinematic)
@@ -520,6 +559,17 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             if (b.Owner.IsKinematic) { b.ClearForces(); b.StepStartVelocity = b.J!.Velocity; continue; }
             b.ApplyForcesAndDrag(dt);
             b.UpdateCcd(dt);
+        }
+
+        if (Interpolation)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                if (b.J == null || !b.Owner.Interpolate) continue;
+                (b.PrevPosition, b.PrevRotation) = b.SimulatedPose();
+                b.HasPrev = true;
+            }
         }
 
         BeginContacts();

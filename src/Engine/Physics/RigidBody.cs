@@ -110,6 +110,12 @@ public sealed class RigidBody : Component
         set { continuousCollision = value; LiveState?.World.ApplySettings(this); }
     }
 
+    /// <summary>
+    /// When the world smooths motion (<see cref="PhysicsWorld.Interpolation"/>), the object shows a pose between
+    /// the last two steps in frames, so a car at speed glides instead of stepping at the physics rate.
+    /// </summary>
+    public bool Interpolate { get; set; } = true;
+
     /// <summary>The body never falls asleep (driven cars).</summary>
     public bool NeverSleep
     {
