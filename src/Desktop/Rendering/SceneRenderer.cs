@@ -67,6 +67,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent in the last frame (instances and the shadow pass included).</summary>
+    public long VerticesDrawn { get; private set; }
     public int DrawnRenderers { get; private set; }
     public int CulledRenderers { get; private set; }
     public GpuMeshCache Meshes => meshes;
@@ -76,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the scene into the current target (window or render texture) of <paramref name="width"/> x <paramref name="height"/>.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        DrawCalls = 0; DrawnRenderers = 0; CulledRenderers = 0;
+        DrawCalls = 0; DrawnRenderers = 0; CulledRenderers = 0; VerticesDrawn = 0;
         meshes.BeginFrame();
         var cam = ECamera.Main(runtime);
         var lighting = runtime.ActiveScene.Lighting;
@@ -187,6 +189,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!c.Renderer.CastShadows || IsTransparent(c.Renderer) || c.Renderer.Material!.Unlit) continue;
             if (!ShadowMap.Covers(light, shadows.Extent, c.Center, c.Radius)) continue;
+            // Ground and sea planes wider than the whole shadowed square only hide what is under them.
+            if (c.Radius > shadows.Extent * 2f) continue;
             var gpu = meshes.Get(c.Renderer.Mesh!);
             if (gpu == null) continue;
             if (!casterGroups.TryGetValue(gpu, out var list))
@@ -207,6 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 chunk.TriangleCount = gpu.DrawIndexCount / 3;
                 shadows.DrawCasters(chunk, instanceBuffer, worlds.Count);
                 DrawCalls++;
+                VerticesDrawn += (long)chunk.VertexCount * worlds.Count;
                 continue;
             }
             foreach (var w in worlds)
@@ -217,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (chunk.TriangleCount <= 0) continue;
                     shadows.DrawCaster(chunk, w);
                     DrawCalls++;
+                    VerticesDrawn += chunk.VertexCount;
                 }
         }
         shadows.End();
@@ -270,6 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 chunk.TriangleCount = gpu.DrawIndexCount / 3;
                 DrawMeshInstanced(chunk, instancedMaterial, instanceBuffer, worlds.Count);
                 DrawCalls++;
+                VerticesDrawn += (long)chunk.VertexCount * worlds.Count;
             }
             else
             {
@@ -306,6 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (chunk.TriangleCount <= 0) continue;
             DrawMesh(chunk, material, m);
             DrawCalls++;
+            VerticesDrawn += chunk.VertexCount;
         }
     }
 
