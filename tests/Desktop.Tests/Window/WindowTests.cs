@@ -108,6 +108,24 @@ public sealed class WindowTests : IDisposable
         Assert.True(s.Share(0.52f, 0.52f, 0.98f, 0.98f, c => c.R > 180 && c.B < 60) > 0.99);
     }
 
+    [WindowFact(privateDisplay: true)]
+    public void A_resized_window_is_remembered_in_the_stored_settings()
+    {
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "3600", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+        FakeX11.Resize(name, auth, 1024, 600);
+        Thread.Sleep(700);
+        FakeX11.Key(name, auth, FakeX11.EscapeKeysym);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        Assert.Contains("at 1024x600", game.Stdout);
+        var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        Assert.Contains("\"WindowWidth\": 1024", settings);
+        Assert.Contains("\"WindowHeight\": 600", settings);
+    }
+
     [WindowFact]
     public void The_stored_window_size_is_used_at_the_next_start()
     {
