@@ -157,7 +157,8 @@ public sealed class DesktopHost
         double fps = frames > 1 && span > 0 ? (frames - 1) / span : 0;
         stdout.WriteLine($"Drew {frames} frames of '{runtime.ActiveScene.Name}' at {GetScreenWidth()}x{GetScreenHeight()}: {fps:0.0} fps, " +
                          $"first frame {firstFrameSeconds:0.000} s after launch, {renderer.DrawCalls} draw calls and {renderer.VerticesDrawn} vertices in the last frame, " +
-                         $"{renderer.Meshes.TotalUploads} mesh uploads for {renderer.Meshes.Count} meshes.");
+                         $"{renderer.Meshes.TotalUploads} mesh uploads for {renderer.Meshes.Count} meshes, " +
+                         $"{renderer.Batcher.MergedRenderers} still renderers merged into {renderer.Batcher.BatchCount} batches ({renderer.Batcher.Rebuilds} builds).");
         if (frames > 1)
         {
             // Where a frame goes: game logic and physics, issuing the drawing, and finishing it (the software
