@@ -165,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in runtime.FindObjectsOfType<EMeshRenderer>())
         {
             if (!r.Enabled || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
+            meshes.Touch(r.Mesh);
             var world = r.Transform.LocalToWorld;
             var center = Vector3.Transform(r.Mesh.Bounds.Center, world);
             if (batcher.TryAdd(r, world, center, IsTransparent(r.Material, r.Tint))) continue;
@@ -174,6 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (r, world) in singles) AddRenderer(r, world);
         foreach (var (mesh, mat, tint, layer, casts) in merged)
         {
+            meshes.Touch(mesh);
             var b = mesh.Bounds;
             candidates.Add(new Candidate(mesh, mat, tint, layer, casts, Matrix4x4.Identity, b.Center, b.Size.Length() * 0.5f));
         }
