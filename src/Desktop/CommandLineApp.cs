@@ -16,11 +16,12 @@ public static class CommandLineApp
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, at a fixed frame time, as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the driving sandbox, else the render demo)." };
+        var maxFps = new Option<int>("--max-fps") { Description = "Frame rate cap of the window (default 60; 0 = none, for measuring).", DefaultValueFactory = _ => 60 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
 
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
         {
-            dataDir, seed, headless, frames, scene, screenshot,
+            dataDir, seed, headless, frames, scene, screenshot, maxFps,
         };
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
@@ -37,6 +38,11 @@ public static class CommandLineApp
                 stderr.WriteLine("stuntdrive: --frames must be at least 1.");
                 return 2;
             }
+            if (result.GetValue(maxFps) is < 0 or > 1000)
+            {
+                stderr.WriteLine("stuntdrive: --max-fps must be 0..1000.");
+                return 2;
+            }
             var sceneName = result.GetValue(scene);
             var shot = result.GetValue(screenshot);
             if (options.Headless && shot != null)
@@ -45,7 +51,7 @@ public static class CommandLineApp
                 return 2;
             }
             if (!options.Headless)
-                return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot });
+                return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps) });
 
             using var host = new HeadlessHost(options, rethrowExceptions: false);
             SceneCatalog.RegisterAll(host.Runtime);

@@ -65,7 +65,7 @@ public sealed class DesktopHost
         }
         SetWindowMinSize(320, 240);
         SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
-        SetTargetFPS(60);
+        SetTargetFPS(desktop.MaxFps);
         Mark("window open");
 
         int exit = 0;
@@ -102,7 +102,7 @@ public sealed class DesktopHost
         var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var clock = Stopwatch.StartNew();
         double firstFrameSeconds = -1, firstFrameAt = 0;
-        long frames = 0;
+        long frames = 0, uiTicks = 0, gameTicks = 0, drawTicks = 0, presentTicks = 0;
         bool closeAsked = false;
         int exit = 0;
 
@@ -119,18 +119,26 @@ public sealed class DesktopHost
             float dt = screenshot ? ScreenshotFrameTime : GetFrameTime();
             runtime.Input.BeginFrame();
             input.Poll(runtime.Input);
+            long t0 = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
             audio.Sync(runtime);
+            long t1 = Stopwatch.GetTimestamp();
 
             bool last = frameLimit is int limit && frames + 1 >= limit;
             if (last && screenshot) capture.Request(desktop.ScreenshotPath!);
 
             int w = GetScreenWidth(), h = GetScreenHeight();
+            long t2 = Stopwatch.GetTimestamp();
             BeginDrawing();
             renderer.Draw(runtime, w, h);
+            long tu = Stopwatch.GetTimestamp();
             ui.Draw(runtime, w, h);
+            if (frames > 0) uiTicks += Stopwatch.GetTimestamp() - tu;
             if (!WriteCaptures(runtime, capture) && last && screenshot) exit = 1;
+            long t3 = Stopwatch.GetTimestamp();
             EndDrawing();
+            long t4 = Stopwatch.GetTimestamp();
+            if (frames > 0) { gameTicks += t1 - t0; drawTicks += t3 - t2; presentTicks += t4 - t3; }
             frames++;
 
             if (firstFrameSeconds < 0)
@@ -150,8 +158,16 @@ public sealed class DesktopHost
         double span = clock.Elapsed.TotalSeconds - firstFrameAt;
         double fps = frames > 1 && span > 0 ? (frames - 1) / span : 0;
         stdout.WriteLine($"Drew {frames} frames of '{runtime.ActiveScene.Name}' at {GetScreenWidth()}x{GetScreenHeight()}: {fps:0.0} fps, " +
-                         $"first frame {firstFrameSeconds:0.000} s after launch, {renderer.DrawCalls} draw calls in the last frame, " +
-                         $"{renderer.Meshes.TotalUploads} mesh uploads for {renderer.Meshes.Count} meshes.");
+                         $"first frame {firstFrameSeconds:0.000} s after launch, {renderer.DrawCalls} draw calls and {renderer.VerticesDrawn} vertices in the last frame, " +
+                         $"{renderer.Meshes.TotalUploads} mesh uploads for {renderer.Meshes.Count} meshes, " +
+                         $"{renderer.Batcher.MergedRenderers} still renderers merged into {renderer.Batcher.BatchCount} batches ({renderer.Batcher.Rebuilds} builds).");
+        if (frames > 1)
+        {
+            // Where a frame goes: game logic and physics, issuing the drawing, and finishing it (the software
+            // rasteriser does most of its work here, plus the wait for the 60 fps target).
+            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / (frames - 1);
+            stdout.WriteLine($"Per frame: game {ms(gameTicks):0.00} ms, drawing {ms(drawTicks):0.00} ms (UI {ms(uiTicks):0.00} ms), finishing {ms(presentTicks):0.00} ms.");
+        }
         return exit;
     }
 

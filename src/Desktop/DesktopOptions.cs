@@ -10,4 +10,7 @@ public sealed class DesktopOptions
 
     /// <summary>Save the last frame as a PNG here, then exit.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frame rate cap; 0 draws as fast as the machine can (for measuring).</summary>
+    public int MaxFps { get; set; } = 60;
 }

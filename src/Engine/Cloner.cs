@@ -97,6 +97,8 @@ internal static class Cloner
         {
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var m) ? m : value;
+            case ICopiedPerClone own:
+                return own.CopyForClone();
             case Array arr when IsReferenceList(arr.GetType().GetElementType()!):
             {
                 var copy = (Array)arr.Clone();

@@ -40,6 +40,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         seen.Clear();
     }
 
+    /// <summary>A renderer still uses the mesh (drawn or not this frame): keep its GPU copy.</summary>
+    public void Touch(EMesh mesh) => seen.Add(mesh);
+
     public GpuMesh? Get(EMesh mesh)
     {
         if (mesh.VertexCount == 0 || mesh.IndexCount < 3) return null;
@@ -55,7 +58,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees meshes no renderer drew for a while (destroyed scenes).</summary>
+    /// <summary>Frees meshes no renderer uses any more (destroyed scenes, replaced batches).</summary>
     public void EndFrame(long frame)
     {
         if (frame % 120 != 0) return;

@@ -6,6 +6,7 @@ using ECamera = StuntDrive.Engine.Rendering.Camera;
 using EColor = StuntDrive.Engine.Rendering.Color;
 using EMaterial = StuntDrive.Engine.Rendering.Material;
 using EMeshRenderer = StuntDrive.Engine.Rendering.MeshRenderer;
+using EMesh = StuntDrive.Engine.Rendering.Mesh;
 
 namespace StuntDrive.Desktop.Rendering;
 
@@ -34,7 +35,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap? shadows;
     private int shadowSize = -1;
 
-    private readonly record struct Candidate(EMeshRenderer Renderer, Matrix4x4 World, Vector3 Center, float Radius);
+    /// <summary>Something to draw: a renderer's mesh at its transform, or a merged batch at the origin.</summary>
+    private readonly record struct Candidate(EMesh Mesh, EMaterial Material, EColor Tint, int Layer, bool CastShadows,
+        Matrix4x4 World, Vector3 Center, float Radius);
+    private readonly StaticBatcher batcher = new();
+    private readonly List<(EMesh Mesh, EMaterial Material, EColor Tint, int Layer, bool CastShadows)> merged = new();
+    private readonly List<(EMeshRenderer Renderer, Matrix4x4 World)> singles = new();
+    public StaticBatcher Batcher => batcher;
 
     /// <summary>Sun shadows need the graphics quality at this level or above.</summary>
     public const int ShadowQualityLevel = 2;
@@ -67,16 +74,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent in the last frame (instances and the shadow pass included).</summary>
+    public long VerticesDrawn { get; private set; }
     public int DrawnRenderers { get; private set; }
     public int CulledRenderers { get; private set; }
     public GpuMeshCache Meshes => meshes;
 
-    private readonly record struct DrawItem(EMeshRenderer Renderer, GpuMesh Mesh, Matrix4x4 World, float Distance);
+    private readonly record struct DrawItem(Candidate C, GpuMesh Mesh, float Distance);
 
     /// <summary>Draws the scene into the current target (window or render texture) of <paramref name="width"/> x <paramref name="height"/>.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        DrawCalls = 0; DrawnRenderers = 0; CulledRenderers = 0;
+        DrawCalls = 0; DrawnRenderers = 0; CulledRenderers = 0; VerticesDrawn = 0;
         meshes.BeginFrame();
         var cam = ECamera.Main(runtime);
         var lighting = runtime.ActiveScene.Lighting;
@@ -150,19 +159,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Gather(Runtime runtime)
     {
         candidates.Clear();
+        merged.Clear();
+        singles.Clear();
+        batcher.BeginFrame(runtime.Clock.FrameCount);
         foreach (var r in runtime.FindObjectsOfType<EMeshRenderer>())
         {
             if (!r.Enabled || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
-            var t = r.Transform;
-            var world = t.LocalToWorld;
-            var b = r.Mesh.Bounds;
-            var ls = t.LossyScale;
-            float radius = b.Size.Length() * 0.5f * MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
-            candidates.Add(new Candidate(r, world, Vector3.Transform(b.Center, world), radius));
+            meshes.Touch(r.Mesh);
+            var world = r.Transform.LocalToWorld;
+            var center = Vector3.Transform(r.Mesh.Bounds.Center, world);
+            if (batcher.TryAdd(r, world, center, IsTransparent(r.Material, r.Tint))) continue;
+            AddRenderer(r, world);
+        }
+        batcher.Finish(merged, singles);
+        foreach (var (r, world) in singles) AddRenderer(r, world);
+        foreach (var (mesh, mat, tint, layer, casts) in merged)
+        {
+            meshes.Touch(mesh);
+            var b = mesh.Bounds;
+            candidates.Add(new Candidate(mesh, mat, tint, layer, casts, Matrix4x4.Identity, b.Center, b.Size.Length() * 0.5f));
         }
     }
 
-    private static bool IsTransparent(EMeshRenderer r) => r.Material!.Transparent || r.Tint.A < 255 || r.Material.Color.A < 255;
+    private void AddRenderer(EMeshRenderer r, Matrix4x4 world)
+    {
+        var b = r.Mesh!.Bounds;
+        var ls = r.Transform.LossyScale;
+        float radius = b.Size.Length() * 0.5f * MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
+        candidates.Add(new Candidate(r.Mesh, r.Material!, r.Tint, r.SceneObject.Layer, r.CastShadows, world, Vector3.Transform(b.Center, world), radius));
+    }
+
+    private static bool IsTransparent(EMaterial m, EColor tint) => m.Transparent || tint.A < 255 || m.Color.A < 255;
 
     /// <summary>Renders the sun's depth over the area ahead of the camera; false when shadows are off or unavailable.</summary>
     private bool DrawShadowMap(EngineLog Log, int quality, Vector3 eye, Vector3 forward, Vector3 sunDir)
@@ -185,9 +212,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         casterGroups.Clear();
         foreach (var c in candidates)
         {
-            if (!c.Renderer.CastShadows || IsTransparent(c.Renderer) || c.Renderer.Material!.Unlit) continue;
+            if (!c.CastShadows || IsTransparent(c.Material, c.Tint) || c.Material.Unlit) continue;
             if (!ShadowMap.Covers(light, shadows.Extent, c.Center, c.Radius)) continue;
-            var gpu = meshes.Get(c.Renderer.Mesh!);
+            // Ground and sea planes wider than the whole shadowed square only hide what is under them.
+            if (c.Radius > shadows.Extent * 2f) continue;
+            var gpu = meshes.Get(c.Mesh);
             if (gpu == null) continue;
             if (!casterGroups.TryGetValue(gpu, out var list))
             {
@@ -207,6 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 chunk.TriangleCount = gpu.DrawIndexCount / 3;
                 shadows.DrawCasters(chunk, instanceBuffer, worlds.Count);
                 DrawCalls++;
+                VerticesDrawn += (long)chunk.VertexCount * worlds.Count;
                 continue;
             }
             foreach (var w in worlds)
@@ -217,6 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (chunk.TriangleCount <= 0) continue;
                     shadows.DrawCaster(chunk, w);
                     DrawCalls++;
+                    VerticesDrawn += chunk.VertexCount;
                 }
         }
         shadows.End();
@@ -229,15 +260,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         foreach (var c in candidates)
         {
-            var r = c.Renderer;
             float dist = Vector3.Distance(eye, c.Center);
-            int layer = r.SceneObject.Layer;
-            float cull = (uint)layer < (uint)cam.LayerCullDistances.Length && cam.LayerCullDistances[layer] > 0 ? cam.LayerCullDistances[layer] : far;
+            float cull = (uint)c.Layer < (uint)cam.LayerCullDistances.Length && cam.LayerCullDistances[c.Layer] > 0 ? cam.LayerCullDistances[c.Layer] : far;
             if (dist - c.Radius > cull || !frustum.Intersects(c.Center, c.Radius)) { CulledRenderers++; continue; }
-            var gpu = meshes.Get(r.Mesh!);
+            var gpu = meshes.Get(c.Mesh);
             if (gpu == null) continue;
-            var item = new DrawItem(r, gpu, c.World, dist);
-            if (IsTransparent(r)) transparent.Add(item);
+            var item = new DrawItem(c, gpu, dist);
+            if (IsTransparent(c.Material, c.Tint)) transparent.Add(item);
             else opaque.Add(item);
         }
         DrawnRenderers = opaque.Count + transparent.Count;
@@ -249,13 +278,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         groups.Clear();
         foreach (var it in opaque)
         {
-            var key = (it.Mesh, it.Renderer.Material!, it.Renderer.Tint);
+            var key = (it.Mesh, it.C.Material, it.C.Tint);
             if (!groups.TryGetValue(key, out var list))
             {
                 list = freeLists.Count > 0 ? freeLists.Pop() : new List<Matrix4x4>();
                 groups[key] = list;
             }
-            list.Add(it.World);
+            list.Add(it.C.World);
         }
         foreach (var ((gpu, mat, tint), worlds) in groups)
         {
@@ -270,6 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 chunk.TriangleCount = gpu.DrawIndexCount / 3;
                 DrawMeshInstanced(chunk, instancedMaterial, instanceBuffer, worlds.Count);
                 DrawCalls++;
+                VerticesDrawn += (long)chunk.VertexCount * worlds.Count;
             }
             else
             {
@@ -287,10 +317,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var it in transparent)
         {
-            var mat = it.Renderer.Material!;
+            var mat = it.C.Material;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Prepare(ref material, lit, mat, it.Renderer.Tint);
-            DrawChunks(it.Mesh, it.World);
+            Prepare(ref material, lit, mat, it.C.Tint);
+            DrawChunks(it.Mesh, it.C.World);
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
         Rlgl.EnableDepthMask();
@@ -306,6 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (chunk.TriangleCount <= 0) continue;
             DrawMesh(chunk, material, m);
             DrawCalls++;
+            VerticesDrawn += chunk.VertexCount;
         }
     }
 

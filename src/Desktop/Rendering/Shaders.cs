@@ -6,10 +6,11 @@ internal static class Shaders
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        out vec3 fragPos; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal; uniform mat4 lightVP;
+        out vec3 fragPos; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal; out vec3 fragLight;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragLight = vec3(lightVP * vec4(fragPos, 1.0)) * 0.5 + 0.5;
             fragTexCoord = vertexTexCoord; fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -23,10 +24,11 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPos; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal;
+        uniform mat4 mvp; uniform mat4 lightVP;
+        out vec3 fragPos; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal; out vec3 fragLight;
         void main() {
             fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragLight = vec3(lightVP * vec4(fragPos, 1.0)) * 0.5 + 0.5;
             fragTexCoord = vertexTexCoord; fragColor = vertexColor;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
@@ -35,19 +37,18 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal;
+        in vec3 fragPos; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal; in vec3 fragLight;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
         uniform vec3 viewPos; uniform vec3 fogColor; uniform float fogDensity;
         uniform vec3 emission; uniform float unlit; uniform float uvScale;
-        uniform mat4 lightVP; uniform sampler2D shadowMap; uniform float shadowOn; uniform float shadowTexel; uniform float shadowBias;
+        uniform sampler2D shadowMap; uniform float shadowOn; uniform float shadowTexel; uniform float shadowBias;
         out vec4 finalColor;
         // 0 in the sun's shadow .. 1 in full sun. The four texels around the point are compared and the results
         // blended by the point's place between them, so shadow edges are smooth instead of stair-stepped.
         float sunlight(vec3 n, float ndl) {
             if (shadowOn < 0.5 || ndl <= 0.0) return 1.0;
-            vec4 p = lightVP * vec4(fragPos, 1.0);
-            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec3 c = fragLight; // the sun's view is orthographic: no divide, linear across the triangle
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = shadowBias * (1.5 + 4.0 * (1.0 - ndl)); // depth units: steep faces need more
             vec2 t = c.xy / shadowTexel - 0.5;

@@ -33,7 +33,10 @@ internal sealed class UiRenderer
             {
                 case UiPanel p: DrawPanel(p, r, it.Scale); break;
                 case UiImage i: DrawImage(i, r); break;
-                case UiText t: DrawLabel(t.Text, t.Bold, t.FontSize * it.Scale, t.Color, r, t.Align, t.VerticalAlign, t.Shadow); break;
+                case UiText t:
+                    var text = t.Wrap ? Wrapped(t.Text, t.Bold, t.FontSize * it.Scale, r.Width) : t.Text;
+                    DrawLabel(text, t.Bold, t.FontSize * it.Scale, t.Color, r, t.Align, t.VerticalAlign, t.Shadow);
+                    break;
                 case UiButton b: DrawButton(b, r, it.Scale); break;
                 case UiToggle g: DrawToggle(g, r, it.Scale); break;
                 case UiSlider s: DrawSlider(s, r, it.Scale); break;
@@ -41,6 +44,36 @@ internal sealed class UiRenderer
             }
             ElementsDrawn++;
         }
+    }
+
+    private readonly Dictionary<(string, bool, float, float), string> wrapCache = new();
+
+    /// <summary>The text with line breaks where a line would overflow <paramref name="width"/>; remembered per text and size.</summary>
+    private string Wrapped(string text, bool bold, float size, float width)
+    {
+        var key = (text, bold, MathF.Round(size, 1), MathF.Round(width));
+        if (wrapCache.TryGetValue(key, out var done)) return done;
+        if (wrapCache.Count > 512) wrapCache.Clear();
+        var font = bold ? fonts.Bold : fonts.Regular;
+        float spacing = size / 32f;
+        var result = new System.Text.StringBuilder();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (result.Length > 0) result.Append('\n');
+            var line = new System.Text.StringBuilder();
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    result.Append(line).Append('\n');
+                    line.Clear().Append(word);
+                }
+                else line.Clear().Append(candidate);
+            }
+            result.Append(line);
+        }
+        return wrapCache[key] = result.ToString();
     }
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -183,6 +183,11 @@ internal static class RenderDemoScene
         speed.Bold = true;
         driver.SpeedText = speed;
 
+        var note = Ui.Text(canvas, "Note", "Lit, shaded and fogged meshes with sun shadows, merged scenery, a fading trail and generated sounds.",
+            Ui.TopLeft, new Vector2(26, 140), new Vector2(330, 90), 20, TextAlign.Left);
+        note.Wrap = true;
+        note.VerticalAlign = TextVerticalAlign.Top;
+        note.Color = new Color(255, 255, 255, 220);
         var button = Ui.Button(canvas, "OrbitButton", "Pause camera", Ui.BottomRight, new Vector2(-24, -24), new Vector2(250, 70));
         var click = button.SceneObject.AddComponent<AudioSource>();
         click.Clip = AudioClip.Tone("click", 880, 0.08f, Waveform.Triangle, 0.6f);

@@ -25,7 +25,11 @@ internal static class RenderTestScene
         l.SunDirection = Vector3.Normalize(new Vector3(0.001f, -1f, 0.001f));
 
         Add("Floor", Primitives.Plane(40), new Material("Floor"), Vector3.Zero);
-        Add("Slab", Primitives.Box(new Vector3(4, 1, 4)), new Material("Slab") { Color = Color.Gray }, new Vector3(0, 5, 0));
+        // The slab is four still pieces of one material: after a few frames they are drawn as one merged batch.
+        var slab = new Material("Slab") { Color = Color.Gray };
+        var quarter = Primitives.Box(new Vector3(2, 1, 2));
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            Add("Slab", quarter, slab, new Vector3(x, 5, z));
         Add("Red", Primitives.Box(new Vector3(2, 2, 2)), new Material("Red") { Color = new Color(220, 30, 30) }, new Vector3(-8, 1, 0));
         Add("Blue", Primitives.Box(new Vector3(2, 2, 2)), new Material("Blue") { Color = new Color(0, 0, 255), Unlit = true }, new Vector3(8, 1, 0));
         var sheet = Add("Sheet", Primitives.Plane(4), new Material("Sheet") { Color = new Color(0, 255, 0, 128), Transparent = true, Unlit = true }, new Vector3(0, 0.5f, -8));

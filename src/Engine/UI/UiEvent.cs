@@ -4,9 +4,16 @@ namespace StuntDrive.Engine.UI;
 /// Handlers bound to a widget (a designer's button binding). A handler that throws is reported to the runtime's
 /// log and does not stop the others.
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent : ICopiedPerClone
 {
     private readonly List<Action> handlers = new();
+
+    object ICopiedPerClone.CopyForClone()
+    {
+        var copy = new UiEvent();
+        copy.handlers.AddRange(handlers);
+        return copy;
+    }
 
     public int Count => handlers.Count;
     public void AddListener(Action handler) => handlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
@@ -24,9 +31,16 @@ public sealed class UiEvent
 }
 
 /// <summary>Handlers that take the widget's new value.</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : ICopiedPerClone
 {
     private readonly List<Action<T>> handlers = new();
+
+    object ICopiedPerClone.CopyForClone()
+    {
+        var copy = new UiEvent<T>();
+        copy.handlers.AddRange(handlers);
+        return copy;
+    }
 
     public int Count => handlers.Count;
     public void AddListener(Action<T> handler) => handlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));

@@ -17,6 +17,9 @@ public sealed class UiText : UiElement
     public TextVerticalAlign VerticalAlign { get; set; } = TextVerticalAlign.Middle;
     public bool Bold { get; set; }
 
+    /// <summary>Breaks the text into lines at spaces so it fits the rectangle's width (popup messages).</summary>
+    public bool Wrap { get; set; }
+
     /// <summary>A dark copy drawn one pixel down-right keeps light text readable over the 3D scene.</summary>
     public bool Shadow { get; set; } = true;
 }

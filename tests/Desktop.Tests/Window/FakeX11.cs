@@ -16,6 +16,7 @@ internal static class FakeX11
     [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
     [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr w, bool propagate, long mask, byte[] ev);
+    [DllImport("libX11.so.6")] private static extern int XResizeWindow(IntPtr display, IntPtr w, uint width, uint height);
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
@@ -71,6 +72,15 @@ internal static class FakeX11
 
     // The game under test waits half a second before it quits: a display that goes away under an open connection
     // makes libX11 end the whole test process.
+    /// <summary>Resizes every top-level window, as a user dragging the window's corner would.</summary>
+    public static void Resize(string display, string xauthority, uint width, uint height) => With(display, xauthority, dpy =>
+    {
+        XQueryTree(dpy, XDefaultRootWindow(dpy), out _, out _, out var children, out uint count);
+        for (int i = 0; i < count; i++) XResizeWindow(dpy, Marshal.ReadIntPtr(children, i * IntPtr.Size), width, height);
+        if (children != IntPtr.Zero) XFree(children);
+        XFlush(dpy);
+    });
+
     private static void With(string display, string xauthority, Action<IntPtr> act)
     {
         // libX11 reads the authority file from the native environment.

@@ -59,11 +59,14 @@ public sealed class WindowTests : IDisposable
         return ((int)((clip.X / clip.W * 0.5f + 0.5f) * 1280), (int)((0.5f - clip.Y / clip.W * 0.5f) * 720));
     }
 
-    [WindowFact]
-    public void Objects_land_where_the_camera_puts_them_with_sun_shadow_unlit_and_blended_colours()
+    [WindowTheory]
+    [InlineData(3)]     // every object drawn on its own
+    [InlineData(40)]    // the still slab pieces merged into one batch
+    public void Objects_land_where_the_camera_puts_them_with_sun_shadow_unlit_and_blended_colours(int frames)
     {
         var png = Path.Combine(dir, "render-test.png");
-        Run("--scene", "render-test", "--screenshot", png, "--frames", "3");
+        var output = Run("--scene", "render-test", "--screenshot", png, "--frames", frames.ToString());
+        Assert.Contains(frames > 10 ? "4 still renderers merged into 1 batches" : "0 still renderers merged", output);
         var s = new PngStats(png);
         Raylib_cs.Color At(float x, float y, float z) { var (px, py) = Project(new(x, y, z)); return s[px, py]; }
         static int Sum(Raylib_cs.Color c) => c.R + c.G + c.B;
@@ -78,6 +81,8 @@ public sealed class WindowTests : IDisposable
         var shaded = At(0, 0, -1);              // floor under the slab (the sun is straight above)
         Assert.True(sunlit.R > 230 && sunlit.G > 230, $"sunlit floor: {sunlit}");
         Assert.True(Sum(shaded) < Sum(sunlit) - 200, $"shadow {shaded} vs sun {sunlit}");
+        var slabTop = At(0.5f, 5.5f, 0.5f);
+        Assert.True(Sum(slabTop) > 300 && Math.Abs(slabTop.R - slabTop.B) < 12, $"slab top: {slabTop}");
         var sheet = At(0, 0.5f, -8);            // half-transparent green over the white floor
         Assert.True(sheet.G > 200 && sheet.R is > 60 and < 200, $"sheet: {sheet}");
         Assert.InRange(Sum(At(-17, 0, 17)) - Sum(At(17, 0, 17)), -6, 6); // the floor is evenly lit away from objects
@@ -88,13 +93,17 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Meshes_are_uploaded_once_and_again_only_when_rebuilt()
     {
-        // 240 frames at the screenshot's fixed 1/60 s: the demo's trail is rebuilt every 0.1 s (40 times), the other meshes never.
-        var output = Run("--scene", "render-demo", "--screenshot", Path.Combine(dir, "u.png"), "--frames", "240");
-        var m = System.Text.RegularExpressions.Regex.Match(output, @"(\d+) mesh uploads for (\d+) meshes");
-        Assert.True(m.Success, output);
-        int uploads = int.Parse(m.Groups[1].Value), meshes = int.Parse(m.Groups[2].Value);
-        Assert.InRange(meshes, 10, 60);
-        Assert.InRange(uploads, meshes - 1 + 38, meshes - 1 + 41);
+        // At the screenshot's fixed 1/60 s the demo's trail is rebuilt every 0.1 s and nothing else changes once the
+        // still scenery is merged (by frame 20): 240 more frames add exactly the trail's 40 rebuilds.
+        int Uploads(int frames)
+        {
+            var output = Run("--scene", "render-demo", "--screenshot", Path.Combine(dir, $"u{frames}.png"), "--frames", frames.ToString());
+            var m = System.Text.RegularExpressions.Regex.Match(output, @"(\d+) mesh uploads");
+            Assert.True(m.Success, output);
+            return int.Parse(m.Groups[1].Value);
+        }
+        int shortRun = Uploads(120), longRun = Uploads(360);
+        Assert.InRange(longRun - shortRun, 39, 41);
     }
 
     [WindowFact]
@@ -106,6 +115,24 @@ public sealed class WindowTests : IDisposable
         // The UI's blue square covers the top-left quarter over the camera's red background.
         Assert.True(s.Share(0.02f, 0.02f, 0.48f, 0.48f, c => c.B > 180 && c.R < 40) > 0.99);
         Assert.True(s.Share(0.52f, 0.52f, 0.98f, 0.98f, c => c.R > 180 && c.B < 60) > 0.99);
+    }
+
+    [WindowFact(privateDisplay: true)]
+    public void A_resized_window_is_remembered_in_the_stored_settings()
+    {
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "3600", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+        FakeX11.Resize(name, auth, 1024, 600);
+        Thread.Sleep(700);
+        FakeX11.Key(name, auth, FakeX11.EscapeKeysym);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+        Assert.Contains("at 1024x600", game.Stdout);
+        var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        Assert.Contains("\"WindowWidth\": 1024", settings);
+        Assert.Contains("\"WindowHeight\": 600", settings);
     }
 
     [WindowFact]

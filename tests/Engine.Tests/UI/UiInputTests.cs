@@ -166,6 +166,21 @@ public class UiInputTests
     }
 
     [Fact]
+    public void Copies_of_a_button_template_keep_the_template_handlers_but_get_their_own_list()
+    {
+        var (host, canvas, clicks) = Fixture();
+        using var _ = host;
+        var template = Ui.Button(canvas, "Level", "1", Ui.TopLeft, new Vector2(0, 0), new Vector2(100, 100), () => clicks.Add("shared"));
+        var copy = host.Runtime.Instantiate(template.SceneObject, canvas.Transform).GetComponent<UiButton>()!;
+        copy.Place(Ui.TopLeft, new Vector2(200, 0), new Vector2(100, 100));
+        copy.OnClick.AddListener(() => clicks.Add("copy"));
+        host.Frame();
+        Click(host, new Vector2(50, 50));
+        Click(host, new Vector2(250, 50));
+        Assert.Equal(new[] { "shared", "shared", "copy" }, clicks);
+    }
+
+    [Fact]
     public void A_throwing_handler_is_logged_and_the_other_handlers_still_run()
     {
         var host = new HeadlessHost(rethrowExceptions: false);
