@@ -39,14 +39,21 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public bool Ready { get; }
 
+    private readonly List<AudioSource> sources = new();
+    private readonly List<AudioSource> gone = new();
+
     public void Sync(Runtime runtime)
     {
         if (!Ready) return;
         live.Clear();
-        foreach (var s in runtime.FindObjectsOfType<AudioSource>()) live.Add(s);
-        foreach (var (src, v) in voices.ToArray())
+        runtime.FindObjectsOfType(sources);
+        foreach (var s in sources) live.Add(s);
+        gone.Clear();
+        foreach (var (src, v) in voices)
+            if (!live.Contains(src)) gone.Add(src);
+        foreach (var src in gone)
         {
-            if (live.Contains(src)) continue;
+            var v = voices[src];
             StopSound(v.Sound);
             UnloadSoundAlias(v.Sound);
             voices.Remove(src);

@@ -156,13 +156,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private readonly List<EMeshRenderer> renderers = new();
+
     private void Gather(Runtime runtime)
     {
         candidates.Clear();
         merged.Clear();
         singles.Clear();
         batcher.BeginFrame(runtime.Clock.FrameCount);
-        foreach (var r in runtime.FindObjectsOfType<EMeshRenderer>())
+        runtime.FindObjectsOfType(renderers);
+        foreach (var r in renderers)
         {
             if (!r.Enabled || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
             meshes.Touch(r.Mesh);

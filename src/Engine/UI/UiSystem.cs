@@ -41,12 +41,15 @@ public sealed class UiSystem
     /// <summary>The pointer was over an element that catches it (game code ignores such presses).</summary>
     public bool PointerOverUi { get; private set; }
 
+    private readonly List<UiCanvas> found = new();
+
     /// <summary>Lays out every active canvas for a window of <paramref name="screen"/> pixels.</summary>
     public IReadOnlyList<UiDrawItem> Layout(Vector2 screen)
     {
         items.Clear();
         canvases.Clear();
-        foreach (var c in runtime.FindObjectsOfType<UiCanvas>())
+        runtime.FindObjectsOfType(found);
+        foreach (var c in found)
         {
             if (c.ParentElement != null) continue; // nested canvases are laid out by their parents
             if (c.DiscoveryOrder == 0) c.DiscoveryOrder = ++canvasCounter;
