@@ -513,8 +513,21 @@ public sealed class Runtime : IDisposable
     /// <summary>Starts a routine owned by no component (it only stops when it ends).</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine);
 
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the game: every object is disabled and destroyed (their moments run, so nothing is left half-done in
+    /// process-wide state), settings are written, physics and the log are closed.
+    /// </summary>
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        MakeCurrent();
+        RethrowExceptions = false; // shutdown goes on whatever a moment throws; the log keeps it
+        Scenes.DiscardPending();
+        DestroySceneNow(ActiveScene);
+        DestroySceneNow(PersistentScene);
         Services.Dispose();
         PhysicsModule?.Dispose();
         PhysicsModule = null;

@@ -182,6 +182,13 @@ public sealed class SceneManager
         op.RaiseCompleted();
     }
 
+    /// <summary>Drops a load in progress (shutdown).</summary>
+    internal void DiscardPending()
+    {
+        pendingNow = null;
+        DiscardBackground();
+    }
+
     private void DiscardBackground()
     {
         if (backgroundScene != null) runtime.DestroySceneNow(backgroundScene);

@@ -262,3 +262,22 @@ public class CopyHandlerTests
         Assert.Equal(1, outside);
     }
 }
+
+public class ShutdownTests
+{
+    [Fact]
+    public void Disposing_the_runtime_disables_and_destroys_every_object_including_survivors()
+    {
+        var j = new List<string>();
+        var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        new SceneObject("level").AddComponent(new MomentRecorder { Journal = j, Label = "level", RecordFrames = false });
+        var keeper = new SceneObject("keeper");
+        keeper.AddComponent(new MomentRecorder { Journal = j, Label = "keeper", RecordFrames = false });
+        keeper.SurviveLoads();
+        host.Frame();
+        j.Clear();
+        host.Dispose();
+        Assert.Equal(new[] { "level.disabled", "level.destroyed", "keeper.disabled", "keeper.destroyed" }, j);
+        host.Dispose(); // twice is harmless
+    }
+}
