@@ -27,6 +27,26 @@ public class DesignerDefaultsTests
     }
 
     [Fact]
+    public void Each_vehicles_garage_statistics_match_the_car_it_builds()
+    {
+        // vehicle k is template k-1: the speed shown in the garage is the car's real top speed, and the
+        // acceleration and control bars rank the cars the way they drive
+        var cars = DesignerDefaults.Load().playerData!.CarsList;
+        var templates = StuntDrive.Vehicles.Templates.VehicleTemplates.All;
+        Assert.Equal(templates.Count, cars.Count);
+        for (int k = 0; k < cars.Count; k++)
+        {
+            Assert.Equal(templates[k].TopSpeed, cars[k].Speed);
+            for (int m = 0; m < cars.Count; m++)
+            {
+                if (templates[k].Grip > templates[m].Grip) Assert.True(cars[k].Control > cars[m].Control, $"control of {k + 1} vs {m + 1}");
+                float pk = templates[k].EngineForce / templates[k].Mass, pm = templates[m].EngineForce / templates[m].Mass;
+                if (pk > pm + 0.5f) Assert.True(cars[k].Acceleration > cars[m].Acceleration, $"acceleration of {k + 1} vs {m + 1}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_new_player_starts_with_the_shipped_defaults_through_the_progress_controller()
     {
         var folder = Path.Combine(Path.GetTempPath(), "stuntdrive-content-tests", Guid.NewGuid().ToString("N"));
