@@ -40,14 +40,14 @@ public class PlayerDataController : Component
     public void Load()
     {
         var path = FilePath;
-        if (!FileSystem.Exists(path))
+        var store = new SaveFileStore(FileSystem);
+        if (!store.HasFileOrBackup(path))
         {
             LastLoad = SaveLoadOutcome.Missing;
             LoadSaveDeafultData();
             return;
         }
         Log.Info("Path " + DataFolder + fileName);
-        var store = new SaveFileStore(FileSystem);
         LastLoad = store.Load(path, SaveSerializer.DeserializePlayerData, Problem, out var record);
         if (record == null)
         {

@@ -30,14 +30,15 @@ public class PromoDataController : Component
     public void Load()
     {
         var path = FilePath;
-        if (!FileSystem.Exists(path))
+        var store = new SaveFileStore(FileSystem);
+        if (!store.HasFileOrBackup(path))
         {
             LastLoad = SaveLoadOutcome.Missing;
             BuildDefaults();
             return;
         }
         Log.Info("Path " + DataFolder + fileName);
-        LastLoad = new SaveFileStore(FileSystem).Load(path, SaveSerializer.DeserializePromo, Problem, out var record);
+        LastLoad = store.Load(path, SaveSerializer.DeserializePromo, Problem, out var record);
         if (record == null)
         {
             Log.Warning("Starting from the designer's promotion list; the damaged files are kept.");

@@ -70,20 +70,30 @@ public sealed class SaveFileStore
     public SaveLoadOutcome Load<T>(string path, Func<byte[], T> decode, Func<T, string?> validate, out T? record) where T : class
     {
         record = null;
-        if (!FileSystem.Exists(path)) return SaveLoadOutcome.Missing;
-        if (TryRead(path, decode, validate, out record, out var reason)) return SaveLoadOutcome.Loaded;
-
-        var aside = SetAside(path);
-        Log.Warning(aside != null
-            ? $"Save file '{path}' is damaged ({reason}); kept as '{aside}'."
-            : $"Save file '{path}' is damaged ({reason}) and could not be moved aside; it is left as it is.");
-
         var backup = BackupPath(path);
-        if (!FileSystem.Exists(backup))
+        bool mainDamaged = false;
+        if (FileSystem.Exists(path))
         {
-            Log.Warning($"No backup '{backup}' to recover from.");
-            return SaveLoadOutcome.Unrecoverable;
+            if (TryRead(path, decode, validate, out record, out var reason)) return SaveLoadOutcome.Loaded;
+            mainDamaged = true;
+            var aside = SetAside(path);
+            Log.Warning(aside != null
+                ? $"Save file '{path}' is damaged ({reason}); kept as '{aside}'."
+                : $"Save file '{path}' is damaged ({reason}) and could not be moved aside; it is left as it is.");
+            if (!FileSystem.Exists(backup))
+            {
+                Log.Warning($"No backup '{backup}' to recover from.");
+                return SaveLoadOutcome.Unrecoverable;
+            }
         }
+        else
+        {
+            if (!FileSystem.Exists(backup)) return SaveLoadOutcome.Missing;
+            // Only a recovery cut off after the damaged file was moved aside leaves a backup without its file:
+            // the backup is the latest good record then, not a first run.
+            Log.Warning($"Save file '{path}' is missing but its backup is there.");
+        }
+
         Log.Info($"Trying the backup '{backup}'.");
         if (TryRead(backup, decode, validate, out record, out var backupReason))
         {
@@ -91,9 +101,12 @@ public sealed class SaveFileStore
             return SaveLoadOutcome.RecoveredFromBackup;
         }
         var backupAside = SetAside(backup);
-        Log.Warning($"The backup '{backup}' is damaged too ({backupReason}); kept as '{backupAside ?? backup}'.");
+        Log.Warning($"The backup '{backup}' is damaged{(mainDamaged ? " too" : "")} ({backupReason}); kept as '{backupAside ?? backup}'.");
         return SaveLoadOutcome.Unrecoverable;
     }
+
+    /// <summary>Whether a load of <paramref name="path"/> has anything to read: the file or its backup.</summary>
+    public bool HasFileOrBackup(string path) => FileSystem.Exists(path) || FileSystem.Exists(BackupPath(path));
 
     private bool TryRead<T>(string path, Func<byte[], T> decode, Func<T, string?> validate, out T? record, out string reason) where T : class
     {

@@ -243,6 +243,38 @@ public class PlayerDataControllerTests
         Assert.True(sawOld > 0 && sawNew > 0);
     }
 
+    [Fact]
+    public void A_recovery_from_the_backup_cut_off_at_any_point_still_finds_the_backup_at_the_next_start()
+    {
+        using var t = new SaveTestHost();
+        var defaults = SaveTestHost.Defaults();
+        var backup = FixtureGraphs.Full();
+        backup.PlayerGold = 4242;
+        var backupBytes = SaveSerializer.Serialize(backup);
+        void Damage()
+        {
+            foreach (var f in Directory.GetFiles(t.Folder)) File.Delete(f);
+            File.WriteAllBytes(t.GamePath, new byte[] { 9, 9, 9 });
+            File.WriteAllBytes(t.GamePath + ".bak", backupBytes);
+        }
+
+        // What a whole recovery costs (reads, renames, the save at once), measured with an endless budget.
+        Damage();
+        var probe = new FailingFileSystem(long.MaxValue);
+        Destroy(t.Controller(defaults, probe));
+        long total = long.MaxValue - probe.Budget;
+
+        for (long budget = 0; budget <= total; budget++)
+        {
+            Damage();
+            try { Destroy(t.Controller(defaults, new FailingFileSystem(budget))); }
+            catch (IOException) { } // the power went during this start
+            var next = t.Controller(defaults);
+            Assert.True(next.playerData.PlayerGold == 4242, $"cut after {budget} of {total}: the next start has gold {next.playerData.PlayerGold} ({next.LastLoad})");
+            Destroy(next);
+        }
+    }
+
     private static void Destroy(PlayerDataController c) => StuntDrive.Engine.Component.Destroy(c.SceneObject);
 
     /// <summary>The main save file cannot be opened (as with wrong permissions); everything else works.</summary>
