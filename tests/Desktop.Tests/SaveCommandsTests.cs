@@ -139,6 +139,21 @@ public sealed class SaveCommandsTests : IDisposable
     }
 
     [Fact]
+    public void After_a_reset_the_old_backup_cannot_bring_the_previous_record_back()
+    {
+        File.WriteAllBytes(GamePath, SaveSerializer.Serialize(Record(gold: 555)));
+        File.WriteAllBytes(GamePath + ".bak", SaveSerializer.Serialize(Record(gold: 444)));
+        var (code, _, stderr) = Run("save", "reset");
+        Assert.True(code == 0, stderr);
+        Assert.Single(Directory.GetFiles(folder, "GameState.Gd.bak.reset-*"));
+
+        // The new record is damaged before the game saved it again: recovery must not restore the old progress.
+        File.WriteAllBytes(GamePath, new byte[] { 1, 2, 3 });
+        Assert.Equal(0, Run("save", "repair").code);
+        Assert.Equal(100, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(GamePath)).PlayerGold);
+    }
+
+    [Fact]
     public void An_unknown_save_command_is_bad_usage()
     {
         var (code, _, stderr) = Run("save", "explode");

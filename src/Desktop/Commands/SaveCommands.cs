@@ -120,12 +120,14 @@ public static class SaveCommands
             var path = folder + SaveNames.GameFileName;
             return WithGame(folder, stdout, stderr, templates =>
             {
-                if (File.Exists(path))
+                // The backup goes aside too: left in place, a recovery would bring the old progress back.
+                foreach (var old in new[] { path, SaveFileStore.BackupPath(path) })
                 {
-                    var aside = new SaveFileStore().SetAside(path, "reset");
+                    if (!File.Exists(old)) continue;
+                    var aside = new SaveFileStore().SetAside(old, "reset");
                     if (aside == null)
                     {
-                        stderr.WriteLine($"The current record {path} could not be moved aside; nothing was changed.");
+                        stderr.WriteLine($"The current record {old} could not be moved aside.");
                         return 1;
                     }
                     stdout.WriteLine($"The previous record is kept as {aside}.");
