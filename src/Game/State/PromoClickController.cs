@@ -1,5 +1,5 @@
 using StuntDrive.Engine;
-using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Game.State;
 
@@ -12,16 +12,14 @@ public class PromoClickController : Component
     /// <summary>Where analytics events go (name, parameters); the analytics layer plugs in here.</summary>
     public static Action<string, IReadOnlyDictionary<string, object>?>? ReportEvent;
 
-    public List<Texture?> promoSpriteList = new();
+    /// <summary>One picture per promotion: promotion Id shows picture Id − 1.</summary>
+    public List<Sprite?> promoSpriteList = new();
 
-    /// <summary>The image widget: shown with the picture, hidden when there is nothing to promote.</summary>
-    public SceneObject? promoImage;
+    /// <summary>The image widget: shown with the promotion's picture, hidden when there is nothing to promote.</summary>
+    public UiImage? promoImage;
 
     /// <summary>The entry on display, or null.</summary>
     public PromoDataSerializeableScript? promo;
-
-    /// <summary>The picture the image widget shows (picture Id − 1 of <see cref="promoSpriteList"/>).</summary>
-    public Texture? ShownSprite { get; private set; }
 
     protected override void OnEnabled() => refreshPromoData();
 
@@ -72,14 +70,14 @@ public class PromoClickController : Component
             return;
         }
         promo = entry;
-        ShownSprite = promoSpriteList[picture];
-        promoImage?.SetActive(true);
+        if (promoImage == null) return;
+        promoImage.SceneObject.SetActive(true);
+        promoImage.Sprite = promoSpriteList[picture];
     }
 
     private void Hide()
     {
         promo = null;
-        ShownSprite = null;
-        promoImage?.SetActive(false);
+        promoImage?.SceneObject.SetActive(false);
     }
 }

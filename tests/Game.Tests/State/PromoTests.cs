@@ -1,5 +1,6 @@
 using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.UI;
 using StuntDrive.Game.State;
 
 namespace StuntDrive.Game.Tests.State;
@@ -9,12 +10,12 @@ public class PromoTests
 {
     private static PromoClickController Picture(int pictures = 4)
     {
-        var image = new SceneObject("PromoImage");
+        var image = new SceneObject("PromoImage").AddComponent<UiImage>();
         var o = new SceneObject("Promo");
         o.SetActive(false);
         var p = o.AddComponent<PromoClickController>();
         p.promoImage = image;
-        for (int i = 0; i < pictures; i++) p.promoSpriteList.Add(new Texture(2, 2, $"promo {i + 1}"));
+        for (int i = 0; i < pictures; i++) p.promoSpriteList.Add(new Sprite(new Texture(2, 2, $"promo {i + 1}")));
         o.SetActive(true);
         return p;
     }
@@ -64,11 +65,12 @@ public class PromoTests
         for (int i = 0; i < Runs; i++)
         {
             p.refreshPromoData();
-            if (p.promo == null) { hidden++; Assert.False(p.promoImage!.ActiveSelf); continue; }
+            if (p.promo == null) { hidden++; Assert.False(p.promoImage!.SceneObject.ActiveSelf); continue; }
             shown++;
             Assert.Equal(2, p.promo.Id);
-            Assert.Equal("promo 2", p.ShownSprite!.Name);
-            Assert.True(p.promoImage!.ActiveSelf);
+            // The widget itself shows picture Id - 1.
+            Assert.Same(p.promoSpriteList[1], p.promoImage!.Sprite);
+            Assert.True(p.promoImage.SceneObject.ActiveSelf);
         }
         // Twelve misses in a row happen with (2/3)^12, about 0.77 %; four draws would hide 20 %, endless draws never.
         double rate = hidden / (double)Runs;
@@ -86,8 +88,7 @@ public class PromoTests
         var p = Picture();
         p.refreshPromoData();
         Assert.Null(p.promo);
-        Assert.False(p.promoImage!.ActiveSelf);
-        Assert.Null(p.ShownSprite);
+        Assert.False(p.promoImage!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -109,6 +110,7 @@ public class PromoTests
             Assert.Equal(new[] { true, false, true }, SaveSerializer.DeserializePromo(File.ReadAllBytes(t.PromoPath)).PromoListList!.Select(e => e.isPromoClicked));
             Assert.Equal(new[] { link }, t.Runtime.Services.Web.Opened);
             Assert.Equal(2, p.promo!.Id);
+            Assert.Same(p.promoSpriteList[1], p.promoImage!.Sprite);
             Assert.Equal(new[] { "PromoClicked" }, events);
         }
         finally { PromoClickController.ReportEvent = null; }
@@ -122,6 +124,6 @@ public class PromoTests
         var p = Picture(pictures: 2);
         p.refreshPromoData();
         Assert.Null(p.promo);
-        Assert.False(p.promoImage!.ActiveSelf);
+        Assert.False(p.promoImage!.SceneObject.ActiveSelf);
     }
 }
