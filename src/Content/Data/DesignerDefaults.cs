@@ -55,27 +55,35 @@ public static class DesignerDefaults
     private static void Check(Document doc, string source)
     {
         var p = doc.playerData!;
-        void Fail(string what) => throw new InvalidDataException($"{source}: {what}");
+        [System.Diagnostics.CodeAnalysis.DoesNotReturn] void Fail(string what) => throw new InvalidDataException($"{source}: {what}");
         if (p.PlayerGold < 0 || p.PlayerCash < 0) Fail("PlayerGold and PlayerCash must not be negative");
         if (p.TotalLevels is < 1 or > 1000) Fail($"TotalLevels must be 1..1000, found {p.TotalLevels}");
+        // JSON null is a value the shape allows; a null list or entry would only surface later as a crash.
+        if (p.CarsList == null) Fail("CarsList must be a list of vehicles, found null");
         if (p.CarsList.Count == 0) Fail("CarsList needs at least one vehicle");
         for (int i = 0; i < p.CarsList.Count; i++)
         {
             var c = p.CarsList[i];
+            if (c == null) Fail($"CarsList[{i}] is null");
             if (c.ID != i + 1) Fail($"CarsList[{i}]: vehicle ids must be 1..n in order (vehicle k is entry k-1), found {c.ID}");
             if (c.UnlockPrice < 0 || c.UpgradePrice < 0 || c.UpgradeLevel < 0) Fail($"vehicle {c.ID}: prices and levels must not be negative");
             foreach (var f in new[] { c.Speed, c.Acceleration, c.Control, c.N2O, c.BreakDefault, c.SpeedLevel, c.handlingLevel, c.brakinglevel })
                 if (!float.IsFinite(f) || f < 0) Fail($"vehicle {c.ID}: statistics must be finite and not negative");
         }
+        if (p.envioronmentList == null) Fail("envioronmentList must be a list of environments, found null");
         if (p.envioronmentList.Count == 0) Fail("envioronmentList needs at least one environment");
         for (int i = 0; i < p.envioronmentList.Count; i++)
         {
             var e = p.envioronmentList[i];
+            if (e == null) Fail($"envioronmentList[{i}] is null");
             if (e.ID != i + 1) Fail($"envioronmentList[{i}]: environment ids must be 1..n in order, found {e.ID}");
             if (e.UnlockPrice < 0) Fail($"environment {e.ID}: the price must not be negative");
         }
-        foreach (var promo in doc.promoData?.PromoListList ?? new List<PromoDataScript>())
+        var promos = doc.promoData?.PromoListList ?? new List<PromoDataScript>();
+        for (int i = 0; i < promos.Count; i++)
         {
+            var promo = promos[i];
+            if (promo == null) Fail($"PromoListList[{i}] is null");
             if (promo.Id < 1) Fail($"promotion ids start at 1, found {promo.Id}");
             if (!StuntDrive.Engine.Services.WebOpener.IsAllowed(promo.gameLink, out _)) Fail($"promotion {promo.Id}: gameLink must be an http or https address");
         }

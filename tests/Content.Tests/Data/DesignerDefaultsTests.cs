@@ -87,6 +87,11 @@ public class DesignerDefaultsTests
     [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ { "Id": 1, "gameLink": "file:///etc/passwd" } ] } }""", "http or https")]
     [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 """, "designer-defaults.json")]
     [InlineData("""{ }""", "'playerData' is missing")]
+    [InlineData("""{ "playerData": { "CarsList": null, "envioronmentList": [ { "ID": 1 } ] } }""", "CarsList")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 }, null ], "envioronmentList": [ { "ID": 1 } ] } }""", "CarsList[1]")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": null } }""", "envioronmentList")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ null ] } }""", "envioronmentList[0]")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ null ] } }""", "PromoListList[0]")]
     public void A_faulty_defaults_file_is_refused_with_a_message_naming_the_fault(string json, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => DesignerDefaults.Parse(json));
