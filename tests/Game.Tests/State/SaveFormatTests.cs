@@ -187,7 +187,7 @@ public class SaveFormatTests
         var bytes = SaveAssert.Fixture("promo.Gd");
         var read = SaveSerializer.DeserializePromo(bytes);
         SaveAssert.Equal(FixtureGraphs.Promo(), read);
-        Assert.Same(read.PromoListList![0].gameLink, read.PromoListList[0].gameLink);
+        Assert.Same(read.PromoListList![0].gameLink, read.PromoListList[2].gameLink);
         // The platform wrote the shared link once and referred to it after that: so do we.
         var doc = NrbfReader.Read(bytes);
         Assert.Equal(2, doc.Objects.Values.OfType<NrbfString>().Count());
