@@ -55,6 +55,17 @@ public class PromoTests
     }
 
     [Fact]
+    public void A_backup_left_without_its_file_by_a_cut_off_recovery_is_used_and_written_back()
+    {
+        using var t = new SaveTestHost();
+        File.WriteAllBytes(t.PromoPath + ".bak", SaveAssert.Fixture("promo.Gd"));
+        var c = t.PromoController((5, "https://a.example/5", false));
+        Assert.Equal(SaveLoadOutcome.RecoveredFromBackup, c.LastLoad);
+        SaveAssert.Equal(FixtureGraphs.Promo(), c.playerData);
+        SaveAssert.Equal(FixtureGraphs.Promo(), SaveSerializer.DeserializePromo(File.ReadAllBytes(t.PromoPath)));
+    }
+
+    [Fact]
     public void With_two_of_three_clicked_the_unclicked_one_shows_unless_twelve_draws_all_miss()
     {
         using var t = new SaveTestHost();
