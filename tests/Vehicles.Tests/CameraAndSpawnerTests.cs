@@ -280,6 +280,40 @@ public class CameraAndSpawnerTests
         Assert.NotNull(hit.Collider);
     }
 
+    private sealed class WheelHeightProbe : Component
+    {
+        public VehicleController? Car;
+        public float MaxDrift;
+
+        // Read where a stunt stabiliser reads it: in the physics step, before the world moves the car.
+        protected override void OnPhysicsStep()
+        {
+            if (Car?.FrontLeftWheel is not { } w || !Car.IsInAir) return;
+            float below = Car.Transform.Position.Y - w.WorldPosition.Y;
+            MaxDrift = MathF.Max(MaxDrift, MathF.Abs(below - (w.SuspensionTravel - w.Transform.LocalPosition.Y)));
+        }
+    }
+
+    [Fact]
+    public void A_wheels_world_position_goes_with_the_car_at_once_when_it_is_put_back_or_falls()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        car.PlaceAt(new Vector3(40, 20, 40), facing);
+        var fl = car.FrontLeftWheel!;
+        var expected = car.Transform.TransformPoint(fl.Transform.LocalPosition) - car.Transform.Up * fl.SuspensionTravel;
+        Assert.True(Vector3.Distance(expected, car.GetWheelPosition(0)) < 1e-3f, $"wheel at {car.GetWheelPosition(0)}");
+
+        // Falling at 15+ m/s, the hub stays at full droop under the car as seen from the physics step.
+        var probe = new SceneObject("Probe").AddComponent<WheelHeightProbe>();
+        probe.Car = car;
+        rig.RunSeconds(1.6f);
+        Assert.True(car.Body!.Velocity.Y < -12f, $"falling at {car.Body.Velocity.Y}");
+        Assert.True(probe.MaxDrift < 0.01f, $"the wheel lagged {probe.MaxDrift} m behind the car");
+    }
+
     [Fact]
     public void A_scene_builder_can_set_up_the_camera_and_spawn_the_player_before_the_scene_runs()
     {
