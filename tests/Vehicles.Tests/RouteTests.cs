@@ -148,6 +148,28 @@ public class RouteTests
         Assert.True(follower.ProgressDistance > 250f);
     }
 
+    [Theory]
+    // where the other car comes from (x < 0 is the driver's right), expected slowdown and path offset
+    [InlineData(-1.0f, 5.5f, 0.5f, -3f)]   // ahead on the right: slow down, move the aim left
+    [InlineData(1.0f, 5.5f, 0.5f, 3f)]     // ahead on the left: slow down, move the aim right
+    [InlineData(-1.0f, -5.5f, 1f, -3f)]    // behind on the right: no slowing
+    public void A_driver_touched_by_another_car_slows_and_steers_away_from_its_side(float x, float z, float slowdown, float offset)
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var driver = car.SceneObject.AddComponent<RaceDriver>();
+        driver.m_LateralWanderDistance = 3f;
+        var other = rig.Spawn(1, new Vector3(x, 0.6f, z));
+        other.Body!.Velocity = new Vector3(0, 0, -MathF.Sign(z) * 6f);
+
+        float? touched = rig.RunUntil(() => driver.m_AvoidOtherCarTime > 0f, 3f);
+        Assert.NotNull(touched);
+        Assert.True(driver.m_AvoidOtherCarTime > GameTime.Now && driver.m_AvoidOtherCarTime <= GameTime.Now + 1.01f);
+        Assert.Equal(slowdown, driver.m_AvoidOtherCarSlowdown);
+        Assert.Equal(offset, driver.m_AvoidPathOffset);
+    }
+
     [Fact]
     public void Perlin_noise_is_smooth_repeatable_and_stays_in_0_to_1()
     {
