@@ -188,7 +188,6 @@ public sealed class VehicleController : Component
         foreach (var w in Wheels)
         {
             w.MountLocal = Vector3.Transform(w.Transform.Position - Transform.Position, inv);
-            w.WorldPosition = w.Transform.Position - Transform.Up * w.SuspensionTravel;
         }
         // Wheelbase: from the front axle's mounts to the rear's.
         float front = float.MinValue, rear = float.MaxValue;
@@ -349,7 +348,6 @@ public sealed class VehicleController : Component
                 w.IsGrounded = false;
                 w.Compression = 0f;
                 w.hit = default;
-                w.WorldPosition = mount - up * w.SuspensionTravel;
                 w.SteerAngle = w.Steers ? steerRad * MathUtil.Rad2Deg : 0f;
                 SpinFree(w, drive, dt);
                 continue;
@@ -359,7 +357,6 @@ public sealed class VehicleController : Component
             float compVel = resetting || !w.IsGrounded ? 0f : (comp - w.Compression) / dt;
             w.Compression = comp;
             w.IsGrounded = true;
-            w.WorldPosition = mount - up * (dist - w.Radius);
             grounded++;
 
             float bump = comp > 0.9f * w.SuspensionTravel ? BumpStopStiffness * (comp - 0.9f * w.SuspensionTravel) : 0f;

@@ -25,8 +25,9 @@ public sealed class VehicleWheel : Component
 
     public bool IsGrounded { get; internal set; }
 
-    /// <summary>Centre of the wheel in the world.</summary>
-    public Vector3 WorldPosition { get; internal set; }
+    /// <summary>Centre of the wheel in the world, from the car's pose now and the spring's last compression (so it
+    /// is right straight after the car is moved or put back, not one step behind).</summary>
+    public Vector3 WorldPosition => Transform.Position - Transform.Up * (SuspensionTravel - Compression);
 
     /// <summary>Spring compression from full droop, metres (0..SuspensionTravel and a little beyond on the bump stop).</summary>
     public float Compression { get; internal set; }

@@ -79,6 +79,30 @@ public class CameraAndSpawnerTests
         Assert.InRange(new Vector2(after.X, after.Z).Length(), 7f, 11f);
     }
 
+    [Fact]
+    public void With_its_camera_object_switched_off_the_rig_still_follows_and_gives_the_view_back_when_switched_on()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var chase = new SceneObject("Chase Camera").AddComponent<ChaseCamera>();
+        chase.SetTarget(car);
+        var action = new SceneObject("Action Camera").AddComponent<Camera>();
+        rig.RunSeconds(0.2f);
+
+        // A stunt camera takes the view: the chase camera's own camera object goes dark, the rig goes on.
+        chase.CameraObject!.SetActive(false);
+        Assert.Same(action, Camera.Main(rig.Runtime));
+        rig.Host.Input.Hold(Key.W);
+        rig.RunSeconds(2f);
+        var toCam = chase.CameraObject.Transform.Position - car.Transform.Position;
+        Assert.True(car.Transform.Position.Z > 10f);
+        Assert.True(Vector3.Dot(toCam, car.Transform.Forward) < -4f, $"the dark camera object is {toCam} from the car");
+
+        chase.CameraObject.SetActive(true);
+        Assert.Same(chase.Camera, Camera.Main(rig.Runtime));
+    }
+
     private static VehicleSpawnerBase Spawner(CarRig rig)
     {
         var s = new SceneObject("Spawner").AddComponent<VehicleSpawnerBase>();
@@ -140,6 +164,39 @@ public class CameraAndSpawnerTests
         rig.Host.Input.Hold(Key.W);
         rig.RunSeconds(1f);
         Assert.True(parked.Speed > 10f);
+    }
+
+    [Fact]
+    public void The_follow_target_goes_with_each_new_player_vehicle_and_a_gate_can_record_the_car_it_made()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var spawner = Spawner(rig);
+        var follow = new SceneObject("Map View").AddComponent<FollowTarget>();
+        follow.Enabled = false;
+        spawner.Follow = follow;
+
+        var first = spawner.SpawnPlayerVehicle(0, new Vector3(0, 0.6f, 0), Quaternion.Identity)!;
+        Assert.True(follow.Enabled);
+        Assert.Same(first, follow.Target);
+        rig.RunSeconds(0.1f);
+        Assert.Equal(first.Transform.Position + follow.Offset, follow.Transform.Position);
+
+        var parked = rig.Spawn(3, new Vector3(10, 0.6f, 0));
+        VehicleFactory.ApplyRole(parked.SceneObject, player: false);
+        follow.Enabled = false;
+        spawner.SwitchPlayerTo(parked);
+        Assert.True(follow.Enabled);
+        Assert.Same(parked.SceneObject, follow.Target);
+
+        // The random-vehicle gate: away with the player's cars, a new one from a template, recorded by the gate.
+        foreach (var v in rig.Runtime.FindObjectsOfType<VehicleController>())
+            if (v.AcceptsPlayerInput) rig.Runtime.Destroy(v.SceneObject);
+        var made = spawner.CreateVehicle(5, new Vector3(-10, 0.6f, 0), Quaternion.Identity)!;
+        spawner.PlayerVehicle = made;
+        rig.RunSeconds(0.1f);
+        Assert.True(parked.SceneObject.IsDestroyed);
+        Assert.Same(made.GetComponent<VehicleController>(), spawner.PlayerController);
     }
 
     [Fact]
@@ -221,6 +278,40 @@ public class CameraAndSpawnerTests
         Assert.Equal(0f, hit.Point.Y, 1);
         Assert.True(hit.Normal.Y > 0.99f);
         Assert.NotNull(hit.Collider);
+    }
+
+    private sealed class WheelHeightProbe : Component
+    {
+        public VehicleController? Car;
+        public float MaxDrift;
+
+        // Read where a stunt stabiliser reads it: in the physics step, before the world moves the car.
+        protected override void OnPhysicsStep()
+        {
+            if (Car?.FrontLeftWheel is not { } w || !Car.IsInAir) return;
+            float below = Car.Transform.Position.Y - w.WorldPosition.Y;
+            MaxDrift = MathF.Max(MaxDrift, MathF.Abs(below - (w.SuspensionTravel - w.Transform.LocalPosition.Y)));
+        }
+    }
+
+    [Fact]
+    public void A_wheels_world_position_goes_with_the_car_at_once_when_it_is_put_back_or_falls()
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        car.PlaceAt(new Vector3(40, 20, 40), facing);
+        var fl = car.FrontLeftWheel!;
+        var expected = car.Transform.TransformPoint(fl.Transform.LocalPosition) - car.Transform.Up * fl.SuspensionTravel;
+        Assert.True(Vector3.Distance(expected, car.GetWheelPosition(0)) < 1e-3f, $"wheel at {car.GetWheelPosition(0)}");
+
+        // Falling at 15+ m/s, the hub stays at full droop under the car as seen from the physics step.
+        var probe = new SceneObject("Probe").AddComponent<WheelHeightProbe>();
+        probe.Car = car;
+        rig.RunSeconds(1.6f);
+        Assert.True(car.Body!.Velocity.Y < -12f, $"falling at {car.Body.Velocity.Y}");
+        Assert.True(probe.MaxDrift < 0.01f, $"the wheel lagged {probe.MaxDrift} m behind the car");
     }
 
     [Fact]

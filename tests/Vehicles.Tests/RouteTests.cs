@@ -73,6 +73,50 @@ public class RouteTests
         Assert.Equal(0, follower.ProgressNum);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_written_through_the_progress_fields_puts_the_target_back_beside_the_car(bool numberFirst)
+    {
+        // A race car stuck in the air is put back at a marker it passed earlier, and its follower is handed the
+        // waypoint number and distance it had there: no speed is measured across the jump, whatever the order.
+        using var host = new HeadlessHost();
+        var route = Route(false, new(0, 0, 0), new(0, 0, 100), new(0, 0, 200), new(0, 0, 300));
+        var runner = new SceneObject("Runner");
+        var follower = runner.AddComponent<RouteFollower>();
+        follower.Route = route;
+        for (int i = 0; i < 1000; i++)
+        {
+            runner.Transform.Position = new Vector3(0, 0, i * 0.25f); // 25 m/s up to z = 250
+            host.Frame(0.01f);
+        }
+        Assert.Equal(2, follower.ProgressNum);
+        float speedBefore = follower.Speed;
+        Assert.InRange(speedBefore, 20f, 30f);
+
+        if (numberFirst) { follower.ProgressNum = 0; follower.ProgressDistance = 60f; }
+        else { follower.ProgressDistance = 60f; follower.ProgressNum = 0; }
+        runner.Transform.Position = new Vector3(0, 1, 60);
+        host.Frame(0.01f);
+
+        Assert.InRange(follower.ProgressDistance, 60f, 61f);
+        Assert.Equal(0, follower.ProgressNum);
+        Assert.True(follower.Speed <= speedBefore + 0.01f, $"measured {follower.Speed} m/s across the restart");
+        float ahead = follower.Target!.Transform.Position.Z - 60f;
+        Assert.InRange(ahead, 5f, 15f);
+
+        // The number alone moves the progress to that waypoint's leg.
+        follower.ProgressNum = 1;
+        Assert.Equal(100f, follower.ProgressDistance, 3);
+        // A car lifted straight up (put back without restart data) is not a burst of speed either.
+        runner.Transform.Position = new Vector3(0, 3.5f, 100);
+        host.Frame(0.01f);
+        runner.Transform.Position += new Vector3(0, 2.5f, 0);
+        host.Frame(0.01f);
+        Assert.True(follower.Speed <= speedBefore + 0.01f, $"measured {follower.Speed} m/s across the lift");
+        Assert.Equal(1, follower.ProgressNum);
+    }
+
     [Fact]
     public void A_race_driver_follows_a_route_round_a_corner()
     {
@@ -102,6 +146,28 @@ public class RouteTests
         Assert.True(maxMiss < 6f, $"strayed {maxMiss} m from the last leg");
         Assert.True(follower.ProgressNum >= 2);
         Assert.True(follower.ProgressDistance > 250f);
+    }
+
+    [Theory]
+    // where the other car comes from (x < 0 is the driver's right), expected slowdown and path offset
+    [InlineData(-1.0f, 5.5f, 0.5f, -3f)]   // ahead on the right: slow down, move the aim left
+    [InlineData(1.0f, 5.5f, 0.5f, 3f)]     // ahead on the left: slow down, move the aim right
+    [InlineData(-1.0f, -5.5f, 1f, -3f)]    // behind on the right: no slowing
+    public void A_driver_touched_by_another_car_slows_and_steers_away_from_its_side(float x, float z, float slowdown, float offset)
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var driver = car.SceneObject.AddComponent<RaceDriver>();
+        driver.m_LateralWanderDistance = 3f;
+        var other = rig.Spawn(1, new Vector3(x, 0.6f, z));
+        other.Body!.Velocity = new Vector3(0, 0, -MathF.Sign(z) * 6f);
+
+        float? touched = rig.RunUntil(() => driver.m_AvoidOtherCarTime > 0f, 3f);
+        Assert.NotNull(touched);
+        Assert.True(driver.m_AvoidOtherCarTime > GameTime.Now && driver.m_AvoidOtherCarTime <= GameTime.Now + 1.01f);
+        Assert.Equal(slowdown, driver.m_AvoidOtherCarSlowdown);
+        Assert.Equal(offset, driver.m_AvoidPathOffset);
     }
 
     [Fact]

@@ -9,8 +9,14 @@ namespace StuntDrive.Vehicles.Routes;
 /// </summary>
 public sealed class RouteFollower : Component
 {
+    // Faster than any car can go: a move this large between two steps is a car put back, not driving.
+    private const float MaxTrackedSpeed = 150f;
+
     private Vector3 speedSample;
     private bool hasLast;
+    private float progressDistance;
+    private int progressNum;
+    private Vector3 lastPosition;
 
     /// <summary>The route to follow.</summary>
     public WaypointContainer? Route;
@@ -26,14 +32,35 @@ public sealed class RouteFollower : Component
     public float LookAheadForSpeedOffset = 12f;
     public float LookAheadForSpeedFactor = 0.5f;
 
-    /// <summary>Distance along the route that the vehicle has reached.</summary>
-    public float ProgressDistance { get; set; }
+    /// <summary>Distance along the route that the vehicle has reached. Writing it puts the progress there (a
+    /// restart): the next step measures no speed across the jump.</summary>
+    public float ProgressDistance
+    {
+        get => progressDistance;
+        set { progressDistance = value; hasLast = false; }
+    }
 
-    /// <summary>Number of the last waypoint the vehicle has passed.</summary>
-    public int ProgressNum { get; set; }
+    /// <summary>Number of the last waypoint the vehicle has passed. Writing a waypoint whose leg does not hold the
+    /// progress distance moves the progress to that waypoint, so a restart may write the number and the distance in
+    /// either order.</summary>
+    public int ProgressNum
+    {
+        get => progressNum;
+        set
+        {
+            progressNum = value;
+            if (Route is { Count: > 1 } route && route.WaypointIndexAt(progressDistance) != value)
+                progressDistance = route.DistanceOfWaypoint(value);
+            hasLast = false;
+        }
+    }
 
     /// <summary>Where the vehicle was at the last update.</summary>
-    public Vector3 LastPosition { get; set; }
+    public Vector3 LastPosition
+    {
+        get => lastPosition;
+        set { lastPosition = value; hasLast = false; }
+    }
 
     /// <summary>Speed of the vehicle along its path, measured from its movement.</summary>
     public float Speed { get; private set; }
@@ -50,9 +77,9 @@ public sealed class RouteFollower : Component
     /// <summary>Starts over from the beginning of the route (a new route, a new race).</summary>
     public void Reset()
     {
-        ProgressDistance = 0f;
-        ProgressNum = 0;
-        LastPosition = Transform.Position;
+        progressDistance = 0f;
+        progressNum = 0;
+        lastPosition = Transform.Position;
         hasLast = false;
         Update(0f);
     }
@@ -60,9 +87,9 @@ public sealed class RouteFollower : Component
     /// <summary>Puts the progress back to a remembered point (a restarted race car).</summary>
     public void SetProgress(float distance, int waypointNumber, Vector3 lastPosition)
     {
-        ProgressDistance = distance;
-        ProgressNum = waypointNumber;
-        LastPosition = lastPosition;
+        progressDistance = distance;
+        progressNum = waypointNumber;
+        this.lastPosition = lastPosition;
         hasLast = false;
     }
 
@@ -72,30 +99,30 @@ public sealed class RouteFollower : Component
     {
         if (Route == null || Route.Count == 0 || Target == null) return;
         var pos = Transform.Position;
-        if (hasLast && dt > 0f)
+        if (hasLast && dt > 0f && Vector3.Distance(pos, lastPosition) <= MaxTrackedSpeed * dt)
         {
-            var v = (pos - LastPosition) / dt;
+            var v = (pos - lastPosition) / dt;
             // A light low-pass so a bump does not throw the target about.
             speedSample = Vector3.Lerp(speedSample, v, 0.2f);
             Speed = speedSample.Length();
         }
 
-        var (targetPos, _) = Route.GetRoutePoint(ProgressDistance + LookAheadForTargetOffset + LookAheadForTargetFactor * Speed);
-        var (_, aheadDir) = Route.GetRoutePoint(ProgressDistance + LookAheadForSpeedOffset + LookAheadForSpeedFactor * Speed);
+        var (targetPos, _) = Route.GetRoutePoint(progressDistance + LookAheadForTargetOffset + LookAheadForTargetFactor * Speed);
+        var (_, aheadDir) = Route.GetRoutePoint(progressDistance + LookAheadForSpeedOffset + LookAheadForSpeedFactor * Speed);
         Target.Transform.SetPositionAndRotation(targetPos, MathUtil.LookRotation(aheadDir, Vector3.UnitY));
 
         // Move the progress point on while the vehicle is past it (it never goes backwards).
         for (int guard = 0; guard < 64; guard++)
         {
-            var (progressPos, progressDir) = Route.GetRoutePoint(ProgressDistance);
+            var (progressPos, progressDir) = Route.GetRoutePoint(progressDistance);
             var delta = progressPos - pos;
             if (Vector3.Dot(delta, progressDir) >= 0f) break;
             float step = MathF.Max(0.05f, delta.Length() * 0.5f);
-            if (!Route.IsCircuit && ProgressDistance >= Route.Length) break;
-            ProgressDistance += step;
+            if (!Route.IsCircuit && progressDistance >= Route.Length) break;
+            progressDistance += step;
         }
-        ProgressNum = Route.WaypointIndexAt(ProgressDistance);
-        LastPosition = pos;
+        progressNum = Route.WaypointIndexAt(progressDistance);
+        lastPosition = pos;
         hasLast = true;
     }
 }

@@ -25,8 +25,11 @@ public class VehicleSpawnerBase : Component
     /// <summary>The vehicle templates; vehicle k is template k - 1.</summary>
     public List<SceneObject> VehicleTemplates = new();
 
-    /// <summary>The vehicle the player drives.</summary>
-    public SceneObject? PlayerVehicle { get; protected set; }
+    /// <summary>The vehicle the player drives (a vehicle-switch gate records the car it made here).</summary>
+    public SceneObject? PlayerVehicle { get; set; }
+
+    /// <summary>Follows the player's vehicle when present: pointed at each new one and enabled.</summary>
+    public FollowTarget? Follow;
 
     public VehicleController? PlayerController =>
         PlayerVehicle is { IsDestroyed: false } v ? v.GetComponent<VehicleController>() : null;
@@ -57,7 +60,8 @@ public class VehicleSpawnerBase : Component
         return car;
     }
 
-    /// <summary>Points the chase camera and the dashboard at the vehicle and refreshes the driving buttons.</summary>
+    /// <summary>Points the follow target, the chase camera and the dashboard at the vehicle and refreshes the
+    /// driving buttons.</summary>
     public void HandOverToPlayer(VehicleController? car)
     {
         if (!IsActiveAndEnabled)
@@ -70,6 +74,11 @@ public class VehicleSpawnerBase : Component
         }
         handOverPending = false;
         pendingHandOver = null;
+        if (car != null && Follow is { IsDestroyed: false } follow)
+        {
+            follow.Target = car.SceneObject;
+            follow.Enabled = true;
+        }
         ChaseCamera.For(Runtime)?.SetTarget(car);
         VehicleDashboard.For(Runtime)?.SetVehicle(car);
         DrivingButtons.For(Runtime)?.RefreshVehicles();
