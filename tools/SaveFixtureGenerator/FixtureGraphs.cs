@@ -87,4 +87,23 @@ public static class FixtureGraphs
         d.PromoListList.Add(new PromoDataSerializeableScript { Id = 4, gameLink = null, isPromoClicked = false });
         return d;
     }
+
+    /// <summary>Links met again after another one: the platform serializer spends an id on each such lookup.</summary>
+    public static PromoDataSrialized PromoRepeatedLinks()
+    {
+        string a = "https://games.example/a", b = "https://games.example/b";
+        var d = new PromoDataSrialized { PromoListList = new List<PromoDataSerializeableScript>() };
+        foreach (var link in new[] { a, "", a, b, b, null, a, "https://games.example/c" })
+            d.PromoListList.Add(new PromoDataSerializeableScript { Id = d.PromoListList.Count + 1, gameLink = link });
+        return d;
+    }
+
+    /// <summary>Two empty int lists (one shared empty array) with a filled one between them.</summary>
+    public static PlayerDataSerializeable SharedEmptyArrays() => new()
+    {
+        StarsList = new List<int>(),
+        StarList2 = new List<int> { 1, 2 },
+        FreemodeCars = new List<int>(),
+        envioronmentList = new List<PlayerEnvironment> { new PlayerEnvironment { ID = 1 } },
+    };
 }

@@ -34,6 +34,8 @@ public static class Program
             m.Add(("laterFlag", true));
         }));
         Write(dir, "promo.Gd", FixtureGraphs.Promo());
+        Write(dir, "promo-repeated-links.Gd", FixtureGraphs.PromoRepeatedLinks());
+        Write(dir, "shared-empty-arrays.Gd", FixtureGraphs.SharedEmptyArrays());
         Write(dir, "wrong-root.Gd", new GarageSnapshot { Slot = 1, Label = "other", Paints = new[] { 9 } });
         return 0;
     }

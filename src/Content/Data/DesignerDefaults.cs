@@ -23,6 +23,8 @@ public static class DesignerDefaults
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // A key given twice would silently keep only its last value.
+        AllowDuplicateProperties = false,
         RespectRequiredConstructorParameters = true,
     };
 

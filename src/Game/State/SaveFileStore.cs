@@ -18,7 +18,8 @@ public enum SaveLoadOutcome
 /// Whole-file saves that a crash cannot break, and loads that never lose a damaged file. A save copies the
 /// current file to the backup, writes the new stream to a temporary file in the same folder, flushes it to the
 /// disk and renames it over the old file: at every moment the file is either the old or the new record. A file
-/// that cannot be read is renamed aside (".damaged-TIME"), never deleted, and the backup is tried.
+/// that cannot be read is renamed aside (".damaged-TIME"), never deleted, and the backup is tried; so is a backup
+/// found without its file (a recovery cut off before the recovered record was written).
 /// </summary>
 public sealed class SaveFileStore
 {

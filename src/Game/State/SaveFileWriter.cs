@@ -128,10 +128,11 @@ internal static class SaveFileWriter
         int carsItems = 0, envItems = 0;
         var ints = new IntArrays();
         int intListMetadata = 0;
+        int[]? lastItems = null;
         if (carsId != 0) carsItems = ObjectListRecord(w, carsId, p.CarsList!, CarListBlock, ref next);
-        if (starsId != 0) IntListRecord(w, starsId, p.StarsList!, ref intListMetadata, ref ints, ref next);
-        if (stars2Id != 0) IntListRecord(w, stars2Id, p.StarList2!, ref intListMetadata, ref ints, ref next);
-        if (freeId != 0) IntListRecord(w, freeId, p.FreemodeCars!, ref intListMetadata, ref ints, ref next);
+        if (starsId != 0) IntListRecord(w, starsId, p.StarsList!, ref intListMetadata, ref ints, ref lastItems, ref next);
+        if (stars2Id != 0) IntListRecord(w, stars2Id, p.StarList2!, ref intListMetadata, ref ints, ref lastItems, ref next);
+        if (freeId != 0) IntListRecord(w, freeId, p.FreemodeCars!, ref intListMetadata, ref ints, ref lastItems, ref next);
         if (envId != 0) envItems = ObjectListRecord(w, envId, p.envioronmentList!, EnvironmentListBlock, ref next);
 
         // Then the arrays, in the order of their ids.
@@ -184,6 +185,7 @@ internal static class SaveFileWriter
             var items = ListInternals<PromoDataSerializeableScript>.Items(list!);
             int first = ClassArray(w, itemsId, items, PromoElement, ref next);
             List<(string text, int id)>? strings = null;
+            string? lastString = null;
             int id = first;
             foreach (var e in items)
             {
@@ -191,7 +193,7 @@ internal static class SaveFileWriter
                 if (id == first) w.ClassWithMetadata(NrbfRecordType.ClassWithMembersAndTypes, id, PromoEntryBlock);
                 else w.ClassWithId(id, first);
                 w.Int32(e.Id);
-                WriteString(w, e.gameLink, ref strings, ref next);
+                WriteString(w, e.gameLink, ref strings, ref lastString, ref next);
                 w.Bool(e.isPromoClicked);
                 id++;
             }
@@ -220,7 +222,7 @@ internal static class SaveFileWriter
     }
 
     /// <summary>A string member: inline the first time this very string object appears, a reference after that.</summary>
-    private static void WriteString(NrbfWriter w, string? value, ref List<(string text, int id)>? seen, ref int next)
+    private static void WriteString(NrbfWriter w, string? value, ref List<(string text, int id)>? seen, ref string? last, ref int next)
     {
         if (value == null)
         {
@@ -232,10 +234,12 @@ internal static class SaveFileWriter
             foreach (var (text, id) in seen)
             {
                 if (!ReferenceEquals(text, value)) continue;
+                SkipIdOnRepeatLookup(value, ref last, ref next);
                 w.Reference(id);
                 return;
             }
         }
+        last = value;
         int newId = next++;
         (seen ??= new List<(string, int)>()).Add((value, newId));
         w.ObjectString(newId, value);
@@ -263,7 +267,18 @@ internal static class SaveFileWriter
         return itemsId;
     }
 
-    private static void IntListRecord(NrbfWriter w, int id, List<int> list, ref int metadataId, ref IntArrays arrays, ref int next)
+    /// <summary>
+    /// The platform serializer spends an id on every lookup of an object it has met already, unless it is the very
+    /// object it looked up last; the ids of the objects after it shift by one. Doing the same keeps our files
+    /// byte for byte like every other build's.
+    /// </summary>
+    private static void SkipIdOnRepeatLookup<T>(T value, ref T? last, ref int next) where T : class
+    {
+        if (!ReferenceEquals(last, value)) next++;
+        last = value;
+    }
+
+    private static void IntListRecord(NrbfWriter w, int id, List<int> list, ref int metadataId, ref IntArrays arrays, ref int[]? last, ref int next)
     {
         if (metadataId == 0)
         {
@@ -278,7 +293,9 @@ internal static class SaveFileWriter
         {
             itemsId = next++;
             arrays.Add(itemsId, items);
+            last = items;
         }
+        else SkipIdOnRepeatLookup(items, ref last, ref next);
         w.Reference(itemsId);
         w.Int32(list.Count);
         w.Int32(ListInternals<int>.Version(list));

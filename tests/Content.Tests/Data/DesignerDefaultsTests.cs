@@ -87,6 +87,7 @@ public class DesignerDefaultsTests
     [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ { "Id": 1, "gameLink": "file:///etc/passwd" } ] } }""", "http or https")]
     [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 """, "designer-defaults.json")]
     [InlineData("""{ }""", "'playerData' is missing")]
+    [InlineData("""{ "playerData": { "PlayerGold": 100, "CarsList": [ { "ID": 1, "isLocked": true, "isLocked": false } ], "envioronmentList": [ { "ID": 1 } ] } }""", "isLocked")]
     [InlineData("""{ "playerData": { "CarsList": null, "envioronmentList": [ { "ID": 1 } ] } }""", "CarsList")]
     [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 }, null ], "envioronmentList": [ { "ID": 1 } ] } }""", "CarsList[1]")]
     [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": null } }""", "envioronmentList")]

@@ -25,7 +25,7 @@ public class SaveFormatTests
         Assert.Equal((byte)NrbfRecordType.MessageEnd, bytes[^1]);
     }
 
-    public static TheoryData<string> PlatformFiles => new() { "ctor.Gd", "fresh.Gd", "full.Gd", "promo.Gd" };
+    public static TheoryData<string> PlatformFiles => new() { "ctor.Gd", "fresh.Gd", "full.Gd", "promo.Gd", "promo-repeated-links.Gd", "shared-empty-arrays.Gd" };
 
     [Theory]
     [MemberData(nameof(PlatformFiles))]
@@ -36,6 +36,8 @@ public class SaveFormatTests
             "ctor.Gd" => SaveSerializer.Serialize(new PlayerDataSerializeable()),
             "fresh.Gd" => SaveSerializer.Serialize(FixtureGraphs.Fresh()),
             "full.Gd" => SaveSerializer.Serialize(FixtureGraphs.Full()),
+            "shared-empty-arrays.Gd" => SaveSerializer.Serialize(FixtureGraphs.SharedEmptyArrays()),
+            "promo-repeated-links.Gd" => SaveSerializer.Serialize(FixtureGraphs.PromoRepeatedLinks()),
             _ => SaveSerializer.Serialize(FixtureGraphs.Promo()),
         };
         var theirs = SaveAssert.Fixture(fixture);
@@ -146,12 +148,14 @@ public class SaveFormatTests
     [InlineData("fresh.Gd")]
     [InlineData("full.Gd")]
     [InlineData("reordered.Gd")]
+    [InlineData("shared-empty-arrays.Gd")]
     public void Platform_files_read_into_the_same_values(string fixture)
     {
         var expected = fixture switch
         {
             "ctor.Gd" => new PlayerDataSerializeable(),
             "fresh.Gd" => FixtureGraphs.Fresh(),
+            "shared-empty-arrays.Gd" => FixtureGraphs.SharedEmptyArrays(),
             _ => FixtureGraphs.Full(),
         };
         var read = SaveSerializer.DeserializePlayerData(SaveAssert.Fixture(fixture));
