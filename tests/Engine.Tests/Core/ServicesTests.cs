@@ -119,4 +119,24 @@ public sealed class ServicesTests : IDisposable
         }
         Assert.Contains("------Internet Available------", File.ReadAllText(Path.Combine(dir, "stuntdrive.log")));
     }
+
+    [Fact]
+    public void App_version_and_network_reachability_can_be_fixed_by_the_host()
+    {
+        using (var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, AppVersion = "2.3.1", NetworkReachable = false }))
+        {
+            var s = host.Runtime.Services;
+            Assert.Equal("2.3.1", s.AppVersion);
+            Assert.False(s.IsNetworkReachable);
+            s.NetworkReachableOverride = true; // the cable goes back in
+            Assert.True(s.IsNetworkReachable);
+        }
+        using (var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false }))
+        {
+            var s = host.Runtime.Services;
+            Assert.False(string.IsNullOrWhiteSpace(s.AppVersion));
+            Assert.DoesNotContain("+", s.AppVersion);
+            _ = s.IsNetworkReachable; // asks the machine; the answer depends on it, but it must not throw
+        }
+    }
 }
