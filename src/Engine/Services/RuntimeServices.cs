@@ -12,6 +12,7 @@ public sealed class RuntimeServices : IDisposable
         if (DataFolder != null) Directory.CreateDirectory(DataFolder);
         Settings = new KeyValueStore(DataFolder == null ? null : Path.Combine(DataFolder, "settings.json"), runtime.Log);
         Web = new WebOpener(options.Headless, runtime.Log);
+        Assets = new AssetRegistry(runtime.Log);
         Headless = options.Headless;
         AppVersion = options.AppVersion ?? EntryVersion();
         NetworkReachableOverride = options.NetworkReachable;
@@ -62,6 +63,9 @@ public sealed class RuntimeServices : IDisposable
     public GraphicsQuality Graphics { get; } = new();
     public ScreenCapture Capture { get; } = new();
     public WebOpener Web { get; }
+
+    /// <summary>Designer assets by path, registered by content and loaded by game code.</summary>
+    public AssetRegistry Assets { get; }
 
     /// <summary>Master volume 0..1 for every audio source.</summary>
     public float MasterVolume
