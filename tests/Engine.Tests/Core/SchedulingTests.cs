@@ -241,4 +241,40 @@ public class SchedulingTests
             resumedOn = Environment.CurrentManagedThreadId;
         }
     }
+
+    private sealed class SlowMotion : Component
+    {
+        public int Restored;
+        public void Active() => Restored++;
+    }
+
+    // A restore step asked to outlive deactivation still runs when its object is switched off before it is due
+    // (and can be scheduled while it is off); a plain call stops with the object; destroying stops both.
+    [Fact]
+    public void Calls_kept_while_inactive_survive_deactivation_but_not_destruction()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var kept = new SceneObject("kept").AddComponent<SlowMotion>();
+        var plain = new SceneObject("plain").AddComponent<SlowMotion>();
+        kept.ScheduleCall(nameof(SlowMotion.Active), 0.5f, keepWhileInactive: true);
+        plain.ScheduleCall(nameof(SlowMotion.Active), 0.5f);
+        host.Frame();
+        kept.SceneObject.SetActive(false);
+        plain.SceneObject.SetActive(false);
+        Assert.True(kept.IsCallScheduled(nameof(SlowMotion.Active)));
+        Assert.False(plain.IsCallScheduled(nameof(SlowMotion.Active)));
+        host.RunSeconds(1f);
+        Assert.Equal(1, kept.Restored);
+        Assert.Equal(0, plain.Restored);
+
+        kept.ScheduleRepeating(nameof(SlowMotion.Active), 0.1f, 0.1f, keepWhileInactive: true); // while off
+        host.RunSeconds(0.35f);
+        Assert.InRange(kept.Restored, 3, 5);
+        Component.Destroy(kept.SceneObject);
+        host.Frame();
+        int after = kept.Restored;
+        host.RunSeconds(0.5f);
+        Assert.Equal(after, kept.Restored);
+        Assert.False(kept.IsAnyCallScheduled());
+    }
 }
