@@ -73,11 +73,18 @@ internal static class Cloner
         foreach (var child in src.Transform.Children) CollectComponents(child.Object, map, pairs);
     }
 
+    // Below the (still dark) root every copy takes its flag quietly; the root then wakes the whole copy at once,
+    // so the copy's moments see all of it awake.
     private static void ActivateCopies(SceneObject src, Dictionary<object, object> map)
     {
-        var dst = (SceneObject)map[src];
-        if (src.ActiveSelf) dst.SetActive(true);
-        foreach (var child in src.Transform.Children) ActivateCopies(child.Object, map);
+        foreach (var child in src.Transform.Children) CopyFlags(child.Object, map);
+        if (src.ActiveSelf) ((SceneObject)map[src]).SetActive(true);
+    }
+
+    private static void CopyFlags(SceneObject src, Dictionary<object, object> map)
+    {
+        ((SceneObject)map[src]).SetActiveSelfQuietly(src.ActiveSelf);
+        foreach (var child in src.Transform.Children) CopyFlags(child.Object, map);
     }
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)

@@ -107,7 +107,7 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
-    // ---- Scheduling (stops when the object is deactivated or the component destroyed) ----------------------------
+    // ---- Scheduling (stops when the object is deactivated, unless asked otherwise, or the component destroyed) -----
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> seconds of game time.</summary>
     public void ScheduleCall(string methodName, float delay) => Runtime.Scheduler.Schedule(this, methodName, delay, -1f);
@@ -115,6 +115,17 @@ public abstract class Component
     /// <summary>Calls the method after <paramref name="delay"/> and then every <paramref name="interval"/> seconds of game time.</summary>
     public void ScheduleRepeating(string methodName, float delay, float interval) =>
         Runtime.Scheduler.Schedule(this, methodName, delay, interval);
+
+    /// <summary>
+    /// Like <see cref="ScheduleCall(string, float)"/>; with <paramref name="keepWhileInactive"/> the call is made
+    /// even if the object is inactive when it is scheduled or becomes inactive before it is due (a restore step that
+    /// must not be lost when its object is switched off); destroying the component still cancels it.
+    /// </summary>
+    public void ScheduleCall(string methodName, float delay, bool keepWhileInactive) =>
+        Runtime.Scheduler.Schedule(this, methodName, delay, -1f, keepWhileInactive);
+
+    public void ScheduleRepeating(string methodName, float delay, float interval, bool keepWhileInactive) =>
+        Runtime.Scheduler.Schedule(this, methodName, delay, interval, keepWhileInactive);
 
     public void CancelCall(string methodName) => Runtime.Scheduler.Cancel(this, methodName);
     public void CancelAllCalls() => Runtime.Scheduler.CancelAll(this);

@@ -297,10 +297,13 @@ public sealed class Runtime : IDisposable
         catch (Exception ex) { ReportException(ex, $"disabled of {c}"); }
     }
 
-    /// <summary>The object became inactive: the component is disabled and its calls and routines stop.</summary>
+    /// <summary>
+    /// The object became inactive: the component is disabled and its routines and calls stop (calls scheduled to
+    /// outlive deactivation go on until the component is destroyed).
+    /// </summary>
     internal void DeactivateComponent(Component c)
     {
-        Scheduler.CancelAll(c);
+        Scheduler.CancelOnDeactivation(c);
         Routines.StopAll(c);
         DisableComponent(c);
     }

@@ -15,4 +15,10 @@ public sealed class RuntimeOptions
     public bool LogToConsole { get; set; } = true;
     public LogLevel ConsoleLogLevel { get; set; } = LogLevel.Warning;
     public bool LogToFile { get; set; } = true;
+
+    /// <summary>The game's version as reported to analytics; null takes the entry assembly's version.</summary>
+    public string? AppVersion { get; set; }
+
+    /// <summary>Fixes what the network check answers (tests, offline runs); null asks the operating system.</summary>
+    public bool? NetworkReachable { get; set; }
 }

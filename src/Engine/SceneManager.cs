@@ -126,7 +126,7 @@ public sealed class SceneManager
         runtime.BuildingScene = scene;
         try
         {
-            foreach (var root in scene.Roots.ToArray()) root.RefreshActivation();
+            SceneObject.WakeBranches(null, scene.Roots.ToArray());
             scene.RunWhenLoaded();
         }
         finally { runtime.BuildingScene = previous; }

@@ -198,29 +198,78 @@ public sealed class SceneObject
     /// <summary>Recomputes the hierarchy activation and runs enable/disable moments where it changed.</summary>
     internal void RefreshActivation()
     {
-        bool parentActive = Transform.Parent == null
-            ? Scene is { IsLoaded: true }
-            : Transform.Parent.Object.ActiveInHierarchy;
-        bool now = activeSelf && parentActive && !IsDestroyed;
+        bool now = WouldBeActive();
         if (now == ActiveInHierarchy) return;
-        ActiveInHierarchy = now;
+        if (now)
+        {
+            WakeBranches(this, null);
+            return;
+        }
+        ActiveInHierarchy = false;
 
         // Work on a copy: moments may add or remove components.
         var snapshot = components.Count == 0 ? Array.Empty<Component>() : components.ToArray();
-        if (now)
-        {
-            foreach (var c in snapshot)
-                if (ActiveInHierarchy && !c.IsDestroyed && c.SceneObject == this) Runtime.ActivateComponent(c);
-        }
-        else
-        {
-            foreach (var c in snapshot)
-                if (!c.IsDestroyed) Runtime.DeactivateComponent(c);
-        }
+        foreach (var c in snapshot)
+            if (!c.IsDestroyed) Runtime.DeactivateComponent(c);
 
         var children = Transform.Children.Count == 0 ? Array.Empty<Transform>() : Transform.Children.ToArray();
         foreach (var child in children) child.Object.RefreshActivation();
     }
+
+    private bool WouldBeActive()
+    {
+        bool parentActive = Transform.Parent == null
+            ? Scene is { IsLoaded: true }
+            : Transform.Parent.Object.ActiveInHierarchy;
+        return activeSelf && parentActive && !IsDestroyed;
+    }
+
+    [ThreadStatic] private static Stack<List<SceneObject>>? wakeLists;
+
+    /// <summary>
+    /// Wakes branches that become active: first every object in them is marked active, then the components'
+    /// created and enabled moments run object by object, depth first. So a moment that looks for other objects
+    /// (by type, tag or in its children) finds the whole branch awake, as in a scene a designer laid out, not only
+    /// the objects whose moments already ran. A moment that deactivates an object not yet reached skips it.
+    /// </summary>
+    internal static void WakeBranches(SceneObject? single, IReadOnlyList<SceneObject>? roots)
+    {
+        var pool = wakeLists ??= new Stack<List<SceneObject>>();
+        var woke = pool.Count > 0 ? pool.Pop() : new List<SceneObject>();
+        try
+        {
+            if (single != null) single.MarkBranchActive(woke);
+            if (roots != null)
+                foreach (var r in roots)
+                    if (!r.ActiveInHierarchy && r.WouldBeActive()) r.MarkBranchActive(woke);
+            for (int i = 0; i < woke.Count; i++)
+            {
+                var o = woke[i];
+                if (!o.ActiveInHierarchy || o.IsDestroyed || o.components.Count == 0) continue;
+                foreach (var c in o.components.ToArray())
+                    if (o.ActiveInHierarchy && !c.IsDestroyed && c.SceneObject == o) o.Runtime.ActivateComponent(c);
+            }
+        }
+        finally
+        {
+            woke.Clear();
+            pool.Push(woke);
+        }
+    }
+
+    private void MarkBranchActive(List<SceneObject> woke)
+    {
+        ActiveInHierarchy = true;
+        woke.Add(this);
+        foreach (var child in Transform.Children)
+        {
+            var o = child.Object;
+            if (o.activeSelf && !o.IsDestroyed && !o.ActiveInHierarchy) o.MarkBranchActive(woke);
+        }
+    }
+
+    /// <summary>Sets the own flag without waking anything (copies stay dark under their inactive root).</summary>
+    internal void SetActiveSelfQuietly(bool value) => activeSelf = value;
 
     public override string ToString() => $"{Name} (#{Id})";
 }

@@ -202,6 +202,21 @@ public sealed class Transform
         else LocalRotation = q * localRotation;
     }
 
+    /// <summary>
+    /// Turns the object by <paramref name="degrees"/> about the world axis <paramref name="axis"/> through the world
+    /// point <paramref name="point"/>: its position swings round the point and its rotation turns with it (props
+    /// that circle another object).
+    /// </summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        float len = axis.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(degrees)) return;
+        var q = Quaternion.CreateFromAxisAngle(axis / len, degrees * MathUtil.Deg2Rad);
+        var position = point + Vector3.Transform(Position - point, q);
+        var rotation = Quaternion.Normalize(q * Rotation);
+        SetPositionAndRotation(position, rotation);
+    }
+
     /// <summary>Finds a descendant by name; a path with '/' walks the hierarchy level by level.</summary>
     public Transform? Find(string path)
     {

@@ -125,7 +125,7 @@ internal sealed class BodyState(RigidBody owner, PhysicsWorld world, int seq)
             var angularImpulse = (JVector)(Torque * dt + AngularImpulse);
             var invInertia = j.Data.InverseInertiaWorld;
             w += (Vector3)JVector.Transform(angularImpulse, invInertia) + AngularAcceleration * dt + DeltaAngularVelocity;
-            w = PhysicsWorld.MaskAngular(w, o.Constraints);
+            w = PhysicsWorld.MaskAngular(w, o, j.Orientation);
             ClearForces();
         }
         if (o.Drag > 0) v *= 1f / (1f + o.Drag * dt);

@@ -255,11 +255,39 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             if (wanted == MotionType.Kinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
         }
         j.AffectedByGravity = b.UseGravity;
-        j.AllowedMotion = AllowedMotionOf(b.Constraints);
+        // Body-local locks live in the inverse inertia (see UpdateMass); the world-axis filter stays open then.
+        j.AllowedMotion = b.ConstraintsInLocalSpace ? MotionAxes.All : AllowedMotionOf(b.Constraints);
         if (!b.ContinuousCollision) j.EnableCcd = false;
         j.DeactivationTime = b.NeverSleep ? TimeSpan.MaxValue : TimeSpan.FromSeconds(1);
         if (b.NeverSleep) j.SetActivationState(true);
-        if (b.Constraints != RigidBodyConstraints.None) j.AngularVelocity = MaskAngular(j.AngularVelocity, b.Constraints);
+        if (b.Constraints != RigidBodyConstraints.None) j.AngularVelocity = MaskAngular(j.AngularVelocity, b, j.Orientation);
+    }
+
+    /// <summary>Drops the locked parts of an angular velocity, about the world axes or the body's own.</summary>
+    internal static Vector3 MaskAngular(Vector3 w, RigidBody b, Quaternion orientation)
+    {
+        var c = b.Constraints;
+        if (c == RigidBodyConstraints.None) return w;
+        if (!b.ConstraintsInLocalSpace) return MaskAngular(w, c);
+        var local = Vector3.Transform(w, Quaternion.Conjugate(orientation));
+        return Vector3.Transform(MaskAngular(local, c), orientation);
+    }
+
+    /// <summary>Body-local locks: the locked rows of the inverse inertia (in the body frame) become zero.</summary>
+    private static void ApplyLocalLocks(JBody j, RigidBody b)
+    {
+        var c = b.Constraints;
+        if (!b.ConstraintsInLocalSpace || c == RigidBodyConstraints.None) return;
+        var inv = j.InverseInertia;
+        bool x = (c & RigidBodyConstraints.FreezeRotationX) == 0;
+        bool y = (c & RigidBodyConstraints.FreezeRotationY) == 0;
+        bool z = (c & RigidBodyConstraints.FreezeRotationZ) == 0;
+        var locked = new JSymmetricMatrix(
+            x ? inv.M11 : 0f, x && y ? inv.M12 : 0f, x && z ? inv.M13 : 0f,
+            y ? inv.M22 : 0f, y && z ? inv.M23 : 0f,
+            z ? inv.M33 : 0f);
+        j.SetMassInertia(locked, 1f / b.Mass, setAsInverse: true);
+        j.AngularVelocity = MaskAngular(j.AngularVelocity, b, j.Orientation);
     }
 
     internal static MotionAxes AllowedMotionOf(RigidBodyConstraints c)
@@ -520,6 +548,7 @@ public sealed partial class PhysicsWorld : IPhysicsModule
             float i = 0.4f * mass * 0.25f;
             j.SetMassInertia(new JSymmetricMatrix(i, 0, 0, i, 0, i), mass);
         }
+        ApplyLocalLocks(j, b.Owner);
         b.MeasureShapes();
         // Friction and bounce of a body: those of its first solid collider.
         foreach (var cs in b.Colliders)

@@ -58,7 +58,7 @@ public sealed class RigidBody : Component
         set
         {
             angularVelocity = value;
-            if (J is { } j && !isKinematic) { j.AngularVelocity = PhysicsWorld.MaskAngular(value, constraints); if (value != Vector3.Zero) j.SetActivationState(true); }
+            if (J is { } j && !isKinematic) { j.AngularVelocity = PhysicsWorld.MaskAngular(value, this, j.Orientation); if (value != Vector3.Zero) j.SetActivationState(true); }
         }
     }
 
@@ -75,12 +75,35 @@ public sealed class RigidBody : Component
         set { useGravity = value; LiveState?.World.ApplySettings(this); }
     }
 
-    /// <summary>Rotation locks about the world axes.</summary>
+    /// <summary>Rotation locks, about the world axes unless <see cref="ConstraintsInLocalSpace"/> is set.</summary>
     public RigidBodyConstraints Constraints
     {
         get => constraints;
-        set { if (constraints == value) return; constraints = value; LiveState?.World.ApplySettings(this); }
+        set
+        {
+            if (constraints == value) return;
+            constraints = value;
+            LiveState?.World.ApplySettings(this);
+            if (constraintsInLocalSpace) LiveState?.World.MarkMassDirty(this);
+        }
     }
+
+    /// <summary>
+    /// The rotation locks hold about the body's own axes instead of the world's: a car locked about its Y and Z
+    /// keeps its yaw and roll whichever way it heads, and may still pitch (a landing hold, a loop section).
+    /// </summary>
+    public bool ConstraintsInLocalSpace
+    {
+        get => constraintsInLocalSpace;
+        set
+        {
+            if (constraintsInLocalSpace == value) return;
+            constraintsInLocalSpace = value;
+            LiveState?.World.ApplySettings(this);
+            LiveState?.World.MarkMassDirty(this);
+        }
+    }
+    private bool constraintsInLocalSpace;
 
     /// <summary>Linear drag per second: each step velocity *= 1 / (1 + Drag * dt).</summary>
     public float Drag

@@ -47,8 +47,20 @@ public sealed class Mesh
         Normals = normals ?? ComputeNormals(vertices, indices);
         Uvs = uvs;
         Colors = colors;
+        if (Tangents != null && Tangents.Length != vertices.Length) Tangents = null; // they belonged to the old vertices
         IndexCount = indices.Length;
         MarkChanged();
+    }
+
+    /// <summary>Per-vertex tangents (xyz across the surface, w the handedness), kept for effects that use them.</summary>
+    public Vector4[]? Tangents { get; private set; }
+
+    /// <summary>Sets the tangents of the current vertices (null drops them).</summary>
+    public void SetTangents(Vector4[]? tangents)
+    {
+        if (tangents != null && tangents.Length != Vertices.Length) throw new ArgumentException("One tangent per vertex.", nameof(tangents));
+        Tangents = tangents;
+        Version++;
     }
 
     /// <summary>Call after editing the arrays in place.</summary>

@@ -2,7 +2,10 @@ using System.Collections;
 
 namespace StuntDrive.Engine.Scheduling;
 
-/// <summary>A running routine; yield <see cref="WaitFor"/> values, null (one frame), another routine or an IEnumerator.</summary>
+/// <summary>
+/// A running routine; yield <see cref="WaitFor"/> values, null (one frame), another routine, an IEnumerator, an
+/// <see cref="IAwaitable"/> or a <see cref="Task"/> (resumes in the first frame after the task completed).
+/// </summary>
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
@@ -65,4 +68,11 @@ public static class WaitFor
     public static WaitUntilTrue Until(Func<bool> condition) => new(condition);
     public static WaitUntilTrue While(Func<bool> condition) => new(() => !condition());
     public static WaitFrames Frames(int frames) => new(frames);
+
+    /// <summary>Waits until <paramref name="task"/> has completed (ran to completion, failed or was cancelled).</summary>
+    public static WaitUntilTrue Task(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        return new(() => task.IsCompleted);
+    }
 }

@@ -125,6 +125,12 @@ public sealed class RoutineRunner
                     r.WaitingOn = a;
                     r.ResumeFrame = next;
                     return;
+                case Task task:
+                    // Work finishing on another thread (a web request, a service's start-up check): the routine
+                    // goes on in the first frame that sees it finished, on the main thread.
+                    r.ResumeWhen = () => task.IsCompleted;
+                    r.ResumeFrame = next;
+                    return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;

@@ -15,6 +15,7 @@ public sealed class Scheduler
         public float Interval;
         public long Order;
         public bool Cancelled;
+        public bool KeepWhileInactive;
     }
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
@@ -27,9 +28,9 @@ public sealed class Scheduler
 
     public int Count => entries.Count;
 
-    internal void Schedule(Component owner, string method, float delay, float interval)
+    internal void Schedule(Component owner, string method, float delay, float interval, bool keepWhileInactive = false)
     {
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || (!keepWhileInactive && !owner.SceneObject.ActiveInHierarchy))
         {
             Log.Warning($"Call '{method}' not scheduled: '{owner.Name}' is inactive.");
             return;
@@ -48,6 +49,7 @@ public sealed class Scheduler
             Due = runtime.Clock.Now + Math.Max(0f, delay),
             Interval = interval,
             Order = order++,
+            KeepWhileInactive = keepWhileInactive,
         });
     }
 
@@ -74,6 +76,15 @@ public sealed class Scheduler
         bool any = false;
         foreach (var e in entries)
             if (e.Owner == owner) { e.Cancelled = true; any = true; }
+        if (any) entries.RemoveAll(e => e.Cancelled);
+    }
+
+    /// <summary>The owner's object went inactive: its calls stop, except those asked to outlive that.</summary>
+    internal void CancelOnDeactivation(Component owner)
+    {
+        bool any = false;
+        foreach (var e in entries)
+            if (e.Owner == owner && !e.KeepWhileInactive) { e.Cancelled = true; any = true; }
         if (any) entries.RemoveAll(e => e.Cancelled);
     }
 

@@ -12,7 +12,43 @@ public sealed class RuntimeServices : IDisposable
         if (DataFolder != null) Directory.CreateDirectory(DataFolder);
         Settings = new KeyValueStore(DataFolder == null ? null : Path.Combine(DataFolder, "settings.json"), runtime.Log);
         Web = new WebOpener(options.Headless, runtime.Log);
+        Assets = new AssetRegistry(runtime.Log);
         Headless = options.Headless;
+        AppVersion = options.AppVersion ?? EntryVersion();
+        NetworkReachableOverride = options.NetworkReachable;
+    }
+
+    /// <summary>The game's version string (analytics events carry it).</summary>
+    public string AppVersion { get; }
+
+    /// <summary>When set, <see cref="IsNetworkReachable"/> answers this instead of asking the operating system.</summary>
+    public bool? NetworkReachableOverride { get; set; }
+
+    /// <summary>
+    /// Whether the operating system reports some network interface as up. No traffic is sent: this says nothing
+    /// about whether the internet really answers (the game probes that itself).
+    /// </summary>
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            if (NetworkReachableOverride is { } fixedAnswer) return fixedAnswer;
+            try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+            catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
+        }
+    }
+
+    private static string EntryVersion()
+    {
+        var asm = System.Reflection.Assembly.GetEntryAssembly();
+        var info = asm?.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(info))
+        {
+            int plus = info.IndexOf('+'); // drop the source revision the SDK appends
+            return plus > 0 ? info[..plus] : info;
+        }
+        return asm?.GetName().Version?.ToString(3) ?? "1.0.0";
     }
 
     /// <summary>The app's data folder, or null when the runtime keeps nothing on disk.</summary>
@@ -27,6 +63,9 @@ public sealed class RuntimeServices : IDisposable
     public GraphicsQuality Graphics { get; } = new();
     public ScreenCapture Capture { get; } = new();
     public WebOpener Web { get; }
+
+    /// <summary>Designer assets by path, registered by content and loaded by game code.</summary>
+    public AssetRegistry Assets { get; }
 
     /// <summary>Master volume 0..1 for every audio source.</summary>
     public float MasterVolume

@@ -144,4 +144,68 @@ public class SceneWakeTests
         rt.Scenes.Load("Level");
         Assert.True(late.IsDestroyed);
     }
+
+    private sealed class CarWheel : Component { }
+    private sealed class LevelSpawner : Component { }
+
+    /// <summary>Records, in its created moment, what it can already find awake.</summary>
+    private sealed class Looker : Component
+    {
+        public SceneObject? Hide;
+        public string Seen = "";
+        protected override void OnCreated()
+        {
+            Hide?.SetActive(false);
+            Seen = $"spawner:{Runtime.FindObjectOfType<LevelSpawner>() != null} wheels:{GetComponentsInChildren<CarWheel>().Length}";
+        }
+    }
+
+    private sealed class WakeCounter : Component
+    {
+        public static int Count;
+        protected override void OnCreated() => Count++;
+    }
+
+    // A manager created first in a scene finds what the designer put after it; a car's root finds its wheels
+    // when it is copied and when its layout is switched on; an object an earlier moment switched off never wakes.
+    [Fact]
+    public void Moments_of_a_waking_branch_see_the_whole_branch_awake()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        Looker? manager = null;
+        rt.Scenes.Register("Level", s =>
+        {
+            var hidden = new SceneObject("hidden");
+            manager = new SceneObject("manager").AddComponent(new Looker { Hide = null });
+            new SceneObject("spawner").AddComponent<LevelSpawner>();
+            var later = new SceneObject("later");
+            later.AddComponent<WakeCounter>();
+            manager.Hide = later;
+            hidden.AddComponent<WakeCounter>();
+        });
+        WakeCounter.Count = 0;
+        rt.Scenes.Load("Level");
+        Assert.Equal("spawner:True wheels:0", manager!.Seen);
+        Assert.Equal(1, WakeCounter.Count); // "later" was switched off before its turn came
+
+        var car = SceneObject.CreateTemplate("car");
+        var looker = car.AddComponent<Looker>();
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject($"wheel{i}");
+            w.Transform.SetParent(car.Transform, keepWorldPose: false);
+            w.AddComponent<CarWheel>();
+        }
+        var copy = rt.Instantiate(car);
+        Assert.Equal("spawner:True wheels:4", copy.GetComponent<Looker>()!.Seen);
+
+        var layout = new SceneObject("layout");
+        layout.SetActive(false);
+        var parked = rt.Instantiate(car, layout.Transform);
+        Assert.Equal("", parked.GetComponent<Looker>()!.Seen);
+        layout.SetActive(true);
+        Assert.Equal("spawner:True wheels:4", parked.GetComponent<Looker>()!.Seen);
+        Assert.Equal("", looker.Seen); // the template itself never wakes
+    }
 }

@@ -195,4 +195,86 @@ public class SchedulingTests
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.Scale = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.Scale = float.NaN);
     }
+
+    private sealed class Waiter : Component
+    {
+        public List<string> Steps = new();
+
+        public IEnumerator WaitForTask(Task task, bool viaWaitFor)
+        {
+            Steps.Add("asked");
+            if (viaWaitFor) yield return WaitFor.Task(task);
+            else yield return task;
+            Steps.Add(task.IsFaulted ? "failed" : "done");
+        }
+    }
+
+    // A routine that waits for work finishing elsewhere (a web probe) goes on in the first frame after it finished,
+    // whether the work succeeded or failed, and never before.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Routine_waits_for_a_task_and_resumes_on_the_main_thread(bool viaWaitFor, bool fails)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var source = new TaskCompletionSource();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        w.StartRoutine(Wrap());
+        host.RunFrames(5);
+        Assert.Equal(new[] { "asked" }, w.Steps);
+
+        var finisher = new Thread(() => { if (fails) source.SetException(new IOException("no network")); else source.SetResult(); });
+        finisher.Start();
+        finisher.Join();
+        Assert.Equal(new[] { "asked" }, w.Steps); // nothing runs between frames
+        host.Frame();
+        Assert.Equal(new[] { "asked", fails ? "failed" : "done" }, w.Steps);
+        Assert.Equal(mainThread, resumedOn);
+
+        IEnumerator Wrap()
+        {
+            var inner = w.WaitForTask(source.Task, viaWaitFor);
+            while (inner.MoveNext()) yield return inner.Current;
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    private sealed class SlowMotion : Component
+    {
+        public int Restored;
+        public void Active() => Restored++;
+    }
+
+    // A restore step asked to outlive deactivation still runs when its object is switched off before it is due
+    // (and can be scheduled while it is off); a plain call stops with the object; destroying stops both.
+    [Fact]
+    public void Calls_kept_while_inactive_survive_deactivation_but_not_destruction()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var kept = new SceneObject("kept").AddComponent<SlowMotion>();
+        var plain = new SceneObject("plain").AddComponent<SlowMotion>();
+        kept.ScheduleCall(nameof(SlowMotion.Active), 0.5f, keepWhileInactive: true);
+        plain.ScheduleCall(nameof(SlowMotion.Active), 0.5f);
+        host.Frame();
+        kept.SceneObject.SetActive(false);
+        plain.SceneObject.SetActive(false);
+        Assert.True(kept.IsCallScheduled(nameof(SlowMotion.Active)));
+        Assert.False(plain.IsCallScheduled(nameof(SlowMotion.Active)));
+        host.RunSeconds(1f);
+        Assert.Equal(1, kept.Restored);
+        Assert.Equal(0, plain.Restored);
+
+        kept.ScheduleRepeating(nameof(SlowMotion.Active), 0.1f, 0.1f, keepWhileInactive: true); // while off
+        host.RunSeconds(0.35f);
+        Assert.InRange(kept.Restored, 3, 5);
+        Component.Destroy(kept.SceneObject);
+        host.Frame();
+        int after = kept.Restored;
+        host.RunSeconds(0.5f);
+        Assert.Equal(after, kept.Restored);
+        Assert.False(kept.IsAnyCallScheduled());
+    }
 }

@@ -119,4 +119,46 @@ public sealed class ServicesTests : IDisposable
         }
         Assert.Contains("------Internet Available------", File.ReadAllText(Path.Combine(dir, "stuntdrive.log")));
     }
+
+    [Fact]
+    public void App_version_and_network_reachability_can_be_fixed_by_the_host()
+    {
+        using (var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, AppVersion = "2.3.1", NetworkReachable = false }))
+        {
+            var s = host.Runtime.Services;
+            Assert.Equal("2.3.1", s.AppVersion);
+            Assert.False(s.IsNetworkReachable);
+            s.NetworkReachableOverride = true; // the cable goes back in
+            Assert.True(s.IsNetworkReachable);
+        }
+        using (var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false }))
+        {
+            var s = host.Runtime.Services;
+            Assert.False(string.IsNullOrWhiteSpace(s.AppVersion));
+            Assert.DoesNotContain("+", s.AppVersion);
+            _ = s.IsNetworkReachable; // asks the machine; the answer depends on it, but it must not throw
+        }
+    }
+
+    private sealed class WheelCatalogue { public int[] Prices = { 0, 500, 900 }; }
+
+    // A catalogue registered by content is made on its first load only, found with either slash, and a wrong
+    // path or type gives null (the caller skips the step) with a log line.
+    [Fact]
+    public void Assets_load_by_path_once_and_missing_ones_are_null()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var assets = host.Runtime.Services.Assets;
+        int made = 0;
+        assets.Register("Zdr_Assets/Zdr_Wheels", () => { made++; return new WheelCatalogue(); });
+        Assert.Equal(0, made);
+        var a = assets.Load<WheelCatalogue>("Zdr_Assets/Zdr_Wheels");
+        var b = assets.Load<WheelCatalogue>("/Zdr_Assets\\Zdr_Wheels");
+        Assert.NotNull(a);
+        Assert.Same(a, b);
+        Assert.Equal(1, made);
+        Assert.Null(assets.Load<WheelCatalogue>("Zdr_Assets/Zdr_Rims"));
+        Assert.Null(assets.Load<string>("Zdr_Assets/Zdr_Wheels"));
+        Assert.True(host.Runtime.Log.Contains("No asset at 'Zdr_Assets/Zdr_Rims'."));
+    }
 }

@@ -72,4 +72,33 @@ public class TransformTests
         b.Transform.SetParent(a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    // A prop circling a target: the distance stays, the angle grows with the degrees, the prop turns with it,
+    // and a child object follows the whole turn.
+    [Fact]
+    public void Rotate_around_swings_the_object_round_a_point_and_turns_it_with_it()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var prop = new SceneObject("prop");
+        var lamp = new SceneObject("lamp");
+        lamp.Transform.SetParent(prop.Transform, keepWorldPose: false);
+        lamp.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var centre = new Vector3(5, 2, 5);
+        prop.Transform.Position = centre + new Vector3(0, 0, 10);
+        prop.Transform.LookAt(centre);
+
+        prop.Transform.RotateAround(centre, Vector3.UnitY, 90f);
+        // The same turn Rotate gives about the world vertical: +Z swings to +X.
+        Near(centre + new Vector3(10, 0, 0), prop.Transform.Position);
+        Near(-Vector3.UnitX, prop.Transform.Forward); // still facing the centre
+        Near(centre + new Vector3(10, 1, 0), lamp.Transform.Position);
+
+        for (int i = 0; i < 3; i++) prop.Transform.RotateAround(centre, new Vector3(0, 2, 0), 90f); // axis length does not matter
+        Near(centre + new Vector3(0, 0, 10), prop.Transform.Position);
+        Assert.True(Vector3.Distance(Vector3.Normalize(centre - prop.Transform.Position), prop.Transform.Forward) < 1e-4f);
+
+        var before = prop.Transform.Position;
+        prop.Transform.RotateAround(centre, Vector3.Zero, 45f); // no axis: nothing moves
+        Near(before, prop.Transform.Position);
+    }
 }

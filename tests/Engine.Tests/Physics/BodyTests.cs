@@ -63,6 +63,52 @@ public class BodyMotionTests
         Assert.True(MathF.Abs(body.AngularVelocity[still[0] - 'X']) > 0.01f);
     }
 
+    // A car heading along world +X (yawed 90 degrees) with its yaw and roll held: about its own axes it may still
+    // pitch, whatever the world axes say; with world-axis locks the same flags hold other motions.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Rotation_locks_in_local_space_follow_the_body_heading(bool local)
+    {
+        using var f = new PhysicsFixture();
+        var body = PhysicsFixture.BoxBody(new Vector3(0, 5, 0), new Vector3(1.8f, 0.5f, 4f), mass: 1200f);
+        body.UseGravity = false;
+        body.Teleport(body.Position, MathUtil.FromEulerDegrees(0, 90, 0));
+        body.ConstraintsInLocalSpace = local;
+        body.Constraints = RigidBodyConstraints.FreezeRotationY | RigidBodyConstraints.FreezeRotationZ;
+        var pitchAxis = body.Transform.TransformDirection(Vector3.UnitX); // the car's own side axis: world Z
+        var rollAxis = body.Transform.TransformDirection(Vector3.UnitZ);  // its nose: world X
+        body.AngularVelocity = pitchAxis + rollAxis + Vector3.UnitY; // only the allowed part survives
+
+        for (int i = 0; i < 60; i++)
+        {
+            body.AddTorque(pitchAxis * 3000f);
+            body.AddTorque(rollAxis * 3000f);
+            body.AddTorque(Vector3.UnitY * 3000f);
+            body.AddForceAtPosition(new Vector3(300, 200, -100), body.Position + new Vector3(0.7f, 0.2f, 1.9f));
+            f.Steps(1);
+        }
+        var w = body.AngularVelocity;
+        var own = Vector3.Transform(w, Quaternion.Conjugate(body.Rotation)); // in the car's frame
+        if (local)
+        {
+            Assert.True(MathF.Abs(own.X) > 0.1f, "it pitches");
+            Assert.True(MathF.Abs(own.Y) < 1e-3f && MathF.Abs(own.Z) < 1e-3f, $"yaw and roll held, got {own}");
+            Assert.True(Vector3.Dot(body.Transform.Forward, Vector3.UnitX) > 0.5f, "still heading along +X");
+        }
+        else
+        {
+            Assert.Equal(0f, w.Y);
+            Assert.Equal(0f, w.Z); // world Z is the car's pitch axis here: held
+            Assert.True(MathF.Abs(w.X) > 0.1f, "it rolls about world X");
+        }
+
+        // Unlocked again: yaw comes back.
+        body.Constraints = RigidBodyConstraints.None;
+        for (int i = 0; i < 20; i++) { body.AddTorque(Vector3.UnitY * 3000f); f.Steps(1); }
+        Assert.True(MathF.Abs(body.AngularVelocity.Y) > 0.01f);
+    }
+
     [Fact]
     public void A_kinematic_body_ignores_forces_and_gravity_and_follows_its_transform()
     {

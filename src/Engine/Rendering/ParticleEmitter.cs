@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace StuntDrive.Engine.Rendering;
+
+/// <summary>One live particle of an emitter, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+
+    /// <summary>0 when born, 1 when it dies.</summary>
+    public readonly float Life01 => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}
+
+/// <summary>
+/// Smoke, flames, rain: an emitter that spawns particles at its object while <see cref="Emitting"/> is on and moves
+/// them in game time (the pause slows them with everything else). Particles live in world space, so smoke stays
+/// behind a moving wheel. The renderer draws each as a camera-facing square of <see cref="SizeAt"/> and
+/// <see cref="ColorAt"/>. The emitter draws from a random source of its own, so effects never change the game's
+/// random draws.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    private Particle[] particles = new Particle[256];
+    private int count;
+    private float toEmit;
+    private GameRandom? random;
+
+    /// <summary>New particles are born while this is on; switching it off lets the live ones finish.</summary>
+    public bool Emitting { get; set; } = true;
+
+    /// <summary>Particles born per second of game time while emitting.</summary>
+    public float RatePerSecond { get; set; } = 20f;
+
+    /// <summary>Seconds of game time a particle lives.</summary>
+    public float Lifetime { get; set; } = 1f;
+
+    /// <summary>Launch direction in the object's local space, and its speed in metres per second.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>0 launches along <see cref="Direction"/> only; larger values scatter the launch (1: up to a right angle off).</summary>
+    public float Spread { get; set; } = 0.3f;
+
+    /// <summary>Acceleration in world space (negative Y for falling rain, slightly positive for rising smoke).</summary>
+    public Vector3 Gravity { get; set; }
+
+    public float StartSize { get; set; } = 0.3f;
+    public float EndSize { get; set; } = 1f;
+    public Color StartColor { get; set; } = new(200, 200, 200, 180);
+    public Color EndColor { get; set; } = new(200, 200, 200, 0);
+
+    /// <summary>Optional picture of a particle (a soft puff); null draws plain squares.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>Upper bound of live particles; the oldest make way when it is reached.</summary>
+    public int MaxParticles
+    {
+        get => particles.Length;
+        set
+        {
+            int n = Math.Clamp(value, 1, 100_000);
+            if (n == particles.Length) return;
+            var next = new Particle[n];
+            int keep = Math.Min(count, n);
+            Array.Copy(particles, count - keep, next, 0, keep);
+            particles = next;
+            count = keep;
+        }
+    }
+
+    public int Count => count;
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    public float SizeAt(in Particle p) => StartSize + (EndSize - StartSize) * p.Life01;
+    public Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Life01);
+
+    /// <summary>Spawns <paramref name="n"/> particles at once (a burst), whether or not the emitter is emitting.</summary>
+    public void Emit(int n)
+    {
+        if (!IsAttached) return;
+        for (int i = 0; i < n; i++) Spawn();
+    }
+
+    public void Clear()
+    {
+        count = 0;
+        toEmit = 0f;
+    }
+
+    protected override void OnDisabled() => Clear();
+
+    protected override void OnFrame()
+    {
+        float dt = Runtime.Clock.FrameDelta;
+        if (dt <= 0f) return;
+        Advance(dt);
+        if (!Emitting || RatePerSecond <= 0f) { toEmit = 0f; return; }
+        toEmit += RatePerSecond * dt;
+        int n = (int)toEmit;
+        toEmit -= n;
+        for (int i = 0; i < n; i++) Spawn();
+    }
+
+    private void Advance(float dt)
+    {
+        int w = 0;
+        var g = Gravity;
+        for (int r = 0; r < count; r++)
+        {
+            var p = particles[r];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) continue;
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+            particles[w++] = p;
+        }
+        count = w;
+    }
+
+    private void Spawn()
+    {
+        if (count == particles.Length)
+        {
+            // Full: the oldest (first) particle makes way.
+            Array.Copy(particles, 1, particles, 0, count - 1);
+            count--;
+        }
+        random ??= new GameRandom(Runtime.Options.Seed ^ (SceneObject.Id * 7919));
+        var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
+        var spread = Math.Clamp(Spread, 0f, 1f);
+        if (spread > 0f)
+        {
+            var jitter = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f)) * spread;
+            var d = dir + jitter;
+            if (d.LengthSquared() > 1e-12f) dir = Vector3.Normalize(d);
+        }
+        particles[count++] = new Particle
+        {
+            Position = Transform.Position,
+            Velocity = Transform.TransformDirection(dir) * Speed,
+            Age = 0f,
+            Lifetime = MathF.Max(1e-3f, Lifetime),
+        };
+    }
+}

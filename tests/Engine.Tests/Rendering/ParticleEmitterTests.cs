@@ -1,0 +1,81 @@
+using System.Numerics;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Rendering;
+
+namespace StuntDrive.Engine.Tests.Rendering;
+
+public class ParticleEmitterTests
+{
+    private static (HeadlessHost host, ParticleEmitter smoke) Setup()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var wheel = new SceneObject("wheel");
+        var smoke = wheel.AddComponent(new ParticleEmitter
+        {
+            Emitting = false, RatePerSecond = 10f, Lifetime = 0.5f, Speed = 2f, Spread = 0f, Direction = Vector3.UnitY,
+        });
+        host.Frame();
+        return (host, smoke);
+    }
+
+    // Smoke switched on for a burst: born at the rate while on, rising along the direction, gone after their
+    // lifetime once switched off; they stay where they were born when the wheel moves on.
+    [Fact]
+    public void Emission_follows_the_switch_rate_and_lifetime()
+    {
+        var (host, smoke) = Setup();
+        using var _ = host;
+        host.RunFrames(30, 0.02f);
+        Assert.Equal(0, smoke.Count); // silent until switched on
+
+        smoke.Emitting = true;
+        host.RunFrames(25, 0.02f); // 0.5 s at 10 per second
+        Assert.InRange(smoke.Count, 4, 5); // older ones already died at 0.5 s
+        foreach (var p in smoke.Particles)
+        {
+            Assert.Equal(2f * p.Age, p.Position.Y, 3); // born at the wheel, rising at the launch speed
+            Assert.Equal(0f, p.Position.X, 3);
+        }
+
+        smoke.Transform.Position = new Vector3(50, 0, 0); // the car drives on
+        var oldest = smoke.Particles[0];
+        host.Frame(0.02f);
+        Assert.True(smoke.Particles[0].Position.X < 1f, "live particles do not jump with the emitter");
+        Assert.True(smoke.Particles[0].Age > oldest.Age);
+
+        smoke.Emitting = false;
+        host.RunFrames(30, 0.02f);
+        Assert.Equal(0, smoke.Count);
+    }
+
+    [Fact]
+    public void Pause_slows_particles_and_disabling_clears_them()
+    {
+        var (host, smoke) = Setup();
+        using var _ = host;
+        smoke.Emit(3);
+        Assert.Equal(3, smoke.Count);
+        host.Runtime.Clock.Scale = 0.001f;
+        host.RunFrames(120, 1f / 60f); // 2 real seconds, 2 ms of game time
+        Assert.Equal(3, smoke.Count);
+        Assert.InRange(smoke.Particles[0].Life01, 0f, 0.01f);
+        Assert.Equal(smoke.StartSize, smoke.SizeAt(smoke.Particles[0]), 2);
+
+        smoke.Enabled = false;
+        Assert.Equal(0, smoke.Count);
+    }
+
+    [Fact]
+    public void Capacity_keeps_the_newest_particles_and_effects_leave_the_game_random_alone()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = 7 });
+        var expected = new GameRandom(7);
+        var rain = new SceneObject("rain").AddComponent(new ParticleEmitter { RatePerSecond = 1000f, Lifetime = 5f, Spread = 1f, MaxParticles = 50 });
+        host.RunFrames(10, 0.02f);
+        Assert.Equal(50, rain.Count);
+        Assert.Equal(expected.NextUInt(), host.Runtime.Random.NextUInt());
+        for (int i = 1; i < rain.Count; i++) Assert.True(rain.Particles[i - 1].Age >= rain.Particles[i].Age);
+        Assert.True(rain.Particles[0].Age < 0.1f, "the oldest ones made way");
+    }
+}
