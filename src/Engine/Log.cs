@@ -75,7 +75,10 @@ public sealed class EngineLog : IDisposable
     }
 }
 
-/// <summary>Writes to the current runtime's log (or standard error when none exists).</summary>
+/// <summary>
+/// Writes to the current runtime's log; on a thread the game's main thread started (an SDK callback, a worker
+/// task) to that runtime's log; else to standard error.
+/// </summary>
 public static class Log
 {
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -85,7 +88,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var rt = Runtime.CurrentOrNull;
+        var rt = Runtime.CurrentOrNull ?? Runtime.FlowingOrNull;
         if (rt != null) rt.Log.Write(level, message);
         else if (level >= LogLevel.Info) Console.Error.WriteLine($"[{level}] {message}");
     }

@@ -28,6 +28,10 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? current;
 
+    // Follows the main thread's work onto the threads and tasks it starts (an ad network's callbacks), so that
+    // their log lines reach this runtime's log; nothing else of the runtime is meant for those threads.
+    private static readonly AsyncLocal<Runtime?> flowing = new();
+
     private readonly List<Component?> frameList = new();
     private readonly List<Component?> physicsList = new();
     private readonly List<Component?> lateList = new();
@@ -61,7 +65,14 @@ public sealed class Runtime : IDisposable
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running on this thread.");
     public static Runtime? CurrentOrNull => current;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        if (!ReferenceEquals(flowing.Value, this)) flowing.Value = this;
+    }
+
+    /// <summary>The runtime whose thread started the calling thread or task, if any (for log lines only).</summary>
+    internal static Runtime? FlowingOrNull => flowing.Value is { IsDisposed: false } r ? r : null;
 
     public RuntimeOptions Options { get; }
     public GameClock Clock { get; } = new();
@@ -537,5 +548,6 @@ public sealed class Runtime : IDisposable
         physics = null;
         Log.Dispose();
         if (current == this) current = null;
+        if (ReferenceEquals(flowing.Value, this)) flowing.Value = null;
     }
 }

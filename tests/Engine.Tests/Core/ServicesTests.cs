@@ -161,4 +161,22 @@ public sealed class ServicesTests : IDisposable
         Assert.Null(assets.Load<string>("Zdr_Assets/Zdr_Wheels"));
         Assert.True(host.Runtime.Log.Contains("No asset at 'Zdr_Assets/Zdr_Rims'."));
     }
+
+    // An ad network's callback thread logs "Hide ad": the line reaches the log of the game that started the
+    // thread, not only the console; the thread still has no runtime of its own to run game code on.
+    [Fact]
+    public void Log_lines_from_threads_the_game_started_reach_its_log()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        bool hadRuntime = true;
+        var sdk = new Thread(() =>
+        {
+            hadRuntime = Runtime.CurrentOrNull != null;
+            Log.Info("Hide ad");
+        });
+        sdk.Start();
+        sdk.Join();
+        Assert.False(hadRuntime);
+        Assert.True(host.Runtime.Log.Contains("Hide ad"));
+    }
 }
