@@ -18,8 +18,19 @@ public sealed class GameClock
     /// <summary>Unscaled duration of the current frame.</summary>
     public float RealDelta { get; internal set; }
 
-    /// <summary>Game seconds since the runtime started (scaled).</summary>
-    public double Now { get; internal set; }
+    /// <summary>
+    /// Game seconds since the runtime started (scaled). Inside a physics step it is the time of that step, so
+    /// several steps in one frame each see their own time.
+    /// </summary>
+    public double Now
+    {
+        get => InPhysicsStep ? PhysicsNow : now;
+        internal set => now = value;
+    }
+    private double now;
+
+    /// <summary>Game time simulated by the physics steps so far (at most one step behind <see cref="Now"/>).</summary>
+    public double PhysicsNow { get; internal set; }
 
     /// <summary>Real seconds since the runtime started (unscaled).</summary>
     public double RealNow { get; internal set; }

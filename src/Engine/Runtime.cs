@@ -195,6 +195,7 @@ public sealed class Runtime : IDisposable
                 clock.Accumulator = Math.Min(clock.Accumulator, step * 0.999);
                 break;
             }
+            clock.PhysicsNow += step;
             clock.InPhysicsStep = true;
             try
             {
@@ -207,6 +208,7 @@ public sealed class Runtime : IDisposable
             steps++;
         }
         if (clock.Accumulator < 0) clock.Accumulator = 0;
+        clock.PhysicsNow = clock.Now - clock.Accumulator; // time dropped by the cap is not owed to the steps
         clock.PhysicsStepsThisFrame = steps;
         clock.PhysicsAlpha = (float)(clock.Accumulator / step);
         PhysicsModule?.EndFrameSteps(clock.PhysicsAlpha);

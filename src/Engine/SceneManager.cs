@@ -32,6 +32,8 @@ public sealed class SceneManager
     private SceneLoad? background;
     private Scene? backgroundScene;
     private IEnumerator<float>? backgroundSteps;
+    private Func<Scene, IEnumerable<float>?>? backgroundBuild;
+    private bool backgroundWaitedAFrame;
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
@@ -87,8 +89,9 @@ public sealed class SceneManager
         background = new SceneLoad(name);
         backgroundScene = new Scene(name, loaded: false);
         backgroundSteps = null;
-        var steps = RunBuilder(build, backgroundScene);
-        backgroundSteps = steps?.GetEnumerator();
+        // The builder starts at the end of the next frame, so a loading screen shown with the request is drawn
+        // before the heavy work begins.
+        backgroundBuild = build;
         return background;
     }
 
@@ -144,6 +147,30 @@ public sealed class SceneManager
         }
         if (background == null || backgroundScene == null) return;
 
+        if (backgroundBuild != null)
+        {
+            if (!backgroundWaitedAFrame)
+            {
+                backgroundWaitedAFrame = true;
+                return;
+            }
+            var build = backgroundBuild;
+            backgroundBuild = null;
+            try
+            {
+                backgroundSteps = RunBuilder(build, backgroundScene)?.GetEnumerator();
+            }
+            catch (Exception ex)
+            {
+                runtime.ReportException(ex, $"building scene '{background.SceneName}'");
+            }
+            if (backgroundSteps == null)
+            {
+                background.Progress = 0.9f; // built in one go: switch at the end of the next frame
+                return;
+            }
+        }
+
         bool finished = true;
         if (backgroundSteps != null)
         {
@@ -163,12 +190,6 @@ public sealed class SceneManager
             }
             finally { runtime.BuildingScene = previous; }
         }
-        else if (background.Progress < 0.9f)
-        {
-            // A one-shot builder already ran; let one frame pass so callers see progress before the switch.
-            background.Progress = 0.9f;
-            finished = false;
-        }
 
         if (!finished) return;
         var op = background;
@@ -176,6 +197,7 @@ public sealed class SceneManager
         background = null;
         backgroundScene = null;
         backgroundSteps = null;
+        backgroundWaitedAFrame = false;
         Activate(scene);
         op.Progress = 1f;
         op.IsDone = true;
@@ -191,6 +213,8 @@ public sealed class SceneManager
 
     private void DiscardBackground()
     {
+        backgroundBuild = null;
+        backgroundWaitedAFrame = false;
         if (backgroundScene != null) runtime.DestroySceneNow(backgroundScene);
         background = null;
         backgroundScene = null;

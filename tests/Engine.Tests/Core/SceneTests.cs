@@ -209,3 +209,24 @@ public class SceneWakeTests
         Assert.Equal("", looker.Seen); // the template itself never wakes
     }
 }
+
+public class BackgroundBuildTimingTests
+{
+    [Fact]
+    public void A_background_load_lets_a_frame_be_drawn_before_the_builder_runs()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        int builtInFrame = -1;
+        rt.Scenes.Register("Level", _ => builtInFrame = (int)rt.Clock.FrameCount);
+        rt.Scenes.Register("Menu", _ => new SceneObject("loading overlay"));
+        rt.Scenes.Load("Menu");
+        var op = rt.Scenes.LoadInBackground("Level")!;
+        Assert.Equal(-1, builtInFrame); // nothing heavy inside the request
+        host.Frame();
+        Assert.Equal(-1, builtInFrame); // the frame that shows the loading screen
+        Assert.True(host.RunUntil(() => op.IsDone, 10));
+        Assert.True(builtInFrame >= 1);
+        Assert.Null(rt.Find("loading overlay"));
+    }
+}

@@ -278,3 +278,24 @@ public class SchedulingTests
         Assert.False(kept.IsAnyCallScheduled());
     }
 }
+
+public class PhysicsTimeTests
+{
+    private sealed class StepClock : Component
+    {
+        public List<double> Times = new();
+        protected override void OnPhysicsStep() => Times.Add(Runtime.Clock.Now);
+    }
+
+    [Fact]
+    public void Each_physics_step_of_a_frame_sees_its_own_time()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var c = new SceneObject("c").AddComponent<StepClock>();
+        host.Frame(0.001f);
+        host.Frame(0.05f); // five steps in one frame
+        Assert.Equal(5, c.Times.Count);
+        for (int i = 0; i < 5; i++) Assert.Equal(0.01 * (i + 1), c.Times[i], 6);
+        Assert.Equal(0.051, host.Runtime.Clock.Now, 6);
+    }
+}
