@@ -7,6 +7,7 @@ using EColor = StuntDrive.Engine.Rendering.Color;
 using EMaterial = StuntDrive.Engine.Rendering.Material;
 using EMeshRenderer = StuntDrive.Engine.Rendering.MeshRenderer;
 using EMesh = StuntDrive.Engine.Rendering.Mesh;
+using EParticleEmitter = StuntDrive.Engine.Rendering.ParticleEmitter;
 
 namespace StuntDrive.Desktop.Rendering;
 
@@ -114,11 +115,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var fogColor = ToVec(lighting.FogColor);
         float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
-        foreach (var p in new[] { lit, litInstanced })
-        {
-            p.SetFrame(sunDir, ToVec(lighting.SunColor), ToVec(lighting.AmbientColor), eye, fogColor, density);
-            p.SetShadow(ShadowsDrawn, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowMap.TextureSlot, 1f / Math.Max(1, shadowSize), shadows?.DepthBias ?? 0f);
-        }
+        SetProgramFrame(lit, lighting, sunDir, eye, fogColor, density);
+        SetProgramFrame(litInstanced, lighting, sunDir, eye, fogColor, density);
         if (ShadowsDrawn) shadows!.Bind();
 
         Collect(cam, eye, far, frustum);
@@ -127,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // which is most of the cost of a frame on a software renderer.
         DrawSky(lighting, eye, far, sunDir, fogColor);
         DrawTransparent();
+        DrawParticles(runtime, camera);
         if (ShadowsDrawn) shadows!.Unbind();
 
         EndMode3D();
@@ -313,6 +312,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private void SetProgramFrame(LitProgram p, Engine.Rendering.SceneLighting lighting, Vector3 sunDir, Vector3 eye, Vector3 fogColor, float density)
+    {
+        p.SetFrame(sunDir, ToVec(lighting.SunColor), ToVec(lighting.AmbientColor), eye, fogColor, density);
+        p.SetShadow(ShadowsDrawn, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowMap.TextureSlot, 1f / Math.Max(1, shadowSize), shadows?.DepthBias ?? 0f);
+    }
+
+    private readonly List<EParticleEmitter> emitters = new();
+    private Texture2D softDot;
+
+    /// <summary>Number of particles drawn in the last frame.</summary>
+    public int ParticlesDrawn { get; private set; }
+
+    /// <summary>Smoke, sparks and rain: camera-facing sprites, blended, after everything else and without depth writes.</summary>
+    private void DrawParticles(Runtime runtime, Camera3D camera)
+    {
+        ParticlesDrawn = 0;
+        runtime.FindObjectsOfType(emitters);
+        if (emitters.Count == 0) return;
+        if (softDot.Id == 0)
+        {
+            var img = GenImageGradientRadial(32, 32, 0.1f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+            softDot = LoadTextureFromImage(img);
+            UnloadImage(img);
+            SetTextureFilter(softDot, TextureFilter.Bilinear);
+        }
+        Rlgl.DisableDepthMask();
+        foreach (var e in emitters)
+        {
+            if (!e.IsActiveAndEnabled || e.Count == 0) continue;
+            var tex = e.Texture != null ? textures.Get(e.Texture) : softDot;
+            foreach (ref readonly var p in e.Particles)
+            {
+                var c = e.ColorAt(p);
+                DrawBillboard(camera, tex, p.Position, e.SizeAt(p), new Color(c.R, c.G, c.B, c.A));
+                ParticlesDrawn++;
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
@@ -358,6 +397,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (softDot.Id != 0) UnloadTexture(softDot);
         meshes.Dispose();
         shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.

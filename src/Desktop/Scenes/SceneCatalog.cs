@@ -14,6 +14,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         runtime.Scenes.Register(CaptureTestScene.Name, CaptureTestScene.Build);
         runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
+        runtime.Scenes.Register(ParticleTestScene.Name, ParticleTestScene.Build);
         Content.Scenes.SandboxScene.Register(runtime);
     }
 

@@ -91,6 +91,19 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Particles_are_drawn_as_blended_sprites_where_the_emitter_stands()
+    {
+        var png = Path.Combine(dir, "particle-test.png");
+        Run("--scene", "particle-test", "--screenshot", png, "--frames", "30");
+        var s = new PngStats(png);
+        var (x, y) = Project(System.Numerics.Vector3.Zero);
+        var centre = s[x, y];
+        Assert.True(centre.R > 150 && centre.G < 60 && centre.B < 60, $"particle cloud: {centre}");
+        var corner = s[20, 20];
+        Assert.True(corner.R + corner.G + corner.B < 30, $"background: {corner}");
+    }
+
+    [WindowFact]
     public void Meshes_are_uploaded_once_and_again_only_when_rebuilt()
     {
         // At the screenshot's fixed 1/60 s the demo's trail is rebuilt every 0.1 s and nothing else changes once the
