@@ -40,6 +40,7 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
     private bool listsDirty;
+    private readonly Dictionary<Type, object> locals = new();
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -513,6 +514,21 @@ public sealed class Runtime : IDisposable
             if (f != null) return f;
         }
         return null;
+    }
+
+    // ---- State kept per game -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// This runtime's own instance of <typeparamref name="T"/>, made on first use. Packages whose API is static
+    /// (a resetting flag, steering settings) keep their values here, so two games in one process (tests running
+    /// side by side) never see each other's.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        if (locals.TryGetValue(typeof(T), out var value)) return (T)value;
+        var made = new T();
+        locals.Add(typeof(T), made);
+        return made;
     }
 
     // ---- Errors and shutdown -----------------------------------------------------------------------------------

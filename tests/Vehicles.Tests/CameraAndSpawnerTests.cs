@@ -7,7 +7,7 @@ using StuntDrive.Vehicles.Dashboard;
 using StuntDrive.Vehicles.Input;
 using StuntDrive.Vehicles.Spawning;
 using StuntDrive.Vehicles.Templates;
-using StuntDrive.Vehicles.Tests.Fixtures;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 

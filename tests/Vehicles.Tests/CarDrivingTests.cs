@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine.Input;
 using StuntDrive.Vehicles.Templates;
-using StuntDrive.Vehicles.Tests.Fixtures;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 

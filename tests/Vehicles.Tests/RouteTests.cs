@@ -2,7 +2,7 @@ using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Vehicles.Routes;
-using StuntDrive.Vehicles.Tests.Fixtures;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 

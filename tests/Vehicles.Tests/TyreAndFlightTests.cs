@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Physics;
-using StuntDrive.Vehicles.Tests.Fixtures;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 

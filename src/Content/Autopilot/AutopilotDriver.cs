@@ -1,5 +1,5 @@
 using System.Numerics;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Physics;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using StuntDrive.Content.Layouts;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 
 namespace StuntDrive.Content.Layouts;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 
 namespace StuntDrive.Content.Layouts;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using StuntDrive.Content.Autopilot;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Input;
 using StuntDrive.Engine.Rendering;

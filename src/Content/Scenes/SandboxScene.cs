@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;

@@ -46,6 +46,12 @@ public abstract class Collider : Component
         set { center = value; MarkShapeDirty(); }
     }
 
+    /// <summary>
+    /// Whether trigger volumes see this solid collider (they do by default). A car has several colliders but lets
+    /// one of them face the triggers, so that a gate sees one enter and one exit per car.
+    /// </summary>
+    public bool ReachesTriggers { get; set; } = true;
+
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => LiveState?.Body;
 

@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
             for (int ci = 0; ci < cols.Count; ci++)
             {
                 var os = cols[ci];
-                if (os.BuiltAsTrigger) continue;
+                if (os.BuiltAsTrigger || !os.Owner.ReachesTriggers) continue;
                 var shapes = os.Shapes;
                 for (int si = 0; si < shapes.Count; si++)
                 {
@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
         {
             if (candidates[i] is not RigidBodyShape rs || rs is not IColliderShape cs) continue;
             var os = cs.Owner.LiveState;
-            if (os == null || !os.Registered || os.QueryStamp == stamp) continue;
+            if (os == null || !os.Registered || os.QueryStamp == stamp || !os.Owner.ReachesTriggers) continue;
             if (ReferenceEquals(ts.Body, os.Body)) continue; // a body's own colliders never trigger each other
             if (rs.RigidBody is not { } jb) continue;
             if (!TriggerOverlaps(ts, rs, jb.Orientation, jb.Position)) continue;

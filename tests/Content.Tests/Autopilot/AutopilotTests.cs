@@ -1,6 +1,6 @@
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 using Xunit.Abstractions;
 
 namespace StuntDrive.Content.Tests.Autopilot;

@@ -1,5 +1,5 @@
 using StuntDrive.Content.Layouts;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 
 namespace StuntDrive.Content.Tests.Layouts;
 

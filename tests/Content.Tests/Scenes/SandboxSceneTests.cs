@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Scenes;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Engine.Input;
 using StuntDrive.Engine.Rendering;

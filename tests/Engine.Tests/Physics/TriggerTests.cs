@@ -52,6 +52,21 @@ public class TriggerTests
         Assert.True(car.Transform.Position.Z > 20f);
     }
 
+    [Fact]
+    public void A_collider_kept_from_the_triggers_leaves_one_enter_and_one_exit_per_body()
+    {
+        var (f, car, gate, journal) = CarThroughGate();
+        using var _ = f;
+        car.SceneObject.Transform.Find("cabin")!.Object.GetComponent<BoxCollider>()!.ReachesTriggers = false;
+        f.Steps(250);
+
+        Assert.Equal(new[]
+        {
+            "gate:enter:car/BoxCollider", "car:enter:gate/BoxCollider",
+            "gate:exit:car/BoxCollider", "car:exit:gate/BoxCollider",
+        }, journal);
+    }
+
     [Theory]
     [InlineData("deactivate car")]
     [InlineData("disable cabin collider")]

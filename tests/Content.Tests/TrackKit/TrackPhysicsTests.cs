@@ -1,10 +1,10 @@
 using System.Numerics;
 using StuntDrive.Content.Layouts;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Engine.Physics;
 
-namespace StuntDrive.Content.Tests.Track;
+namespace StuntDrive.Content.Tests.TrackKit;
 
 public class TrackPhysicsTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>Which shared material a part is drawn with.</summary>
 public enum TrackSurface { Platform, Underside, Rail, Support, Container, ContainerMega, Booster, Gate, Glow, Prop }

@@ -1,6 +1,6 @@
 using StuntDrive.Engine.Rendering;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// Procedural textures of the track kit. One set per sky (0 day, 1 sunset, 2 night): stripes, chevrons and

@@ -1,4 +1,4 @@
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// Segments joined end to end in a piece's local space. Each segment starts at the previous one's end frame, so

@@ -2,7 +2,7 @@ using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Physics;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>The static colliders and trigger volumes of the track.</summary>
 public static class TrackColliders

@@ -1,4 +1,4 @@
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>A parameter of a piece or marker: its range, and its default when it may be left out.</summary>
 public sealed record ParamSpec(string Name, float Min, float Max, float? Default = null, bool Optional = false)

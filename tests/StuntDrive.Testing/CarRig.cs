@@ -1,9 +1,10 @@
 using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
+using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Templates;
 
-namespace StuntDrive.Vehicles.Tests.Fixtures;
+namespace StuntDrive.Testing;
 
 /// <summary>A headless game with one physics step per frame, the car templates and helpers to drive.</summary>
 public sealed class CarRig : IDisposable

@@ -4,7 +4,7 @@ using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Vehicles.Routes;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// Turns a <see cref="TrackLayout"/> into scene objects: piece meshes with their static colliders, supports,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Content.Layouts;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>A piece of the chain in world space.</summary>
 public sealed record BuiltPiece(int Index, string Kind, PieceGeometry Geometry, TrackFrame Start, float RouteFrom, float RouteTo)

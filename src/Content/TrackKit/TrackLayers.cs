@@ -1,4 +1,4 @@
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// Physics and render layers of the track kit, so that ray casts and camera cull distances can tell the drivable

@@ -1,7 +1,7 @@
 using System.Numerics;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 
-namespace StuntDrive.Content.Tests.Track;
+namespace StuntDrive.Content.Tests.TrackKit;
 
 public class LoopTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// A pose on the track's centre line: position on the deck surface, driving direction and deck normal.

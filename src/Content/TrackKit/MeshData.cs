@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine.Rendering;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// Growing vertex/index arrays for one flat-shaded part. Every quad gets its own four vertices and its face

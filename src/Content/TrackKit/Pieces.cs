@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// The piece builders of the kit. Each works in the piece's own space (start at the origin, driving along +Z,

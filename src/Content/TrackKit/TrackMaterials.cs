@@ -1,6 +1,6 @@
 using StuntDrive.Engine.Rendering;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// The materials every piece of a level scene shares by reference, and the per-sky texture sets the level

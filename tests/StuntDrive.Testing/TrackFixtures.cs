@@ -2,7 +2,7 @@ using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Physics;
 
-namespace StuntDrive.Vehicles.Tests.Fixtures;
+namespace StuntDrive.Testing;
 
 /// <summary>Small tracks built in the tests: flat ground, a ramp, a helical loop, a slope behind the car.</summary>
 public static class TrackFixtures

@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine.Rendering;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>A sky with the light that belongs to it.</summary>
 public sealed record SkyPreset(SkyMaterial Sky, Color Ambient, Vector3 SunDirection, Color SunColor, Color Fog, float FogDensity)

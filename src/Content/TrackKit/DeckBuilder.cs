@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>Sweeps the deck slab and its edge rails along a centre line.</summary>
 public static class DeckBuilder

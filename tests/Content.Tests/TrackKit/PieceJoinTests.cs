@@ -1,8 +1,8 @@
 using System.Numerics;
 using StuntDrive.Content.Layouts;
-using StuntDrive.Content.Track;
+using StuntDrive.Content.TrackKit;
 
-namespace StuntDrive.Content.Tests.Track;
+namespace StuntDrive.Content.Tests.TrackKit;
 
 public class PieceJoinTests
 {

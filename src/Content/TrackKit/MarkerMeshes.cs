@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>Simple meshes for the things placed on a track: gates, kits, containers, props, the sea plane.</summary>
 public static class MarkerMeshes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// The structures that hold a track up in the air: concrete pillars with a cross beam under the deck, and every

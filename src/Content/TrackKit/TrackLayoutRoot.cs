@@ -1,6 +1,6 @@
 using StuntDrive.Engine;
 
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>
 /// Sits on the root object of a built layout and lists what the level components need from it: the start

@@ -1,4 +1,4 @@
-namespace StuntDrive.Content.Track;
+namespace StuntDrive.Content.TrackKit;
 
 /// <summary>The checked parameters of one piece or marker, with the layout's defaults filled in.</summary>
 public sealed class PieceParams
