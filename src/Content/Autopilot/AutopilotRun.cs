@@ -14,6 +14,9 @@ public static class AutopilotRun
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Laps a race needs (the level manager's default): the race ends on the valid crossing after them.</summary>
+    public const int RaceLaps = 2;
+
     /// <summary>Creates the car at a pose in the current scene.</summary>
     public delegate IAutopilotCar CarFactory(Runtime runtime, Vector3 position, Quaternion rotation);
 
@@ -37,10 +40,12 @@ public static class AutopilotRun
         var passed = new List<int>();
         bool finished = false;
         double startTime = host.Runtime.Clock.Now, finishTime = 0;
+        // The chain is built disarmed: the start arms the first checkpoint, each one passed the next.
         foreach (var cp in root.Checkpoints)
         {
             var probe = cp.Point.AddComponent<CheckpointProbe>();
             probe.Watched = car.Body;
+            probe.Arms = root.NextCheckpoint(cp)?.Trigger;
             var c = cp;
             probe.Entered = () =>
             {
@@ -54,7 +59,8 @@ public static class AutopilotRun
                 }
             };
         }
-        foreach (var b in root.VolumesOf(VolumeRole.Booster))
+        root.StartPoint?.Arm();
+        foreach (var b in root.BoostPads)
         {
             var probe = b.AddComponent<CheckpointProbe>();
             probe.Watched = car.Body;
@@ -67,13 +73,13 @@ public static class AutopilotRun
         // the one the finish-line guard punishes, so it is counted.
         bool lapValid = false;
         int crossings = 0, invalidCrossings = 0;
-        if (root.LapMarker != null && root.FinishLine != null)
+        if (root.LapValidator != null && root.FinishLine != null)
         {
-            var marker = root.LapMarker.AddComponent<CheckpointProbe>();
+            var marker = root.LapValidator.Volume.AddComponent<CheckpointProbe>();
             marker.Watched = car.Body;
             marker.Once = false;
             marker.Entered = () => lapValid = true;
-            var line = root.FinishLine.AddComponent<CheckpointProbe>();
+            var line = root.FinishLine.Volume.AddComponent<CheckpointProbe>();
             line.Watched = car.Body;
             line.Once = false;
             line.Entered = () =>
@@ -81,7 +87,7 @@ public static class AutopilotRun
                 if (!lapValid) { invalidCrossings++; return; }
                 lapValid = false;
                 crossings++;
-                if (layout.IsCircuit && crossings > description.Laps && !finished)
+                if (layout.IsCircuit && crossings > RaceLaps && !finished)
                 {
                     finished = true;
                     finishTime = host.Runtime.Clock.Now;

@@ -4,7 +4,8 @@ using StuntDrive.Engine.Physics;
 namespace StuntDrive.Content.Autopilot;
 
 /// <summary>
-/// Reports the watched car entering this trigger (a checkpoint, a boost pad, a lap marker) to the autopilot run.
+/// Reports the watched car entering this trigger (a checkpoint, a boost pad, a lap marker) to the autopilot run,
+/// and arms the trigger that comes next (a checkpoint's successor): checkpoints are built disarmed.
 /// A car is built of several colliders and each one enters on its own: the probe reports the car, once per
 /// passage (when its first collider comes in), and is ready again once all of them have left.
 /// </summary>
@@ -16,6 +17,9 @@ public sealed class CheckpointProbe : Component
     /// <summary>Report only the first passage.</summary>
     public bool Once = true;
 
+    /// <summary>The trigger this passage arms (the next checkpoint's), enabled before the report goes out.</summary>
+    public Collider? Arms;
+
     private int inside;
     private bool fired;
 
@@ -25,6 +29,7 @@ public sealed class CheckpointProbe : Component
         if (inside++ > 0) return;
         if (Once && fired) return;
         fired = true;
+        if (Arms != null) Arms.Enabled = true;
         Entered?.Invoke();
     }
 

@@ -22,8 +22,12 @@ public sealed class LayoutDescription
     public bool isTimedMission { get; init; }
     public bool isSurvivalMission { get; init; }
 
-    /// <summary>Sky index 0, 1 or 2 (day, sunset, night).</summary>
-    public int Sky { get; init; }
+    /// <summary>
+    /// How many opponents a race on this layout starts (<c>carsToSpawn</c>); 0 when it is not raced. The loader
+    /// refuses a layout with fewer opponent spawns than this.
+    /// </summary>
+    public int carsToSpawn { get; init; }
+
     public float TrackWidth { get; init; } = 8f;
 
     /// <summary>Where the first piece starts, and the heading in degrees (0 = +Z, positive turns right).</summary>
@@ -32,9 +36,6 @@ public sealed class LayoutDescription
 
     /// <summary>Height of the ground or sea plane far below the track.</summary>
     public float Ground { get; init; }
-
-    /// <summary>Laps for circuit layouts (lap marker and finish line); 0 for point-to-point layouts.</summary>
-    public int Laps { get; init; }
 
     public required IReadOnlyList<LayoutEntry> Entries { get; init; }
 

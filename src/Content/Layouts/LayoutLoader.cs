@@ -12,7 +12,14 @@ namespace StuntDrive.Content.Layouts;
 public static class LayoutLoader
 {
     private static readonly string[] TopFields =
-        { "name", "time", "isTimedMission", "isSurvivalMission", "sky", "trackWidth", "origin", "heading", "ground", "laps", "pieces" };
+        { "name", "time", "isTimedMission", "isSurvivalMission", "carsToSpawn", "trackWidth", "origin", "heading", "ground", "pieces" };
+
+    /// <summary>Fields older layouts carried that the game decides elsewhere, with where.</summary>
+    private static readonly Dictionary<string, string> RetiredFields = new()
+    {
+        ["sky"] = "is no longer a layout field: the level manager dresses the scene in the sky the player's environment choice asks for",
+        ["laps"] = "is no longer a layout field: the level manager's lap count decides how many valid finish-line crossings end a race",
+    };
 
     /// <summary>The folder of the shipped layouts (copied next to the assemblies).</summary>
     public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "levels");
@@ -62,8 +69,11 @@ public static class LayoutLoader
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new LayoutFormatException(file, null, null, null, "must hold a JSON object");
             foreach (var prop in root.EnumerateObject())
+            {
+                if (RetiredFields.TryGetValue(prop.Name, out var why)) throw new LayoutFormatException(file, null, null, prop.Name, why);
                 if (Array.IndexOf(TopFields, prop.Name) < 0)
                     throw new LayoutFormatException(file, null, null, prop.Name, $"is not a layout field (known: {string.Join(", ", TopFields)})");
+            }
 
             float trackWidth = Number(root, "trackWidth", file, null, null, 4f, 30f, 8f);
             if (!root.TryGetProperty("pieces", out var pieces))
@@ -86,12 +96,11 @@ public static class LayoutLoader
                 time = Number(root, "time", file, null, null, 1f, 3600f, null),
                 isTimedMission = Bool(root, "isTimedMission", file, null, null, null),
                 isSurvivalMission = Bool(root, "isSurvivalMission", file, null, null, null),
-                Sky = (int)Number(root, "sky", file, null, null, 0f, 2f, 0f, integer: true),
+                carsToSpawn = (int)Number(root, "carsToSpawn", file, null, null, 0f, 20f, 0f, integer: true),
                 TrackWidth = trackWidth,
                 Origin = Vector(root, "origin", file, new Vector3(0f, 60f, 0f)),
                 Heading = Number(root, "heading", file, null, null, -360f, 360f, 0f),
                 Ground = Number(root, "ground", file, null, null, -1000f, 1000f, 0f),
-                Laps = (int)Number(root, "laps", file, null, null, 0f, 20f, 0f, integer: true),
                 Entries = entries,
             };
             CheckChain(layout);
@@ -207,6 +216,44 @@ public static class LayoutLoader
         var lastPiece = layout.Entries.Last(e => e.IsPiece);
         if (lastPiece.Kind.Name == "gap")
             throw new LayoutFormatException(file, lastPiece.Index, "gap", "kind", "ends the layout in the air");
+        foreach (var single in new[] { "lapMarker", "finishLine" })
+            if (layout.Entries.Where(e => e.Kind.Name == single).Skip(1).FirstOrDefault() is { } extra)
+                throw new LayoutFormatException(file, extra.Index, single, "kind", $"is a second '{single}' marker (a layout has one)");
+        CheckStuntCameras(layout);
+
+        // The race creates opponent k at spawn point k: every opponent it starts needs one.
+        int spawns = layout.Entries.Count(e => e.Kind.Name == "opponentSpawn");
+        if (layout.carsToSpawn > spawns)
+            throw new LayoutFormatException(file, null, null, "carsToSpawn",
+                $"races {layout.carsToSpawn} opponent{(layout.carsToSpawn == 1 ? "" : "s")} but the layout has {spawns} 'opponentSpawn' marker{(spawns == 1 ? "" : "s")} (add spawns or race fewer)");
+    }
+
+    /// <summary>
+    /// A stunt camera that flies out at a 'stuntCameraIn' is flown back (and slow motion ended) only by the
+    /// 'stuntCameraOut' after it: entries and exits come in pairs, in that order.
+    /// </summary>
+    private static void CheckStuntCameras(LayoutDescription layout)
+    {
+        LayoutEntry? open = null;
+        foreach (var e in layout.Entries)
+        {
+            if (e.Kind.Name == "stuntCameraIn")
+            {
+                if (open != null)
+                    throw new LayoutFormatException(layout.Source, e.Index, e.Kind.Name, "kind",
+                        $"follows the 'stuntCameraIn' at piece {open.Index} before its 'stuntCameraOut'");
+                open = e;
+            }
+            else if (e.Kind.Name == "stuntCameraOut")
+            {
+                if (open == null)
+                    throw new LayoutFormatException(layout.Source, e.Index, e.Kind.Name, "kind", "has no 'stuntCameraIn' before it");
+                open = null;
+            }
+        }
+        if (open != null)
+            throw new LayoutFormatException(layout.Source, open.Index, open.Kind.Name, "kind",
+                "has no 'stuntCameraOut' after it (the stunt camera would never hand the view back)");
     }
 
     private static string Describe(JsonElement v) => v.ValueKind switch

@@ -37,14 +37,17 @@ public sealed class SandboxDriving : Component
         Spawner?.HandOverToPlayer(Car);
         if (Autopilot != null) Autopilot.Car = new VehicleAutopilotCar(Car);
         Car.AcceptsPlayerInput = Autopilot is not { Enabled: true };    // Tab swaps the driver
+        // The chain is built disarmed: the start arms the first checkpoint, each one passed the next.
         foreach (var cp in Track.Checkpoints)
         {
             var probe = cp.Point.AddComponent<CheckpointProbe>();
             probe.Watched = Car.Body;
+            probe.Arms = Track.NextCheckpoint(cp)?.Trigger;
             var c = cp;
             probe.Entered = () => Passed(c);
         }
-        foreach (var b in Track.VolumesOf(VolumeRole.Booster))
+        Track.StartPoint?.Arm();
+        foreach (var b in Track.BoostPads)
         {
             var probe = b.AddComponent<CheckpointProbe>();
             probe.Watched = Car.Body;

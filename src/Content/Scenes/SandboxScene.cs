@@ -24,6 +24,12 @@ public static class SandboxScene
     public const string Name = "sandbox";
     public const string LayoutName = "sandbox";
 
+    /// <summary>
+    /// The sandbox's sky (day). Layouts carry no sky: a level scene takes it from the player's environment
+    /// choice, and the sandbox, which has no such choice, keeps its own.
+    /// </summary>
+    public const int Sky = 0;
+
     /// <summary>The car the sandbox starts with (1-based vehicle number).</summary>
     public const int DefaultVehicle = 2;
 
@@ -36,9 +42,9 @@ public static class SandboxScene
     {
         var description = LayoutLoader.LoadFile(LayoutName);
         var skies = TrackSkies.Create();
-        skies[description.Sky].Apply(scene.Lighting);
+        skies[Sky].Apply(scene.Lighting);
         var materials = new TrackMaterials();
-        materials.ApplySky(description.Sky);
+        materials.ApplySky(Sky);
         var track = LayoutBuilder.Build(description, materials);
 
         // The car, its camera and the HUD need awake components (the spawner hands the car to the camera),

@@ -32,7 +32,8 @@ public static class LayoutBuilder
         foreach (var piece in layout.Pieces) BuildPiece(root, piece, pieces, supports, materials, layout.Description.Ground);
         BuildGround(rootObj, layout, materials);
         var markers = Child(rootObj, "Markers");
-        foreach (var m in layout.Markers) BuildMarker(root, m, markers, materials, layout);
+        SceneObject? openStuntCamera = null;
+        foreach (var m in layout.Markers) BuildMarker(root, m, markers, materials, layout, ref openStuntCamera);
         LinkCheckpoints(root);
         return root;
     }
@@ -74,10 +75,11 @@ public static class LayoutBuilder
         {
             var vo = Volume(obj, v.Name, piece.Start.Compose(v.Pose), v.Size, v.Tag);
             root.Volumes.Add((v.Role, vo));
+            if (v.Role == VolumeRole.Booster) root.BoostPads.Add(vo);
             if (v.Role == VolumeRole.StuntSection)
             {
                 var path = piece.Geometry.Paths.FirstOrDefault(p => p.Name.StartsWith(v.Name.Replace("Volume", ""), StringComparison.Ordinal));
-                if (path != null) root.StuntSections.Add((vo, Waypoints(obj, path.Name, path.Moved(piece.Start).Points)));
+                if (path != null) root.StuntSections.Add((vo, Waypoints(obj, path.Name, path.Moved(piece.Start).Points).SceneObject));
             }
         }
         foreach (var m in piece.Geometry.Markers) Placed(obj, m.Name, piece.Start.Compose(m.Pose), TrackLayers.Props);
@@ -97,7 +99,7 @@ public static class LayoutBuilder
     }
 
     /// <summary>A waypoint container (the vehicle package's route type): its children, in order, are the waypoints.</summary>
-    private static SceneObject Waypoints(SceneObject parent, string name, IReadOnlyList<Vector3> points, bool circuit = false)
+    private static WaypointContainer Waypoints(SceneObject parent, string name, IReadOnlyList<Vector3> points, bool circuit = false)
     {
         var c = Child(parent, name, TrackLayers.Triggers);
         c.Transform.Position = points.Count > 0 ? points[0] : parent.Transform.Position;
@@ -110,7 +112,7 @@ public static class LayoutBuilder
         }
         var container = c.AddComponent(new WaypointContainer { IsCircuit = circuit });
         container.CollectChildren();
-        return c;
+        return container;
     }
 
     private static void BuildGround(SceneObject root, TrackLayout layout, TrackMaterials materials)
@@ -124,7 +126,8 @@ public static class LayoutBuilder
         TrackColliders.AddBox(ground, new Vector3(0, -5f, 0), new Vector3(4000f, 10f, 4000f));
     }
 
-    private static void BuildMarker(TrackLayoutRoot root, PlacedMarker m, SceneObject markers, TrackMaterials materials, TrackLayout layout)
+    private static void BuildMarker(TrackLayoutRoot root, PlacedMarker m, SceneObject markers, TrackMaterials materials, TrackLayout layout,
+        ref SceneObject? openStuntCamera)
     {
         float width = m.Params.Get("width", RouteWidthAt(layout, m.RouteDistance) + 1f);
         switch (m.Kind)
@@ -139,22 +142,25 @@ public static class LayoutBuilder
             {
                 bool finish = m.Kind == "finish";
                 var p = Placed(markers, finish ? "FinishPoint" : $"CheckPoint {m.Ordinal + 1}", m.Pose, TrackLayers.Triggers);
-                TrackColliders.AddTrigger(p, new Vector3(0, CheckpointHeight * 0.5f, 0), new Vector3(width, CheckpointHeight, 3f));
+                var trigger = TrackColliders.AddTrigger(p, new Vector3(0, CheckpointHeight * 0.5f, 0), new Vector3(width, CheckpointHeight, 3f));
+                // Disarmed until its predecessor (or, for the first, the level's start) arms it: no gate can be
+                // passed out of order.
+                trigger.Enabled = false;
                 Draw(p, MarkerMeshes.GatePanel(width, CheckpointHeight), materials.CheckpointArmed, "Gate glow");
                 var target = Placed(p, "Target", m.Pose, TrackLayers.Triggers);
                 var visual = Placed(p, "Gate", m.Pose, TrackLayers.Props);
                 Draw(visual, MarkerMeshes.GateFrame(width, CheckpointHeight), finish ? materials.Rail : materials.Gate, "Gate frame");
-                root.Checkpoints.Add(new CheckpointObjects(p, target, visual, false, finish, 0));
+                root.Checkpoints.Add(new CheckpointObjects(p, trigger, target, visual, false, finish, 0));
                 root.Volumes.Add((VolumeRole.Checkpoint, p));
                 break;
             }
             case "healthKit":
             {
                 var kit = Placed(markers, "HealthKit", m.Pose, TrackLayers.Triggers);
-                TrackColliders.AddTrigger(kit, new Vector3(0, 1f, 0), new Vector3(2f, 2f, 2f));
+                var cap = TrackColliders.AddTrigger(kit, new Vector3(0, 1f, 0), new Vector3(2f, 2f, 2f));
                 var inner = Placed(kit, "Inner", m.Pose, TrackLayers.Props);
                 Draw(inner, MarkerMeshes.Kit(), materials.Pickup, "Health kit");
-                root.HealthKits.Add(kit);
+                root.HealthKits.Add(new HealthKitObjects(kit, inner, cap));
                 root.Volumes.Add((VolumeRole.HealthKit, kit));
                 break;
             }
@@ -174,35 +180,47 @@ public static class LayoutBuilder
                 break;
             }
             case "stuntCameraIn":
-                root.StuntCameraIns.Add(CrossVolume(root, markers, "CameraInTrigger", m, width, VolumeRole.StuntCameraIn));
+                // The loader made sure every entry is followed by its exit: the pair is completed there.
+                openStuntCamera = CrossVolume(root, markers, "CameraInTrigger", m, width, VolumeRole.StuntCameraIn);
                 break;
             case "stuntCameraOut":
-                root.StuntCameraOuts.Add(CrossVolume(root, markers, "CameraTriggerOut", m, width, VolumeRole.StuntCameraOut));
+            {
+                if (openStuntCamera == null)
+                    throw new LayoutFormatException(layout.Description.Source, m.Index, m.Kind, "kind", "has no 'stuntCameraIn' before it");
+                var exit = CrossVolume(root, markers, "CameraTriggerOut", m, width, VolumeRole.StuntCameraOut);
+                root.StuntCameras.Add(new StuntCameraObjects(openStuntCamera, exit));
+                openStuntCamera = null;
                 break;
+            }
             case "lapMarker":
-                root.LapMarker = CrossVolume(root, markers, "LapValidator", m, width, VolumeRole.LapMarker);
-                Draw(Placed(root.LapMarker, "hurdle", m.Pose, TrackLayers.Props), MarkerMeshes.GateFrame(width, 3f), materials.Gate, "Hurdle");
+            {
+                var validator = CrossVolume(root, markers, "LapValidator", m, width, VolumeRole.LapMarker);
+                var hurdle = Placed(validator, "hurdle", m.Pose, TrackLayers.Props);
+                Draw(hurdle, MarkerMeshes.GateFrame(width, 3f), materials.Gate, "Hurdle");
+                root.LapValidator = new LapValidatorObjects(validator, hurdle);
                 break;
+            }
             case "finishLine":
             {
-                root.FinishLine = CrossVolume(root, markers, "FinishLine", m, width, VolumeRole.FinishLine);
-                var banner = Placed(root.FinishLine, "cylinder", m.Pose, TrackLayers.Props);
+                var line = CrossVolume(root, markers, "FinishLine", m, width, VolumeRole.FinishLine);
+                var banner = Placed(line, "cylinder", m.Pose, TrackLayers.Props);
                 Draw(banner, MarkerMeshes.GateFrame(width, 6f), materials.Rail, "Finish banner");
+                root.FinishLine = new FinishLineObjects(line, banner);
                 break;
             }
             case "opponentSpawn":
             {
                 float lane = m.Params.Get("lane", 0f);
                 var spawn = Placed(markers, $"AiSpawnPoint {m.Ordinal}", new TrackFrame(m.Pose.Offset(lane), m.Pose.Forward, Vector3.UnitY), 0);
-                root.SpawnPoints.Add(spawn);
-                root.Routes.Add(Waypoints(markers, $"Route {m.Ordinal}", OpponentRoute(layout, m.RouteDistance, lane), layout.IsCircuit));
+                var route = Waypoints(markers, $"Route {m.Ordinal}", OpponentRoute(layout, m.RouteDistance, lane), layout.IsCircuit);
+                root.OpponentSpawns.Add(new OpponentSpawnObjects(m.Ordinal, spawn, route));
                 break;
             }
             case "opponentReset":
             {
                 var reset = CrossVolume(root, markers, "MtResetPoint", m, width, VolumeRole.OpponentReset);
-                Placed(reset, "resetTarget", m.Pose, TrackLayers.Triggers);
-                root.ResetMarkers.Add(reset);
+                var resetTarget = Placed(reset, "resetTarget", m.Pose, TrackLayers.Triggers);
+                root.ResetMarkers.Add(new ResetMarkerObjects(reset, resetTarget));
                 break;
             }
             case "storyCamera":

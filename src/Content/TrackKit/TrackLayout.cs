@@ -48,8 +48,9 @@ public sealed class TrackLayout
 
     public float RouteLength => Route.Count == 0 ? 0f : Route[^1].Distance;
 
-    /// <summary>A lap layout whose chain closes on its own start: the route goes round and round.</summary>
-    public bool IsCircuit => Description.Laps > 0 && Route.Count > 2 && Vector3.Distance(Route[0].Position, Route[^1].Position) < 0.5f;
+    /// <summary>A lap layout (it has a finish line) whose chain closes on its own start: the route goes round and round.</summary>
+    public bool IsCircuit => Route.Count > 2 && Vector3.Distance(Route[0].Position, Route[^1].Position) < 0.5f &&
+                             Description.Entries.Any(e => e.Kind.Name == "finishLine");
 
     public IEnumerable<PlacedMarker> MarkersOf(string kind) => Markers.Where(m => m.Kind == kind);
 

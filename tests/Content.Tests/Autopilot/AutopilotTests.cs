@@ -74,7 +74,7 @@ public class AutopilotTests
             output.WriteLine(r.ToString());
             Assert.True(r.Completed, r.ToString());
             var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
-            if (layout.IsCircuit) Assert.Equal(layout.Description.Laps + 1, r.LapsCompleted);
+            if (layout.IsCircuit) Assert.Equal(AutopilotRun.RaceLaps + 1, r.LapsCompleted);
         }
     }
 

@@ -26,7 +26,16 @@ public class LayoutLoaderTests
         { Layout("""{ "kind": "checkpoint", "ahead": 900 }, { "kind": "straight", "length": 10 }"""), 1, "ahead", "900 is out of range" },
         { Layout("""{ "kind": "straight", "length": 10 }""", """ "isTimedMission": true, "isSurvivalMission": false, """), null, "time", "is missing" },
         { Layout("""{ "kind": "straight", "length": 10 }""", """ "time": 90, "isTimedMission": 1, "isSurvivalMission": false, """), null, "isTimedMission", "must be true or false" },
-        { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "sky": 3, """), null, "sky", "3 is out of range 0..2" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "sky": 1, """), null, "sky", "the level manager dresses the scene" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "laps": 2, """), null, "laps", "the level manager's lap count" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "carsToSpawn": 1.5, """), null, "carsToSpawn", "must be a whole number" },
+        { Layout("""{ "kind": "opponentSpawn" }, { "kind": "straight", "length": 10 }, { "kind": "opponentSpawn" }""", Head + """ "carsToSpawn": 3, """),
+            null, "carsToSpawn", "races 3 opponents but the layout has 2 'opponentSpawn' markers" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "carsToSpawn": 1, """), null, "carsToSpawn", "races 1 opponent but the layout has 0 'opponentSpawn' markers" },
+        { Layout("""{ "kind": "stuntCameraIn" }, { "kind": "straight", "length": 10 }"""), 1, "kind", "has no 'stuntCameraOut' after it" },
+        { Layout("""{ "kind": "straight", "length": 10 }, { "kind": "stuntCameraOut" }"""), 2, "kind", "has no 'stuntCameraIn' before it" },
+        { Layout("""{ "kind": "stuntCameraIn" }, { "kind": "straight", "length": 10 }, { "kind": "stuntCameraIn" }, { "kind": "stuntCameraOut" }"""), 3, "kind", "follows the 'stuntCameraIn' at piece 1" },
+        { Layout("""{ "kind": "straight", "length": 10 }, { "kind": "lapMarker" }, { "kind": "finishLine" }, { "kind": "lapMarker" }"""), 4, "kind", "a second 'lapMarker'" },
         { Layout("""{ "kind": "ramp", "length": 10, "rise": 1 }, { "kind": "gap", "length": 10, "drop": -20 }, { "kind": "landing", "length": 20 }"""), 2, null, "cannot be jumped" },
         { Layout("""{ "kind": "ramp", "length": 10, "rise": 2 }, { "kind": "gap", "length": 140 }, { "kind": "landing", "length": 20 }"""), 2, "length", "km/h at the lip" },
         { Layout("""{ "kind": "straight", "length": 60 }, { "kind": "curve", "angle": 180, "radius": 10 }, { "kind": "straight", "length": 10 }, { "kind": "curve", "angle": 180, "radius": 10 }, { "kind": "straight", "length": 40 }"""), 4, null, "runs into piece 1 (straight)" },
@@ -76,5 +85,14 @@ public class LayoutLoaderTests
         Assert.Equal(-45f, curve.Params["angle"]);
         Assert.Equal(0f, curve.Params["banking"]);
         Assert.Equal(10f, curve.Params.Width);
+        Assert.Equal(0, d.carsToSpawn);                         // not raced unless it says so
+    }
+
+    [Fact]
+    public void A_race_layout_with_a_spawn_for_every_opponent_loads_with_its_count()
+    {
+        var spawns = """{ "kind": "opponentSpawn" }, { "kind": "opponentSpawn", "lane": 2 }, { "kind": "straight", "length": 10 }""";
+        Assert.Equal(2, LayoutLoader.Parse(Layout(spawns, Head + """ "carsToSpawn": 2, """), "race.json").carsToSpawn);
+        Assert.Equal(1, LayoutLoader.Parse(Layout(spawns, Head + """ "carsToSpawn": 1, """), "race.json").carsToSpawn);
     }
 }

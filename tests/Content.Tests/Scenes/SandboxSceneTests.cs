@@ -28,11 +28,13 @@ public class SandboxSceneTests
         var start = track.LastKnownPosition!.Transform.Position;
         Assert.True(Vector3.Distance(car.Transform.Position, start) < 1.5f, $"car at {car.Transform.Position}, start at {start}");
         Assert.Equal(4, car.GroundedWheelCount);                    // standing on the deck, not falling
+        // The start armed the first gate only.
+        Assert.Equal(new[] { true }.Concat(Enumerable.Repeat(false, track.Checkpoints.Count - 1)), track.Checkpoints.Select(c => c.IsArmed));
 
         var chase = ChaseCamera.For(host.Runtime)!;
         Assert.Same(car, chase.Target);
         Assert.Same(chase.Camera, Camera.Main(host.Runtime));
-        Assert.Equal(DefaultSky(track), host.Runtime.ActiveScene.Lighting.Sky!.Name);
+        Assert.Equal("Day", host.Runtime.ActiveScene.Lighting.Sky!.Name);                // the sandbox's own sky
 
         // Hold the throttle: the car moves off and the read-out follows the speed.
         host.Input.Hold(Key.W);
@@ -78,7 +80,9 @@ public class SandboxSceneTests
         Assert.False(car.AcceptsPlayerInput);
         Assert.True(autopilot.Progress > driven + 40f, $"autopilot at {autopilot.Progress} m of the route, the car was at z {driven}");
         Assert.Equal(0, autopilot.Resets);
+        // Past the first gate: it is the reset point now, and it armed the second.
+        var track = host.Runtime.FindObjectOfType<TrackLayoutRoot>()!;
+        Assert.True(track.Checkpoints[1].IsArmed);
+        Assert.Same(track.Checkpoints[0].Target.Transform, autopilot.ResetPoint);
     }
-
-    private static string DefaultSky(TrackLayoutRoot track) => TrackSkies.Create()[track.Layout!.Description.Sky].Sky.Name;
 }

@@ -57,9 +57,9 @@ public class TrackPhysicsTests
         var root = LayoutBuilder.Build(LayoutLoader.LoadFile(name), new TrackMaterials());
         host.Frame();
         var places = new List<StuntDrive.Engine.SceneObject> { root.LastKnownPosition! };
-        places.AddRange(root.SpawnPoints);
+        places.AddRange(root.OpponentSpawns.Select(s => s.SpawnPoint));
         places.AddRange(root.Checkpoints.Select(c => c.Target));
-        places.AddRange(root.ResetMarkers.Select(r => r.Transform.GetChild(0).Object));
+        places.AddRange(root.ResetMarkers.Select(r => r.ResetTarget));
         int track = LayerMask.Of(TrackLayers.Track);
         foreach (var place in places)
         {
@@ -72,7 +72,7 @@ public class TrackPhysicsTests
                     Assert.Equal("Deck", hit.Object.Name);
                 }
         }
-        Assert.All(root.Routes, r => Assert.True(r.GetComponent<StuntDrive.Vehicles.Routes.WaypointContainer>()!.Count > 10));
+        Assert.All(root.OpponentSpawns, s => Assert.True(s.Route.Count > 10));
         Assert.All(root.StuntSections, s => Assert.True(s.Path.GetComponent<StuntDrive.Vehicles.Routes.WaypointContainer>()!.Count > 5));
     }
 
@@ -89,7 +89,7 @@ public class TrackPhysicsTests
             Assert.True(c!.IsTrigger, v.Object.Name);
             Assert.Equal(TrackLayers.Triggers, v.Object.Layer);
         });
-        var booster = root.VolumesOf(VolumeRole.Booster).First();
+        var booster = root.BoostPads.First();
         var p = booster.Transform.Position + new Vector3(0.31f, 0f, 0.17f);   // off the deck's triangle edges
         Assert.True(host.Runtime.Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 10f));
         Assert.False(hit.IsTrigger);
