@@ -1,4 +1,5 @@
 using System.CommandLine;
+using StuntDrive.Content.Scenes;
 using StuntDrive.Desktop.Scenes;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
@@ -15,7 +16,7 @@ public static class CommandLineApp
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, at a fixed frame time, as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
-        var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the driving sandbox, else the render demo)." };
+        var scene = new Option<string?>("--scene") { Description = $"Scene to start in (default: {GameScenes.Default}). {SceneCatalog.Listing}" };
         var maxFps = new Option<int>("--max-fps") { Description = "Frame rate cap of the window (default 60; 0 = none, for measuring).", DefaultValueFactory = _ => 60 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
 
@@ -54,13 +55,7 @@ public static class CommandLineApp
                 return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps) });
 
             using var host = new HeadlessHost(options, rethrowExceptions: false);
-            SceneCatalog.RegisterAll(host.Runtime);
-            var name = sceneName ?? SceneCatalog.DefaultScene(host.Runtime);
-            if (!host.Runtime.Scenes.IsRegistered(name))
-            {
-                stderr.WriteLine($"stuntdrive: unknown scene '{name}'. Scenes: {string.Join(", ", host.Runtime.Scenes.RegisteredNames.Order())}.");
-                return 2;
-            }
+            if (SceneCatalog.Prepare(host.Runtime, sceneName, stderr) is not { } name) return 2;
             host.Runtime.Scenes.Load(name);
             host.RunFrames(result.GetValue(frames) ?? 600);
             stdout.WriteLine($"Ran {host.Runtime.Clock.FrameCount} frames of '{name}' headless.");

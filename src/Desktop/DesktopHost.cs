@@ -39,13 +39,7 @@ public sealed class DesktopHost
         using var runtime = new Runtime(options);
         // Frames come at the display's rate, steps at 100 Hz: show bodies between their steps so motion is smooth.
         runtime.Physics.Interpolation = true;
-        SceneCatalog.RegisterAll(runtime);
-        var sceneName = desktop.Scene ?? SceneCatalog.DefaultScene(runtime);
-        if (!runtime.Scenes.IsRegistered(sceneName))
-        {
-            stderr.WriteLine($"stuntdrive: unknown scene '{sceneName}'. Scenes: {string.Join(", ", runtime.Scenes.RegisteredNames.Order())}.");
-            return 2;
-        }
+        if (SceneCatalog.Prepare(runtime, desktop.Scene, stderr) is not { } sceneName) return 2;
 
         var settings = runtime.Services.Settings;
         int width = Math.Clamp(settings.GetInt(WidthKey, DefaultWidth), 320, 7680);

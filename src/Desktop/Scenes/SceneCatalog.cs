@@ -1,24 +1,49 @@
+using StuntDrive.Content.Scenes;
 using StuntDrive.Engine;
 
 namespace StuntDrive.Desktop.Scenes;
 
-/// <summary>Every scene the executable can start in, by name.</summary>
+/// <summary>
+/// The scenes the executable can start in: the game's own (registered by the content) and the window's
+/// diagnostic scenes. A diagnostic scene is not part of the game: it is registered only when <c>--scene</c> names
+/// it, so the game's scene list never holds one.
+/// </summary>
 public static class SceneCatalog
 {
-    public const string Sandbox = "sandbox";
-
-    /// <summary>The game's scenes (registered by the content) and the window's own demo and test scenes.</summary>
-    public static void RegisterAll(Runtime runtime)
+    private static readonly (string Name, Action<Scene> Build)[] Diagnostics =
     {
-        runtime.Scenes.Register(RenderDemoScene.Name, RenderDemoScene.Build);
-        runtime.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
-        runtime.Scenes.Register(CaptureTestScene.Name, CaptureTestScene.Build);
-        runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
-        runtime.Scenes.Register(ParticleTestScene.Name, ParticleTestScene.Build);
-        Content.Scenes.SandboxScene.Register(runtime);
-    }
+        (RenderDemoScene.Name, RenderDemoScene.Build),
+        (UiTestScene.Name, UiTestScene.Build),
+        (CaptureTestScene.Name, CaptureTestScene.Build),
+        (RenderTestScene.Name, RenderTestScene.Build),
+        (ParticleTestScene.Name, ParticleTestScene.Build),
+    };
 
-    /// <summary>The scene to start in when none is named: the sandbox when there is one, else the render demo.</summary>
-    public static string DefaultScene(Runtime runtime) =>
-        runtime.Scenes.IsRegistered(Sandbox) ? Sandbox : RenderDemoScene.Name;
+    public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;
+
+    public static IReadOnlyList<string> DiagnosticSceneNames { get; } = Array.ConvertAll(Diagnostics, d => d.Name);
+
+    /// <summary>The two lists, as <c>--help</c> and the unknown-scene message give them.</summary>
+    public static string Listing =>
+        $"Game scenes: {string.Join(", ", GameSceneNames)}. Diagnostic scenes (window checks): {string.Join(", ", DiagnosticSceneNames)}.";
+
+    /// <summary>
+    /// Registers the game's scenes, and the requested scene too when it is a diagnostic one. Returns the scene to
+    /// start in (the game's default when none is asked for), or null after telling <paramref name="error"/> that
+    /// the name is unknown.
+    /// </summary>
+    public static string? Prepare(Runtime runtime, string? requested, TextWriter error)
+    {
+        GameScenes.RegisterAll(runtime);
+        var name = requested ?? GameScenes.Default;
+        if (runtime.Scenes.IsRegistered(name)) return name;
+        foreach (var (diagnostic, build) in Diagnostics)
+        {
+            if (diagnostic != name) continue;
+            runtime.Scenes.Register(diagnostic, build);
+            return name;
+        }
+        error.WriteLine($"stuntdrive: unknown scene '{name}'. {Listing}");
+        return null;
+    }
 }
