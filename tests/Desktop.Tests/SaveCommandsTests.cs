@@ -1,17 +1,17 @@
 using System.Text.Json;
 using StuntDrive.Desktop;
 using StuntDrive.Game.State;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Desktop.Tests;
 
-[Collection("GameStatics")]
-public sealed class SaveCommandsTests : IDisposable
+public sealed class SaveCommandsTests : GameStaticsTest
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "stuntdrive-save-commands", Guid.NewGuid().ToString("N"));
 
     public SaveCommandsTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose()
+    protected override void DisposeTest()
     {
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

@@ -11,6 +11,9 @@ public abstract class GenericSingletonClass<T> : Component where T : GenericSing
     /// <summary>The live instance, or null. A destroyed instance counts as none.</summary>
     protected static T? instance;
 
+    // Each closed type has its own slot; it joins the reset list the moment it exists.
+    static GenericSingletonClass() => GameStatics.AddSingleton(typeof(GenericSingletonClass<T>), ResetInstance);
+
     public static T Instance
     {
         get
@@ -43,6 +46,6 @@ public abstract class GenericSingletonClass<T> : Component where T : GenericSing
     /// <summary>Runs once, for the instance that won; later duplicates never get here.</summary>
     protected virtual void OnSingletonCreated() { }
 
-    /// <summary>Forgets the instance (tests only: each test runs its own runtime).</summary>
+    /// <summary>Forgets the instance (through <see cref="GameStatics.Reset"/>: each test runs its own runtime).</summary>
     internal static void ResetInstance() => instance = null;
 }

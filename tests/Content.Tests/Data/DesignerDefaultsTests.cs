@@ -2,11 +2,11 @@ using StuntDrive.Content.Data;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Game.State;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Content.Tests.Data;
 
-[Collection("GameStatics")]
-public class DesignerDefaultsTests
+public class DesignerDefaultsTests : GameStaticsTest
 {
     [Fact]
     public void The_shipped_defaults_give_a_fair_start_and_a_garage_that_rises_in_price_and_speed()

@@ -3,11 +3,11 @@ using StuntDrive.Engine.Hosting;
 using System.Reflection;
 using System.Runtime.Loader;
 using StuntDrive.Game.State;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Game.Tests.State;
 
-[Collection("GameStatics")]
-public class GameStateTests
+public class GameStateTests : GameStaticsTest
 {
     /// <summary>The statics as a process that never touched them has them: the game library loaded anew, apart.</summary>
     private static Dictionary<string, object?> FreshStatics()
@@ -83,7 +83,6 @@ public class GameStateTests
     [InlineData(-1, null)]
     public void Each_environment_loads_its_scene_and_others_load_nothing(int environment, string? scene)
     {
-        MConstants.ResetToProcessStart();
         Assert.Equal(scene, MConstants.SceneForEnvironment(environment));
 
         using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });

@@ -1,6 +1,7 @@
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Game.State;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Game.Tests.State;
 
@@ -11,12 +12,10 @@ public sealed class TestSingleton : GenericSingletonClass<TestSingleton>
     protected override void OnSingletonCreated() => Started++;
 }
 
-[Collection("GameStatics")]
-public class GenericSingletonTests
+public class GenericSingletonTests : GameStaticsTest
 {
     private static HeadlessHost NewHost()
     {
-        TestSingleton.ResetInstance();
         TestSingleton.Started = 0;
         return new HeadlessHost(new RuntimeOptions { LogToConsole = false });
     }

@@ -1,9 +1,9 @@
 using StuntDrive.Game.State;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Game.Tests.State;
 
-[Collection("GameStatics")]
-public class PlayerDataControllerTests
+public class PlayerDataControllerTests : GameStaticsTest
 {
     [Fact]
     public void First_run_builds_the_record_from_the_designer_defaults_and_saves_it()

@@ -2,11 +2,11 @@ using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
 using StuntDrive.Game.State;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Game.Tests.State;
 
-[Collection("GameStatics")]
-public class PromoTests
+public class PromoTests : GameStaticsTest
 {
     private static PromoClickController Picture(int pictures = 4)
     {

@@ -1,0 +1,59 @@
+using StuntDrive.Game.Monetization;
+
+namespace StuntDrive.Game.State;
+
+/// <summary>
+/// Every process-wide static of the game, in one list, and the one call that puts them all back to their
+/// app-start values. The game itself never resets them as a whole (they live for the process); tests do, so
+/// that no test sees what an earlier one left behind.
+/// <para>
+/// A type that gets a static field adds one line to <see cref="Entries"/>: the type and what puts its statics
+/// back. A test fails for a static of the game that no entry covers, and another sets every static of every
+/// listed type and checks that <see cref="Reset"/> restores it.
+/// </para>
+/// </summary>
+public static class GameStatics
+{
+    private static readonly object Gate = new();
+
+    // The closed singleton types seen so far (one static slot per type argument), each with its reset.
+    private static readonly Dictionary<Type, Action> Singletons = new();
+
+    private static readonly (Type Type, Action Reset)[] Entries =
+    {
+        (typeof(MConstants), MConstants.ResetToProcessStart),
+        (typeof(PlayerDataController), () => PlayerDataController.Instance = null),
+        (typeof(PromoDataController), () => PromoDataController.Instance = null),
+        (typeof(PromoClickController), () => PromoClickController.ReportEvent = null),
+        (typeof(GenericSingletonClass<>), ResetSingletons),
+        (typeof(AdConstants), AdConstants.ResetToProcessStart),
+    };
+
+    /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>
+    public static IReadOnlyList<Type> Types { get; } = Array.ConvertAll(Entries, e => e.Type);
+
+    /// <summary>The closed singleton types whose slot exists so far in this process.</summary>
+    public static IReadOnlyList<Type> SingletonTypes
+    {
+        get { lock (Gate) return Singletons.Keys.ToArray(); }
+    }
+
+    /// <summary>Puts every listed static back to its app-start value.</summary>
+    public static void Reset()
+    {
+        foreach (var (_, reset) in Entries) reset();
+    }
+
+    /// <summary>Called once per closed singleton type, when its static slot comes to be.</summary>
+    internal static void AddSingleton(Type closedType, Action reset)
+    {
+        lock (Gate) Singletons[closedType] = reset;
+    }
+
+    private static void ResetSingletons()
+    {
+        Action[] resets;
+        lock (Gate) resets = Singletons.Values.ToArray();
+        foreach (var reset in resets) reset();
+    }
+}

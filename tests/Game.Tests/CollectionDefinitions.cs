@@ -1,0 +1,7 @@
+using StuntDrive.Testing;
+
+namespace StuntDrive.Game.Tests;
+
+/// <summary>The tests of the game's process-wide statics run one at a time and apart from every other test.</summary>
+[CollectionDefinition(GameStaticsTest.Collection, DisableParallelization = true)]
+public sealed class GameStaticsCollection { }
