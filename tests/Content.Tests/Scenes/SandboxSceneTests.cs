@@ -29,7 +29,7 @@ public class SandboxSceneTests
         Assert.True(Vector3.Distance(car.Transform.Position, start) < 1.5f, $"car at {car.Transform.Position}, start at {start}");
         Assert.Equal(4, car.GroundedWheelCount);                    // standing on the deck, not falling
 
-        var chase = ChaseCamera.For(host.Runtime)!;
+        var chase = ChaseCamera.Instance!;
         Assert.Same(car, chase.Target);
         Assert.Same(chase.Camera, Camera.Main(host.Runtime));
         Assert.Equal(DefaultSky(track), host.Runtime.ActiveScene.Lighting.Sky!.Name);
@@ -50,7 +50,7 @@ public class SandboxSceneTests
         host.RunFrames(2);
         Assert.True(Vector3.Distance(car.Transform.Position, start + Vector3.UnitY) < 0.5f);
         Assert.True(VehicleController.IsResetting);
-        // Let the reset finish: the resetting flag is shared by every car in the process.
+        // The reset ends on its own.
         host.RunFrames(20);
         Assert.False(VehicleController.IsResetting);
     }
