@@ -11,7 +11,8 @@ using StuntDrive.Vehicles.Cameras;
 
 namespace StuntDrive.Content.Tests.Scenes;
 
-[Collection("Cars")]
+// The sandbox's HUD has the nitro gauge, whose slot and pressed flag are process-wide statics.
+[Collection("GameStatics")]
 public class SandboxSceneTests
 {
     [Fact]
