@@ -74,6 +74,9 @@ public sealed class DrivingAssist : Component
 
     protected override void OnDisabled()
     {
+        // A hold cut short must not leave the car locked.
+        if (holding && car?.GetComponent<RigidBody>() is { } body) body.Constraints = RigidBodyConstraints.None;
+        holding = false;
         if (subscribed == null) return;
         subscribed.WritingInputs -= writeHandler;
         subscribed.PhysicsStepped -= steppedHandler;
