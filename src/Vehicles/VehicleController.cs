@@ -11,6 +11,17 @@ namespace StuntDrive.Vehicles;
 /// from the keyboard, the gamepad and the on-screen controls; race drivers write the inputs instead.
 /// All the car's work runs inside the physics step (the body's before-step event): every wheel is computed from
 /// the same body state first, and only then are the impulses applied, so the car neither drifts nor jitters.
+/// <para>
+/// Inside that step: the player's devices are read, then <see cref="WritingInputs"/> lets the input writers (race
+/// driver, stunt stabiliser's extra steering, driving assist) set this step's inputs, then pedals, steering and
+/// wheel forces are computed from them, then <see cref="PhysicsStepped"/> reports the step to readers.
+/// </para>
+/// <para>
+/// Rotation locks (<see cref="RigidBody.Constraints"/>) are about the car's own axes on every car
+/// (<see cref="RigidBody.ConstraintsInLocalSpace"/>): a yaw lock holds the heading relative to the deck the car
+/// drives on, so a yaw-locked car still pitches round a loop or over a crest, and a Y and Z lock leaves the pitch
+/// free. Whoever writes the locks (stunt stabiliser, driving assist) means these axes.
+/// </para>
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -89,9 +100,6 @@ public sealed class VehicleController : Component
     /// <summary>Extra pull and top speed while boosting.</summary>
     public float BoostForceFactor = 1.7f, BoostTopSpeedFactor = 1.3f;
 
-    /// <summary>Nitro used per second of boosting and regained per second without it (0..100 scale).</summary>
-    public float NitroDrainPerSecond = 20f, NitroRefillPerSecond = 6f;
-
     /// <summary>Layers the wheels stand on.</summary>
     public int GroundLayers = LayerMask.All;
 
@@ -106,7 +114,8 @@ public sealed class VehicleController : Component
     /// <summary>Steering -1 (left) .. +1 (right), before <see cref="ExtraSteerInput"/> is added.</summary>
     public float SteerInput;
 
-    /// <summary>Above 1 means boosting (while nitro lasts); the drivers write 1 for not boosting.</summary>
+    /// <summary>Above 1 means boosting; the drivers write 1 for not boosting. The car keeps no nitro of its own:
+    /// the player's follows the "NOS" button, which the HUD's gauge lets go when it runs empty.</summary>
     public float BoostInput = 1f;
 
     public bool HandbrakeInput;
@@ -114,24 +123,39 @@ public sealed class VehicleController : Component
     /// <summary>Added to the steering wherever it is read (the stunt stabiliser writes it); positive steers right.</summary>
     public float ExtraSteerInput;
 
-    /// <summary>Nitro left, 0..100.</summary>
-    public float NitroAmount = 100f;
-
     /// <summary>Driven by a computer driver (triggers tell opponents from the player by this).</summary>
     public bool IsAI;
 
     /// <summary>Reads the player's devices each step; vehicles parked in the scene or driven by the AI do not.</summary>
     public bool AcceptsPlayerInput = true;
 
-    /// <summary>Set while any vehicle is being put back on the track; the cars ignore pedals and damper history then.</summary>
-    public static bool IsResetting { get; set; }
+    /// <summary>Set while any vehicle of the running game is being put back on the track; the cars ignore pedals
+    /// and damper history then.</summary>
+    public static bool IsResetting
+    {
+        get => PerRuntime<ResettingFlag>.Current.Value;
+        set => PerRuntime<ResettingFlag>.Current.Value = value;
+    }
+
+    private sealed class ResettingFlag
+    {
+        public bool Value;
+    }
 
     /// <summary>The on-screen controls this car takes its touch input from (set when they refresh); while they are
     /// disabled the car gets no player input at all.</summary>
     public DrivingButtons? PlayerControls { get; internal set; }
 
-    /// <summary>Raised inside every physics step of the car, after the wheel forces and before the world steps.
-    /// Game-side additions (the driving assist) hang here.</summary>
+    /// <summary>
+    /// Raised inside every physics step of the car, right after the player's devices are read and before anything
+    /// is computed from the inputs: what a handler writes here (pedals, steering, extra steering, boost, the body's
+    /// drag and locks) is used in this very step. The body state the step works from is read after it.
+    /// </summary>
+    public event Action<VehicleController>? WritingInputs;
+
+    /// <summary>Raised inside every physics step of the car, after the wheel forces and the flight bookkeeping and
+    /// before the world steps: readers see this step's contacts and air time. An input written here is only used
+    /// in the next step; forces, drag and locks written here still act in this step's world step.</summary>
     public event Action<VehicleController>? PhysicsStepped;
 
     /// <summary>Raised in the physics step in which the car touches down after flying; the argument is the downward speed (m/s).</summary>
@@ -255,6 +279,12 @@ public sealed class VehicleController : Component
         if (dt <= 0f || rb.IsKinematic) return;
         var physics = Runtime.Physics;
 
+        ReadPlayerInput();
+        WritingInputs?.Invoke(this);
+        // A writer may have frozen or moved the car: read the body only now.
+        if (rb != body || rb.IsKinematic) return;
+        bool resetting = IsResetting;
+
         var q = rb.Rotation;
         var pos = rb.Position;
         var up = Vector3.Transform(Vector3.UnitY, q);
@@ -264,9 +294,6 @@ public sealed class VehicleController : Component
         float fwdSpeed = Vector3.Dot(vel, fwd);
         float mass = MathF.Max(1f, rb.Mass);
         float wheelMass = mass / MathF.Max(1, Wheels.Length);
-
-        ReadPlayerInput(dt);
-        bool resetting = IsResetting;
 
         // Pedals -> drive and brake demand.
         float gas = resetting ? 0f : Math.Clamp(GasInput, -1f, 1f);
@@ -290,10 +317,7 @@ public sealed class VehicleController : Component
             brake = 0f;
         }
 
-        bool wantsBoost = !resetting && BoostInput > 1f && NitroAmount > 0f;
-        IsBoosting = wantsBoost && drive > 0f;
-        if (wantsBoost) NitroAmount = MathF.Max(0f, NitroAmount - NitroDrainPerSecond * dt);
-        else NitroAmount = MathF.Min(100f, NitroAmount + NitroRefillPerSecond * dt);
+        IsBoosting = !resetting && BoostInput > 1f && drive > 0f;
 
         float topSpeed = (drive >= 0f ? maxspeed * (IsBoosting ? BoostTopSpeedFactor : 1f) : MaxReverseSpeed) / MsToKmh;
         float speedAbs = MathF.Abs(fwdSpeed);
@@ -467,6 +491,12 @@ public sealed class VehicleController : Component
         for (int i = 0; i < n; i++)
             if (applies[i]) rb.AddForceAtPosition(impulses[i], points[i], ForceMode.Impulse);
 
+        // The body's own drag (the driving assist keeps a little on) is one more loss of the driven car: the engine
+        // gives back what it takes along the car, at the body as the drag acts, so the car pulls and tops out the
+        // same with it as without. Not while braking: then that drag is meant to slow the car.
+        if (grounded > 0 && drive != 0f && brake <= 0f && rb.Drag > 0f)
+            rb.AddForce(fwd * (BodyDragForce(rb, mass, fwdSpeed, dt) * dt), ForceMode.Impulse);
+
         // A sliding car turns toward the yaw its steering asks for, the more so the further it slides.
         if (grounded >= 2 && SlideYawControl > 0f && wheelbase > 0.1f && speedAbs > 3f)
         {
@@ -518,7 +548,15 @@ public sealed class VehicleController : Component
         PhysicsStepped?.Invoke(this);
     }
 
-    private void ReadPlayerInput(float dt)
+    /// <summary>The force the body's drag takes from a car at this speed over one step (velocity *= 1 / (1 + drag dt));
+    /// it has the speed's sign.</summary>
+    private static float BodyDragForce(RigidBody rb, float mass, float speed, float dt)
+    {
+        float d = rb.Drag;
+        return d > 0f ? mass * speed * d / (1f + d * dt) : 0f;
+    }
+
+    private void ReadPlayerInput()
     {
         analogSteer = false;
         if (!AcceptsPlayerInput || IsAI) return;
@@ -528,12 +566,16 @@ public sealed class VehicleController : Component
             GasInput = 0f; BrakeInput = 0f; SteerInput = 0f; HandbrakeInput = false; BoostInput = 1f;
             return;
         }
-        var cmd = PlayerInputReader.Read(Runtime.Input, PlayerControls is { IsDestroyed: false } c ? c : null);
+        var panel = PlayerControls is { IsDestroyed: false } c ? c : null;
+        // Shift and the gamepad press the panel's "NOS" button, so the nitro gauge sees every device and can let
+        // the button go when it runs empty; the boost follows that button.
+        panel?.FollowNitroDevices(Runtime.Input);
+        var cmd = PlayerInputReader.Read(Runtime.Input, panel);
         GasInput = cmd.Gas;
         BrakeInput = cmd.Brake;
         SteerInput = cmd.Steer;
         HandbrakeInput = cmd.Handbrake;
-        BoostInput = cmd.Nitro && NitroAmount > 0f ? 2f : 1f;
+        BoostInput = cmd.Nitro ? 2f : 1f;
         analogSteer = cmd.AnalogSteer;
     }
 

@@ -11,7 +11,12 @@ namespace StuntDrive.Vehicles;
 /// </summary>
 public sealed class VehicleSounds : Component
 {
-    private static AudioClip? engineClip, squealClip;
+    // The generated clips of one game (made on first use; a game's audio backend keeps its own copies of them).
+    private sealed class Clips
+    {
+        public AudioClip? Engine, Squeal;
+    }
+
     private VehicleController? car;
 
     public AudioSource? Engine;
@@ -23,7 +28,7 @@ public sealed class VehicleSounds : Component
     public float EngineVolume = 0.45f, SquealVolume = 0.35f;
 
     /// <summary>The engine's looped rumble: a low saw with a couple of harmonics, a whole number of cycles long.</summary>
-    public static AudioClip EngineClip => engineClip ??= AudioClip.Generate("Engine", 1f, t =>
+    public static AudioClip EngineClip => PerRuntime<Clips>.Current.Engine ??= AudioClip.Generate("Engine", 1f, t =>
     {
         float f = 60f;
         float saw = 2f * (t * f % 1f) - 1f;
@@ -31,7 +36,7 @@ public sealed class VehicleSounds : Component
     });
 
     /// <summary>A looped squeal: two close high tones beating against each other.</summary>
-    public static AudioClip SquealClip => squealClip ??= AudioClip.Generate("Tyre squeal", 1f, t =>
+    public static AudioClip SquealClip => PerRuntime<Clips>.Current.Squeal ??= AudioClip.Generate("Tyre squeal", 1f, t =>
         0.25f * MathF.Sin(t * 900f * MathF.Tau) + 0.2f * MathF.Sin(t * 906f * MathF.Tau));
 
     protected override void OnStarted()
@@ -56,7 +61,7 @@ public sealed class VehicleSounds : Component
     protected override void OnFrame()
     {
         if (car == null || Engine == null || Squeal == null) return;
-        bool heard = ChaseCamera.For(Runtime)?.Target == car;
+        bool heard = ChaseCamera.Instance?.Target == car;
 
         // Engine: the note sweeps up through each gear's band of the top speed.
         float top = MathF.Max(10f, car.maxspeed);

@@ -11,7 +11,6 @@ using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 
-[Collection("Vehicles")]
 public class CameraAndSpawnerTests
 {
     [Fact]
@@ -130,7 +129,10 @@ public class CameraAndSpawnerTests
         Assert.Same(controller, dash.Vehicle);
         Assert.Contains(controller, buttons.Vehicles);
         Assert.Equal("Player", car.Tag);
-        Assert.All(car.GetComponentsInChildren<StuntDrive.Engine.Physics.Collider>(), c => Assert.Equal("PlayerCollider", c.SceneObject.Tag));
+        // One collider faces the triggers and carries the role; the others carry none.
+        var colliders = car.GetComponentsInChildren<StuntDrive.Engine.Physics.Collider>();
+        Assert.Equal(new[] { "PlayerCollider" }, colliders.Where(c => c.ReachesTriggers).Select(c => c.SceneObject.Tag));
+        Assert.All(colliders.Where(c => !c.ReachesTriggers), c => Assert.Equal(SceneObject.Untagged, c.SceneObject.Tag));
         Assert.Null(spawner.CreateVehicle(8, Vector3.Zero, Quaternion.Identity));
 
         rig.Host.Input.Hold(Key.W);
@@ -334,7 +336,7 @@ public class CameraAndSpawnerTests
 
         var car = spawner!.PlayerController!;
         Assert.Same(car, chase!.Target);
-        Assert.Same(car, VehicleDashboard.For(rig.Runtime)!.Vehicle);
+        Assert.Same(car, VehicleDashboard.Instance!.Vehicle);
         Assert.Equal(900f, chase.Camera.FarClip);
         Assert.Same(chase.Camera, Camera.Main(rig.Runtime));
         Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));

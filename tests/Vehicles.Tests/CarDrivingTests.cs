@@ -5,7 +5,6 @@ using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 
-[Collection("Vehicles")]
 public class CarDrivingTests
 {
     [Fact]
@@ -25,15 +24,24 @@ public class CarDrivingTests
         Assert.Equal(0f, car.AirTime);
     }
 
-    public static TheoryData<int> EveryTemplate() => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+    // Every car with the body's drag off (opponents, parked cars) and at the driving assist's 0.05: the car gives
+    // its engine back what that drag takes, so the tuning holds either way.
+    public static TheoryData<int, float> EveryTemplateAtBothDrags()
+    {
+        var data = new TheoryData<int, float>();
+        for (int t = 0; t < 8; t++)
+            foreach (float drag in new[] { 0f, 0.05f }) data.Add(t, drag);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(EveryTemplate))]
-    public void Full_throttle_reaches_100_kmh_within_a_few_seconds_and_levels_off_near_the_top_speed(int template)
+    [MemberData(nameof(EveryTemplateAtBothDrags))]
+    public void Full_throttle_reaches_100_kmh_within_a_few_seconds_and_levels_off_near_the_top_speed(int template, float drag)
     {
         using var rig = new CarRig();
         TrackFixtures.Ground();
         var car = rig.SpawnSettled(template, new Vector3(0, 0.6f, -2900f));
+        car.Body!.Drag = drag;
         rig.Host.Input.Hold(Key.W);
 
         float? to100 = rig.RunUntil(() => car.Speed >= 100f, 10f);
@@ -46,6 +54,23 @@ public class CarDrivingTests
         Assert.True(MathF.Abs(car.Transform.Position.X) < 1f, $"drifted {car.Transform.Position.X} m sideways");
     }
 
+    [Fact]
+    public void The_bodys_drag_costs_a_car_neither_pace_nor_top_speed()
+    {
+        // Side by side, one car with the driving assist's drag on its body: they stay together all the way up.
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var plain = rig.SpawnSettled(4, new Vector3(-20, 0.6f, -2900f));
+        var dragged = rig.Spawn(4, new Vector3(20, 0.6f, -2900f));
+        rig.RunSeconds(0.6f);
+        dragged.Body!.Drag = 0.05f;
+        rig.Host.Input.Hold(Key.W);
+        float worst = 0f;
+        rig.RunSeconds(8f, () => worst = MathF.Max(worst, MathF.Abs(dragged.Speed - plain.Speed)));
+        Assert.True(worst < 0.5f, $"the dragged car fell {worst} km/h behind");
+        Assert.InRange(dragged.Transform.Position.Z, plain.Transform.Position.Z - 0.5f, plain.Transform.Position.Z + 0.5f);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -55,6 +80,7 @@ public class CarDrivingTests
         using var rig = new CarRig();
         TrackFixtures.Ground();
         var car = rig.SpawnSettled(template, new Vector3(0, 0.6f, -2900f));
+        car.Body!.Drag = 0.05f;
         rig.Host.Input.Hold(Key.W);
         Assert.NotNull(rig.RunUntil(() => car.Speed >= 100f, 12f));
         rig.Host.Input.Release(Key.W);
@@ -72,7 +98,7 @@ public class CarDrivingTests
     }
 
     [Fact]
-    public void Holding_brake_at_a_standstill_reverses_and_the_brake_lights_show()
+    public void Holding_brake_at_a_standstill_reverses()
     {
         using var rig = new CarRig();
         TrackFixtures.Ground();
@@ -82,17 +108,13 @@ public class CarDrivingTests
 
         Assert.True(car.ForwardSpeed < -10f, $"forward speed {car.ForwardSpeed}");
         Assert.True(car.ForwardSpeed > -car.MaxReverseSpeed - 2f);
-        var glow = car.GetComponent<VehicleLights>()!.BrakeGlow;
-        Assert.All(glow, g => Assert.True(g.ActiveSelf));
-
-        rig.Host.Input.Release(Key.S);
-        rig.RunSeconds(0.05f);
-        Assert.All(glow, g => Assert.False(g.ActiveSelf));
+        Assert.Equal(1f, car.BrakeInput);
     }
 
     [Fact]
-    public void Nitro_pulls_harder_drains_while_held_and_refills_after()
+    public void Nitro_pulls_harder_for_as_long_as_it_is_held()
     {
+        // The car keeps no nitro of its own (the HUD's gauge is the tank): told to boost, it boosts.
         using var rig = new CarRig();
         TrackFixtures.Ground();
         var plain = rig.SpawnSettled(1, new Vector3(-20, 0.6f, -2900f));
@@ -106,13 +128,12 @@ public class CarDrivingTests
             boosted.BoostInput = 2f;
         });
         Assert.True(boosted.Speed > plain.Speed + 10f, $"boosted {boosted.Speed} vs plain {plain.Speed}");
-        Assert.True(boosted.NitroAmount < 50f && boosted.NitroAmount > 30f, $"nitro {boosted.NitroAmount}");
         Assert.True(boosted.IsBoosting);
+        rig.RunSeconds(5f, () => boosted.GasInput = 1f);
+        Assert.True(boosted.IsBoosting, "the boost stopped on its own");
 
-        float left = boosted.NitroAmount;
-        rig.RunSeconds(2f, () => boosted.BoostInput = 1f);
+        rig.RunSeconds(0.05f, () => boosted.BoostInput = 1f);
         Assert.False(boosted.IsBoosting);
-        Assert.True(boosted.NitroAmount > left);
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 
-[Collection("Vehicles")]
 public class PlayerInputTests
 {
     public enum Device { Keyboard, Arrows, Gamepad }
@@ -72,6 +71,60 @@ public class PlayerInputTests
         rig.Host.Input.Hold(button);
         rig.RunSeconds(0.05f);
         Assert.True(car.IsBoosting);
+    }
+
+    public enum NitroDevice { LeftShift, RightShift, GamepadSouth, GamepadRightShoulder }
+
+    private static void SetNitro(ScriptedInput input, NitroDevice d, bool down)
+    {
+        Action<Key> key = down ? input.Hold : input.Release;
+        Action<GamepadButton> pad = down ? input.Hold : input.Release;
+        switch (d)
+        {
+            case NitroDevice.LeftShift: key(Key.LeftShift); break;
+            case NitroDevice.RightShift: key(Key.RightShift); break;
+            case NitroDevice.GamepadSouth: pad(GamepadButton.South); break;
+            default: pad(GamepadButton.RightShoulder); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(NitroDevice.LeftShift)]
+    [InlineData(NitroDevice.RightShift)]
+    [InlineData(NitroDevice.GamepadSouth)]
+    [InlineData(NitroDevice.GamepadRightShoulder)]
+    public void With_driving_buttons_the_nitro_keys_press_the_NOS_button_and_the_boost_follows_it(NitroDevice device)
+    {
+        using var rig = new CarRig();
+        TrackFixtures.Ground();
+        var car = rig.SpawnSettled(1, new Vector3(0, 0.6f, 0));
+        var panel = new SceneObject("Controls").AddComponent<DrivingButtons>();
+        var events = new List<string>();
+        panel.ButtonPressed += n => events.Add("+" + n);
+        panel.ButtonReleased += n => events.Add("-" + n);
+        rig.Host.Input.Hold(Key.W);
+
+        SetNitro(rig.Host.Input, device, true);
+        rig.RunSeconds(0.2f);
+        Assert.True(panel.Nitro.IsHeld);
+        Assert.True(car.IsBoosting);
+
+        // Let go by code (the empty gauge) while the key stays down: no boost until it is pressed anew.
+        panel.Release(DrivingButtons.NitroName);
+        rig.RunSeconds(0.2f);
+        Assert.False(panel.Nitro.IsHeld);
+        Assert.False(car.IsBoosting);
+        Assert.Equal(1f, car.BoostInput);
+
+        SetNitro(rig.Host.Input, device, false);
+        rig.RunSeconds(0.05f);
+        SetNitro(rig.Host.Input, device, true);
+        rig.RunSeconds(0.05f);
+        Assert.True(car.IsBoosting);
+        SetNitro(rig.Host.Input, device, false);
+        rig.RunSeconds(0.05f);
+        Assert.False(car.IsBoosting);
+        Assert.Equal(new[] { "+NOS", "-NOS", "+NOS", "-NOS" }, events);
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 
-[Collection("Vehicles")]
 public class RouteTests
 {
     private static WaypointContainer Route(bool circuit, params Vector3[] points)
@@ -132,7 +131,10 @@ public class RouteTests
         Assert.True(car.IsAI);
         Assert.False(car.AcceptsPlayerInput);
         Assert.NotEqual("Player", car.Tag);
-        Assert.All(car.GetComponentsInChildren<StuntDrive.Engine.Physics.Collider>(), c => Assert.Equal("AICarCollider", c.SceneObject.Tag));
+        // One collider faces the triggers and carries the role; the others carry none.
+        var colliders = car.GetComponentsInChildren<StuntDrive.Engine.Physics.Collider>();
+        Assert.Equal(new[] { "AICarCollider" }, colliders.Where(c => c.ReachesTriggers).Select(c => c.SceneObject.Tag));
+        Assert.All(colliders.Where(c => !c.ReachesTriggers), c => Assert.Equal(SceneObject.Untagged, c.SceneObject.Tag));
 
         float closestToCorner = float.MaxValue, maxMiss = 0f;
         float? arrived = rig.RunUntil(() => car.Transform.Position.Z > 300f, 40f, () =>

@@ -5,7 +5,6 @@ using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
 
-[Collection("Vehicles")]
 public class TyreAndFlightTests
 {
     /// <summary>Brings a computer-held car up to speed in a straight line, then steers it for a while.</summary>
@@ -165,46 +164,55 @@ public class TyreAndFlightTests
     }
 
     [Theory]
+    // the lock about the car's own axes (as every car has it) or about the world's
     [InlineData(true)]
     [InlineData(false)]
-    public void A_straight_entry_into_the_shifted_loop_needs_the_extra_steering_under_a_yaw_lock(bool steered)
+    public void A_yaw_lock_holds_the_heading_on_the_deck_through_a_loop_and_leaves_the_pitch_free(bool ownAxes)
     {
-        // What the stunt stabiliser does in a loop: above 25 km/h it locks the yaw and steers, through the extra
-        // steering input, at the next waypoint of the loop's path.
+        // The stunt stabiliser locks the yaw in a loop. A knock about the car's up on the loop's wall (a rail, a
+        // landing) must not turn it off the lane: about the car's own up it cannot, while a lock about the world's
+        // vertical leaves that turn free where the car's up is horizontal.
         const float radius = 10f, shift = 7f;
         using var rig = new CarRig();
         TrackFixtures.Ground();
         var entry = new Vector3(0, 0.01f, 60f);
         TrackFixtures.Loop(entry, radius, width: 5f, shiftPerTurn: shift);
-        var path = new List<Vector3>();
-        for (int i = 1; i <= 36; i++)
-        {
-            float t = i / 36f, th = t * MathF.Tau;
-            path.Add(new Vector3(entry.X + shift * t, entry.Y + radius - radius * MathF.Cos(th), entry.Z + radius * MathF.Sin(th)));
-        }
-        path.Add(entry + new Vector3(shift, 0, 20));
-        var car = rig.Spawn(1, entry - Vector3.UnitZ * 8f + new Vector3(0, 0.6f, 0), Vector3.UnitZ);
+        var heading = TrackFixtures.LoopEntryHeading(radius, shift);
+        var car = rig.Spawn(1, entry - heading * 8f + new Vector3(0, 0.6f, 0), heading);
         car.AcceptsPlayerInput = false;
-        car.Body!.Velocity = Vector3.UnitZ * 22f;
+        car.Body!.ConstraintsInLocalSpace = ownAxes;
+        car.Body.Constraints = RigidBodyConstraints.FreezeRotationY;
+        car.Body.Velocity = heading * 22f;
 
-        int next = 0;
-        float? exitX = null, top = 0f;
-        rig.RunSeconds(6f, () =>
+        float top = 0f, maxYawRate = 0f, minUpY = 1f;
+        bool knocked = false;
+        float? exitX = null;
+        rig.RunSeconds(5f, () =>
         {
-            car.GasInput = 1f;
             var p = car.Transform.Position;
-            top = MathF.Max(top.Value, p.Y);
+            var up = car.Transform.Up;
+            car.GasInput = 1f;
+            if (!knocked && p.Y > radius * 0.5f && MathF.Abs(up.Y) < 0.3f)
+            {
+                knocked = true;
+                car.Body.AddTorque(up * 1.5f, ForceMode.VelocityChange);
+            }
+            top = MathF.Max(top, p.Y);
+            minUpY = MathF.Min(minUpY, up.Y);
+            if (exitX == null) maxYawRate = MathF.Max(maxYawRate, MathF.Abs(Vector3.Dot(car.Body.AngularVelocity, up)));
             if (exitX == null && top > radius && p.Z > entry.Z + 10f) exitX = p.X;
-            if (!steered) return;
-            if (next < path.Count - 1 && Vector3.Distance(p, path[next]) < 4f) next++;
-            var local = car.Transform.InverseTransformPoint(new Vector3(path[next].X, p.Y, path[next].Z));
-            float toRight = -local.X, len = local.Length();
-            bool fast = car.Speed >= 25f;
-            car.Body.Constraints = fast ? RigidBodyConstraints.FreezeRotationY : RigidBodyConstraints.None;
-            car.ExtraSteerInput = fast && len > 0f ? Math.Clamp(2f * toRight / len, -1f, 1f) : 0f;
         });
 
-        bool onExitLane = exitX is { } x && MathF.Abs(x - (entry.X + shift)) < 2.5f && car.Transform.Up.Y > 0.95f && !car.IsInAir;
-        Assert.Equal(steered, onExitLane);
+        Assert.True(knocked);
+        if (!ownAxes)
+        {
+            Assert.True(maxYawRate > 1f, $"the world's lock held the knock ({maxYawRate} rad/s about the car's up)");
+            return;
+        }
+        Assert.True(maxYawRate < 0.02f, $"turned about its own up at {maxYawRate} rad/s");
+        Assert.True(top > 2 * radius - 2f && minUpY < -0.95f, $"top {top}, lowest up {minUpY}: it did not pitch round the loop");
+        Assert.NotNull(exitX);
+        Assert.InRange(exitX!.Value, entry.X + shift - 2.5f, entry.X + shift + 2.5f);
+        Assert.True(car.Transform.Up.Y > 0.95f && !car.IsInAir, $"up {car.Transform.Up} at the exit");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Content.TrackKit;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 
@@ -29,6 +30,7 @@ public static class AutopilotRun
         var layout = root.Layout!;
         var start = root.LastKnownPosition!.Transform;
         var car = makeCar(host.Runtime, start.Position + Vector3.UnitY, start.Rotation);
+        GameVehicles.Decorate(car.Root);  // driven as the game drives it: with the driving assist and brake lights
 
         var driverObj = new SceneObject("Autopilot");
         var driver = driverObj.AddComponent<AutopilotDriver>();

@@ -41,7 +41,7 @@ public sealed class VehicleAutopilotCar : IAutopilotCar
         Controller.BrakeInput = brake;
         Controller.SteerInput = steer;
         Controller.HandbrakeInput = false;
-        Controller.BoostInput = boost && Controller.NitroAmount > 0f ? 2f : 1f;
+        Controller.BoostInput = boost ? 2f : 1f;
     }
 
     public void PlaceAt(Vector3 position, Quaternion rotation) => Controller.PlaceAt(position, rotation);

@@ -79,7 +79,7 @@ public sealed class SandboxDriving : Component
             if (!Autopilot.Enabled) { Car.GasInput = 0f; Car.BrakeInput = 0f; Car.SteerInput = 0f; Car.BoostInput = 1f; }
         }
         if (Hud == null) return;
-        var dash = VehicleDashboard.For(Runtime);
+        var dash = VehicleDashboard.Instance;
         if (Hud.Speed != null) Hud.Speed.Text = $"{dash?.SpeedKmh ?? (int)Car.Speed} km/h";
         double t = (finishTime ?? Runtime.Clock.Now) - startTime;
         if (Hud.Clock != null) Hud.Clock.Text = FormatTime(t) + (finishTime != null ? "  finished" : "");

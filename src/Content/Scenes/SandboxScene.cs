@@ -2,9 +2,11 @@ using System.Numerics;
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Content.TrackKit;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
+using StuntDrive.Game.Level;
 using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Cameras;
 using StuntDrive.Vehicles.Dashboard;
@@ -62,6 +64,7 @@ public static class SandboxScene
             var spawnerObj = new SceneObject("Vehicle Spawner");
             var spawner = spawnerObj.AddComponent<VehicleSpawnerBase>();
             spawner.VehicleTemplates = VehicleFactory.BuildTemplates();
+            foreach (var template in spawner.VehicleTemplates) GameVehicles.Decorate(template);
             var start = track.LastKnownPosition!.Transform;
             var car = spawner.SpawnPlayerVehicle(DefaultVehicle - 1, start.Position + Vector3.UnitY, start.Rotation)!;
             var controller = car.GetComponent<VehicleController>()!;
@@ -94,6 +97,20 @@ public static class SandboxScene
         hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro · R reset · Tab autopilot", Ui.TopRight,
             new Vector2(-24, 18), new Vector2(640, 32), 20, TextAlign.Right);
         hud.Hint.Color = new Color(255, 225, 150);
+
+        // The nitro gauge, top right: the bar and its highlight drain and refill together.
+        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 58), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
+        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 58), new Vector2(54, 26), 18).Bold = true;
+        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 18), new Color(40, 170, 255));
+        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 6), new Color(190, 235, 255));
+        foreach (var image in new[] { bar, shine })
+        {
+            image.FillMethod = FillMethod.Horizontal;
+            image.RaycastTarget = false;
+        }
+        var nitro = bar.SceneObject.AddComponent<NosPress>();
+        nitro.Image = bar;
+        nitro.Image2 = shine;
         return hud;
     }
 }

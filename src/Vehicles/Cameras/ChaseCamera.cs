@@ -23,8 +23,8 @@ public sealed class ChaseCamera : Component
     private VehicleController? subscribed;
     private Action<VehicleController, float>? landedHandler;
 
-    /// <summary>The rig of the running scene.</summary>
-    public static ChaseCamera? Instance { get; private set; }
+    /// <summary>The live rig of the running game's scene, or null.</summary>
+    public static ChaseCamera? Instance => LiveInstance<ChaseCamera>.Current;
 
     /// <summary>The child object holding the camera (created when not set).</summary>
     public SceneObject? CameraObject;
@@ -74,13 +74,9 @@ public sealed class ChaseCamera : Component
         return camera;
     }
 
-    /// <summary>The live rig of the given runtime, or null.</summary>
-    public static ChaseCamera? For(Runtime runtime) =>
-        Instance is { IsDestroyed: false } c && c.SceneObject.Runtime == runtime ? c : null;
-
     protected override void OnCreated()
     {
-        Instance = this;
+        LiveInstance<ChaseCamera>.Set(this);
         camera = null; // a copied rig finds its own camera
         fov = BaseFieldOfView;
         Camera.FieldOfView = fov;
@@ -89,7 +85,7 @@ public sealed class ChaseCamera : Component
     protected override void OnDestroyed()
     {
         SetTarget((VehicleController?)null);
-        if (Instance == this) Instance = null;
+        LiveInstance<ChaseCamera>.Clear(this);
     }
 
     /// <summary>Hands the rig a car to follow; it jumps behind the car at once.</summary>

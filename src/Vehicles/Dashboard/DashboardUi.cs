@@ -5,8 +5,9 @@ using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Vehicles.Dashboard;
 
-/// <summary>Builds the speed read-out at the bottom centre of a UI canvas: the speed, "km/h", the gear, an
-/// engine-speed bar and a nitro bar, bound to a <see cref="VehicleDashboard"/> on the same object.</summary>
+/// <summary>Builds the speed read-out at the bottom centre of a UI canvas: the speed, "km/h", the gear and an
+/// engine-speed bar, bound to a <see cref="VehicleDashboard"/> on the same object. (The nitro gauge is the
+/// HUD's.)</summary>
 public static class DashboardUi
 {
     public static VehicleDashboard Build(Component parent)
@@ -27,13 +28,6 @@ public static class DashboardUi
         dash.SpeedLabel = speed;
         Ui.Text(panel, "Unit", "km/h", Ui.Center, new Vector2(0, 24), new Vector2(200, 26), 20f);
         dash.GearLabel = Ui.Text(panel, "Gear", "N", Ui.Center, new Vector2(84, -36), new Vector2(40, 34), 28f);
-
-        var nitroBack = Ui.Image(panel, "Nitro Back", Ui.Bottom, new Vector2(0, -10), new Vector2(190, 12), new Color(40, 44, 60, 220));
-        nitroBack.RaycastTarget = false;
-        var nitro = Ui.Image(panel, "Nitro", Ui.Bottom, new Vector2(0, -10), new Vector2(190, 12), new Color(40, 170, 255, 255));
-        nitro.FillMethod = FillMethod.Horizontal;
-        nitro.RaycastTarget = false;
-        dash.NitroGauge = nitro;
         return dash;
     }
 }

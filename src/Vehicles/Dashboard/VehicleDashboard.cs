@@ -5,15 +5,15 @@ using StuntDrive.Engine.UI;
 namespace StuntDrive.Vehicles.Dashboard;
 
 /// <summary>
-/// The read-out of the car it is given: speed, a gear and engine-speed guess for the needle, nitro. Only values
-/// here, refreshed every frame; the HUD draws them.
+/// The read-out of the car it is given: speed, a gear and engine-speed guess for the needle, whether it boosts.
+/// Only values here, refreshed every frame; the HUD draws them (the nitro left is the HUD's own gauge).
 /// </summary>
 public sealed class VehicleDashboard : Component
 {
     private int lastSpeedShown = -1;
 
-    /// <summary>The dashboard of the running scene.</summary>
-    public static VehicleDashboard? Instance { get; private set; }
+    /// <summary>The live dashboard of the running game's scene, or null.</summary>
+    public static VehicleDashboard? Instance => LiveInstance<VehicleDashboard>.Current;
 
     /// <summary>Number of forward gears shown.</summary>
     public int GearCount = 5;
@@ -22,7 +22,6 @@ public sealed class VehicleDashboard : Component
     public UiText? SpeedLabel;
     public UiText? GearLabel;
     public UiImage? RpmGauge;
-    public UiImage? NitroGauge;
 
     public VehicleController? Vehicle { get; private set; }
 
@@ -37,19 +36,13 @@ public sealed class VehicleDashboard : Component
     /// <summary>0..1 position of the engine-speed needle.</summary>
     public float RpmFraction { get; private set; }
 
-    /// <summary>0..1 of the nitro left.</summary>
-    public float NitroFill { get; private set; }
-
     public bool IsBoosting { get; private set; }
 
-    public static VehicleDashboard? For(Runtime runtime) =>
-        Instance is { IsDestroyed: false } d && d.SceneObject.Runtime == runtime ? d : null;
-
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => LiveInstance<VehicleDashboard>.Set(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        LiveInstance<VehicleDashboard>.Clear(this);
     }
 
     public void SetVehicle(VehicleController? vehicle)
@@ -66,7 +59,6 @@ public sealed class VehicleDashboard : Component
         if (SpeedLabel != null) SpeedLabel.Text = SpeedText;
         if (GearLabel != null) GearLabel.Text = GearText;
         if (RpmGauge != null) RpmGauge.FillAmount = RpmFraction;
-        if (NitroGauge != null) NitroGauge.FillAmount = NitroFill;
     }
 
     private void Compute()
@@ -74,13 +66,12 @@ public sealed class VehicleDashboard : Component
         var v = Vehicle;
         if (v == null || v.IsDestroyed)
         {
-            SpeedKmh = 0; GearText = "N"; RpmFraction = 0f; NitroFill = 0f; IsBoosting = false;
+            SpeedKmh = 0; GearText = "N"; RpmFraction = 0f; IsBoosting = false;
             SetSpeedText(0);
             return;
         }
         SpeedKmh = (int)MathF.Round(v.Speed);
         SetSpeedText(SpeedKmh);
-        NitroFill = Math.Clamp(v.NitroAmount / 100f, 0f, 1f);
         IsBoosting = v.IsBoosting;
 
         float fwd = v.ForwardSpeed;

@@ -16,6 +16,10 @@ public sealed class DrivingButton
     /// <summary>Held by the pointer (as opposed to a UI widget calling Press).</summary>
     internal bool HeldByPointer;
 
+    /// <summary>Held by a key or gamepad button (the nitro); <see cref="DevicesDown"/> is what the devices did at
+    /// the last look, so a key let go by code must be released and pressed again.</summary>
+    internal bool HeldByDevice, DevicesDown;
+
     /// <summary>Let go by code while the finger is still on it (the empty nitro gauge does this): it stays up
     /// until the widget is released and pressed again.</summary>
     internal bool ReleasedWhileHeld;

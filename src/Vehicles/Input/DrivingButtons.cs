@@ -1,4 +1,5 @@
 using StuntDrive.Engine;
+using StuntDrive.Engine.Input;
 using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Vehicles.Input;
@@ -15,8 +16,8 @@ public sealed class DrivingButtons : Component
 
     private List<VehicleController> vehicles = new();
 
-    /// <summary>The live controls of the running scene (the spawner tells them to refresh).</summary>
-    public static DrivingButtons? Instance { get; private set; }
+    /// <summary>The live controls of the running game's scene, or null (the spawner tells them to refresh).</summary>
+    public static DrivingButtons? Instance => LiveInstance<DrivingButtons>.Current;
 
     public DrivingButton Gas { get; } = new(GasName, new ScreenArea(0.86f, 0.62f, 0.12f, 0.2f));
     public DrivingButton Brake { get; } = new(BrakeName, new ScreenArea(0.72f, 0.70f, 0.12f, 0.2f));
@@ -49,26 +50,24 @@ public sealed class DrivingButtons : Component
         GasName => Gas, BrakeName => Brake, LeftName => Left, RightName => Right, NitroName => Nitro, _ => null,
     };
 
-    /// <summary>The live instance of the current runtime, or null (a destroyed or foreign one does not count).</summary>
-    public static DrivingButtons? For(Runtime runtime) =>
-        Instance is { IsDestroyed: false } b && b.SceneObject.Runtime == runtime ? b : null;
-
     protected override void OnCreated()
     {
         vehicles = new List<VehicleController>(); // a copied component must not share its original's list
-        Instance = this;
+        LiveInstance<DrivingButtons>.Set(this);
         RefreshVehicles();
     }
 
     protected override void OnDisabled()
     {
-        // Held buttons must not stay down across the hold (countdown, pause).
+        // Held buttons must not stay down across the hold (countdown, pause); a key still held afterwards
+        // presses the nitro again.
         foreach (var b in All) SetHeld(b, false);
+        Nitro.DevicesDown = false;
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        LiveInstance<DrivingButtons>.Clear(this);
         foreach (var v in vehicles) if (v.PlayerControls == this) v.PlayerControls = null;
     }
 
@@ -104,6 +103,8 @@ public sealed class DrivingButtons : Component
         if (Find(name) is { } b) SetHeld(b, true);
     }
 
+    /// <summary>Lets the button go. One still held by a finger or a key stays up until that lets go and presses
+    /// again (the empty nitro gauge relies on this).</summary>
     public void Release(string name)
     {
         if (Find(name) is not { } b) return;
@@ -111,26 +112,52 @@ public sealed class DrivingButtons : Component
         SetHeld(b, false);
     }
 
+    /// <summary>
+    /// Shift and the gamepad's nitro button press and release the "NOS" button as a finger would, so that whoever
+    /// watches the button (the nitro gauge) sees every device. Called each frame and by the cars before they read
+    /// their inputs; calling it again with the same input changes nothing.
+    /// </summary>
+    public void FollowNitroDevices(InputState input)
+    {
+        if (!IsActiveAndEnabled) return;
+        var b = Nitro;
+        bool down = PlayerInputReader.NitroHeld(input);
+        if (down == b.DevicesDown) return;
+        b.DevicesDown = down;
+        if (down)
+        {
+            SetHeld(b, true);
+            b.HeldByDevice = true;
+        }
+        else if (b.HeldByDevice)
+        {
+            b.HeldByDevice = false;
+            bool finger = b.HeldByPointer || (b.Widget is { IsHeld: true } w && w.IsActiveAndEnabled && !b.ReleasedWhileHeld);
+            if (!finger) SetHeld(b, false);
+        }
+    }
+
     private void SetHeld(DrivingButton b, bool held)
     {
         if (b.IsHeld == held) return;
         b.IsHeld = held;
-        if (!held) b.HeldByPointer = false;
+        if (!held) { b.HeldByPointer = false; b.HeldByDevice = false; }
         if (held) ButtonPressed?.Invoke(b.Name);
         else ButtonReleased?.Invoke(b.Name);
     }
 
     protected override void OnFrame()
     {
+        var input = Runtime.Input;
+        FollowNitroDevices(input);
         foreach (var b in All)
         {
             if (b.Widget == null) continue;
             bool widgetDown = b.Widget.IsHeld && b.Widget.IsActiveAndEnabled;
             if (!widgetDown) b.ReleasedWhileHeld = false;
-            SetHeld(b, widgetDown && !b.ReleasedWhileHeld);
+            SetHeld(b, (widgetDown && !b.ReleasedWhileHeld) || b.HeldByDevice);
         }
         if (!HandlePointer) return;
-        var input = Runtime.Input;
         bool down = input.GetPointer();
         var pos = input.PointerPosition;
         var screen = input.ScreenSize;
@@ -138,7 +165,11 @@ public sealed class DrivingButtons : Component
         {
             bool over = down && b.Area.Contains(pos, screen);
             if (over && !b.IsHeld && input.GetPointerPressed()) { SetHeld(b, true); b.HeldByPointer = true; }
-            else if (b.HeldByPointer && !over) SetHeld(b, false);
+            else if (b.HeldByPointer && !over)
+            {
+                b.HeldByPointer = false;
+                if (!b.HeldByDevice) SetHeld(b, false);
+            }
         }
     }
 

@@ -6,7 +6,8 @@ namespace StuntDrive.Vehicles.Input;
 /// <summary>
 /// Turns the devices into one drive command. Keyboard (WASD or arrows, Space handbrake, Shift nitro) and gamepad
 /// (left stick, right trigger gas, left trigger brake, South or right shoulder nitro, West handbrake) always work;
-/// the on-screen controls add the buttons and, by the steering setting, tilt or the wheel.
+/// the on-screen controls add the buttons and, by the steering setting, tilt or the wheel. With the controls present
+/// the nitro is their "NOS" button, which the devices press.
 /// </summary>
 public static class PlayerInputReader
 {
@@ -24,8 +25,7 @@ public static class PlayerInputReader
         cmd.Gas = MathF.Max(keyGas, input.GetGamepadAxis(GamepadAxis.RightTrigger));
         cmd.Brake = MathF.Max(keyBrake, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
         cmd.Handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.West) || input.GetGamepadButton(GamepadButton.LeftShoulder);
-        cmd.Nitro = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ||
-                    input.GetGamepadButton(GamepadButton.South) || input.GetGamepadButton(GamepadButton.RightShoulder);
+        cmd.Nitro = NitroHeld(input);
         cmd.Steer = keySteer;
 
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
@@ -36,7 +36,9 @@ public static class PlayerInputReader
             var c = controls!;
             if (c.Gas.IsHeld) cmd.Gas = 1f;
             if (c.Brake.IsHeld) cmd.Brake = 1f;
-            if (c.Nitro.IsHeld) cmd.Nitro = true;
+            // The devices reach the nitro through the panel's "NOS" button (see DrivingButtons.FollowNitroDevices):
+            // its state alone decides, so that letting the button go stops the boost whatever still holds Shift.
+            cmd.Nitro = c.Nitro.IsHeld;
             float touchSteer = 0f;
             bool analog = false;
             switch (SteeringInputSettings.Method)
@@ -65,6 +67,11 @@ public static class PlayerInputReader
         cmd.Steer = Math.Clamp(cmd.Steer, -1f, 1f);
         return cmd;
     }
+
+    /// <summary>Shift or the gamepad's nitro button (South or the right shoulder) is held.</summary>
+    public static bool NitroHeld(InputState input) =>
+        input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ||
+        input.GetGamepadButton(GamepadButton.South) || input.GetGamepadButton(GamepadButton.RightShoulder);
 
     private static float TiltFromSensor(InputState input) =>
         Math.Clamp(input.Tilt.X / MathF.Max(0.05f, SteeringInputSettings.TiltForFullLock), -1f, 1f);

@@ -1,19 +1,44 @@
+using StuntDrive.Engine;
+
 namespace StuntDrive.Vehicles.Input;
 
 /// <summary>
-/// Steering settings shared by every level scene (the settings menu writes them, the cars read them). Tilt and
-/// the on-screen wheel exclude each other; with both off the player steers with the left and right buttons.
+/// Steering settings shared by every level scene of a game (the settings menu writes them, the cars read them).
+/// Tilt and the on-screen wheel exclude each other; with both off the player steers with the left and right
+/// buttons. The values belong to the running game, so two games in one process keep their own.
 /// </summary>
 public static class SteeringInputSettings
 {
+    private sealed class Values
+    {
+        public bool UseAccelerometer, UseSteeringWheel;
+        public float TiltForFullLock = DefaultTiltForFullLock;
+    }
+
+    private const float DefaultTiltForFullLock = 0.45f;
+
+    private static Values Current => PerRuntime<Values>.Current;
+
     /// <summary>Steer by the accelerometer (on the desktop a held mouse button stands in, see the input reader).</summary>
-    public static bool UseAccelerometer { get; set; }
+    public static bool UseAccelerometer
+    {
+        get => Current.UseAccelerometer;
+        set => Current.UseAccelerometer = value;
+    }
 
     /// <summary>Steer by the on-screen steering wheel.</summary>
-    public static bool UseSteeringWheel { get; set; }
+    public static bool UseSteeringWheel
+    {
+        get => Current.UseSteeringWheel;
+        set => Current.UseSteeringWheel = value;
+    }
 
     /// <summary>Sideways tilt in g that gives full lock.</summary>
-    public static float TiltForFullLock { get; set; } = 0.45f;
+    public static float TiltForFullLock
+    {
+        get => Current.TiltForFullLock;
+        set => Current.TiltForFullLock = value;
+    }
 
     public static SteeringMethod Method
     {
@@ -30,6 +55,6 @@ public static class SteeringInputSettings
     {
         UseAccelerometer = false;
         UseSteeringWheel = false;
-        TiltForFullLock = 0.45f;
+        TiltForFullLock = DefaultTiltForFullLock;
     }
 }

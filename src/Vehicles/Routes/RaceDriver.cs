@@ -18,6 +18,8 @@ public enum BrakeCondition
 /// corners and spins by a cautious factor, wanders a little sideways and in its throttle so that a field of
 /// drivers does not move as one, and steers away from cars it touches. The race drivers of the game extend it
 /// (boost, restarts) through <see cref="ApplyDriveInputs"/> and <see cref="AfterDrivingStep"/>.
+/// It drives in its car's input-writing moment of each physics step (<see cref="VehicleController.WritingInputs"/>),
+/// with the other writers, so what it writes is used in that step.
 /// </summary>
 public class RaceDriver : Component
 {
@@ -47,6 +49,9 @@ public class RaceDriver : Component
     public RigidBody? CarBody { get; private set; }
     public RouteFollower? Follower { get; private set; }
 
+    private Action<VehicleController>? writeHandler;
+    private VehicleController? subscribed;
+
     protected override void OnCreated()
     {
         CarController = GetComponent<VehicleController>() ?? GetComponentInParent<VehicleController>(true);
@@ -55,6 +60,26 @@ public class RaceDriver : Component
         m_RandomPerlin = Runtime.Random.Range(0f, 100f);
         // A computer-driven car: the AI flag, no player input, and its colliders tagged as an opponent's.
         if (CarController != null) VehicleFactory.ApplyRole(CarController.SceneObject, player: false);
+        writeHandler = OnWritingInputs;
+        subscribed = null;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (CarController == null || subscribed != null) return;
+        subscribed = CarController;
+        subscribed.WritingInputs += writeHandler;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (subscribed != null) subscribed.WritingInputs -= writeHandler;
+        subscribed = null;
+    }
+
+    private void OnWritingInputs(VehicleController car)
+    {
+        if (car == CarController) DrivingStep();
     }
 
     /// <summary>Gives the driver a target and lets it drive.</summary>
@@ -64,7 +89,8 @@ public class RaceDriver : Component
         m_Driving = target != null;
     }
 
-    protected override void OnPhysicsStep()
+    /// <summary>One physics step of driving: the inputs toward the target, then <see cref="AfterDrivingStep"/>.</summary>
+    private void DrivingStep()
     {
         var car = CarController;
         if (car == null) return;

@@ -15,7 +15,7 @@ namespace StuntDrive.Vehicles.Spawning;
 /// </summary>
 public class VehicleSpawnerBase : Component
 {
-    /// <summary>How long the shared resetting flag stays set after a reset, seconds.</summary>
+    /// <summary>How long the game's resetting flag stays set after a reset, seconds.</summary>
     public const float ResettingTime = 0.1f;
 
     private bool resetPending;
@@ -79,9 +79,9 @@ public class VehicleSpawnerBase : Component
             follow.Target = car.SceneObject;
             follow.Enabled = true;
         }
-        ChaseCamera.For(Runtime)?.SetTarget(car);
-        VehicleDashboard.For(Runtime)?.SetVehicle(car);
-        DrivingButtons.For(Runtime)?.RefreshVehicles();
+        ChaseCamera.Instance?.SetTarget(car);
+        VehicleDashboard.Instance?.SetVehicle(car);
+        DrivingButtons.Instance?.RefreshVehicles();
     }
 
     /// <summary>
@@ -101,7 +101,7 @@ public class VehicleSpawnerBase : Component
         HandOverToPlayer(target);
     }
 
-    /// <summary>Counts a reset and raises the shared resetting flag for <see cref="ResettingTime"/>.</summary>
+    /// <summary>Counts a reset and raises the game's resetting flag for <see cref="ResettingTime"/>.</summary>
     public void BeginReset()
     {
         ResetCount++;

@@ -9,6 +9,7 @@ namespace StuntDrive.Vehicles.Templates;
 /// Builds a drivable car object from a <see cref="VehicleTemplate"/>: rigid body, body and cabin colliders, four
 /// wheels with their meshes, head and brake lights, and the controller set to the template's handling.
 /// The root's origin is the centre of mass, a little above the wheel hubs, which keeps the cars planted.
+/// The brake lights' glow objects ("Brake Glow") are built switched off; the game's brake-light rule owns them.
 /// </summary>
 public static class VehicleFactory
 {
@@ -16,14 +17,33 @@ public static class VehicleFactory
     public const string PlayerColliderTag = "PlayerCollider";
     public const string OpponentColliderTag = "AICarCollider";
 
-    private static readonly Material TyreMaterial = new("Tyre") { Color = new Color(28, 28, 32) };
-    private static readonly Material HubMaterial = new("Hub") { Color = new Color(200, 200, 210) };
-    private static readonly Material HeadLightMaterial = new("Head light")
-        { Color = new Color(255, 250, 220), Emission = new Color(255, 245, 200), Unlit = true };
-    private static readonly Material BrakeLightMaterial = new("Brake light") { Color = new Color(110, 10, 10) };
-    private static readonly Material BrakeGlowMaterial = new("Brake glow")
-        { Color = new Color(255, 40, 30), Emission = new Color(255, 30, 20), Unlit = true };
-    private static readonly Material CabinGlassMaterial = new("Cabin glass") { Color = new Color(40, 50, 70) };
+    /// <summary>Name of the objects that glow while the car brakes (children of the car's root).</summary>
+    public const string BrakeGlowName = "Brake Glow";
+
+    /// <summary>Name of the collider object that faces the trigger volumes and carries the car's role tag.</summary>
+    public const string BodyColliderName = "Body Collider";
+
+    // The materials every car shares, one set per game (a texture or colour change reaches all its cars and no
+    // other game's).
+    private sealed class SharedMaterials
+    {
+        public readonly Material Tyre = new("Tyre") { Color = new Color(28, 28, 32) };
+        public readonly Material Hub = new("Hub") { Color = new Color(200, 200, 210) };
+        public readonly Material HeadLight = new("Head light")
+            { Color = new Color(255, 250, 220), Emission = new Color(255, 245, 200), Unlit = true };
+        public readonly Material BrakeLight = new("Brake light") { Color = new Color(110, 10, 10) };
+        public readonly Material BrakeGlow = new("Brake glow")
+            { Color = new Color(255, 40, 30), Emission = new Color(255, 30, 20), Unlit = true };
+        public readonly Material CabinGlass = new("Cabin glass") { Color = new Color(40, 50, 70) };
+    }
+
+    private static SharedMaterials Shared => PerRuntime<SharedMaterials>.Current;
+    private static Material TyreMaterial => Shared.Tyre;
+    private static Material HubMaterial => Shared.Hub;
+    private static Material HeadLightMaterial => Shared.HeadLight;
+    private static Material BrakeLightMaterial => Shared.BrakeLight;
+    private static Material BrakeGlowMaterial => Shared.BrakeGlow;
+    private static Material CabinGlassMaterial => Shared.CabinGlass;
 
     /// <summary>A template object (outside any scene) for each of the eight cars, in vehicle order.</summary>
     public static List<SceneObject> BuildTemplates()
@@ -49,16 +69,20 @@ public static class VehicleFactory
         body.ContinuousCollision = true;
         body.NeverSleep = true;
         body.MaxAngularVelocity = 20f;
+        // Rotation locks are about the car's own axes (see VehicleController).
+        body.ConstraintsInLocalSpace = true;
 
         float bodyBottom = -0.22f;
         float bodyY = bodyBottom + t.BodyHeight * 0.5f;
         float cabinY = bodyBottom + t.BodyHeight + t.CabinHeight * 0.5f;
         float cabinWidth = t.BodyWidth * t.CabinWidthFactor;
 
-        // Colliders: the body, and the cabin a little inside its mesh so a glancing roof contact stays soft.
-        AddBoxCollider(root, "Body Collider", new Vector3(t.BodyWidth, t.BodyHeight, t.BodyLength), new Vector3(0, bodyY, 0));
-        AddBoxCollider(root, "Cabin Collider", new Vector3(cabinWidth * 0.95f, t.CabinHeight, t.CabinLength * 0.95f),
+        // Colliders: the body, and the cabin a little inside its mesh so a glancing roof contact stays soft. Only
+        // the body faces the trigger volumes, so that a gate sees one enter and one exit per car.
+        AddBoxCollider(root, BodyColliderName, new Vector3(t.BodyWidth, t.BodyHeight, t.BodyLength), new Vector3(0, bodyY, 0));
+        var cabin = AddBoxCollider(root, "Cabin Collider", new Vector3(cabinWidth * 0.95f, t.CabinHeight, t.CabinLength * 0.95f),
             new Vector3(0, cabinY, t.CabinOffset));
+        cabin.ReachesTriggers = false;
 
         // Looks.
         var paint = new Material(t.Name + " paint") { Color = t.BodyColor };
@@ -80,17 +104,15 @@ public static class VehicleFactory
                 new Vector3(0, bodyBottom + t.BodyHeight + 0.12f, z)), accent);
         }
 
-        // Lights: heads on the nose, brakes on the tail with a glow that shows while braking.
+        // Lights: heads on the nose, brakes on the tail with a glow, off until the game's brake-light rule shows it.
         float frontZ = t.BodyLength * 0.5f + 0.005f, backZ = -t.BodyLength * 0.5f - 0.005f;
         float lightY = bodyY + t.BodyHeight * 0.12f, lightX = t.BodyWidth * 0.33f;
-        var lights = root.AddComponent<VehicleLights>();
         foreach (float side in new[] { -1f, 1f })
         {
             AddMesh(root, "Head Light", CarMeshes.Box(new Vector3(0.32f, 0.14f, 0.04f), new Vector3(side * lightX, lightY, frontZ)), HeadLightMaterial);
             AddMesh(root, "Brake Light", CarMeshes.Box(new Vector3(0.34f, 0.12f, 0.04f), new Vector3(side * lightX, lightY, backZ)), BrakeLightMaterial);
-            var glow = AddMesh(root, "Brake Glow", CarMeshes.Box(new Vector3(0.36f, 0.14f, 0.03f), new Vector3(side * lightX, lightY, backZ - 0.02f)), BrakeGlowMaterial);
+            var glow = AddMesh(root, BrakeGlowName, CarMeshes.Box(new Vector3(0.36f, 0.14f, 0.03f), new Vector3(side * lightX, lightY, backZ - 0.02f)), BrakeGlowMaterial);
             glow.SetActive(false);
-            lights.BrakeGlow.Add(glow);
         }
 
         // Wheels: the object is the suspension mount, its child the spinning mesh.
@@ -150,14 +172,19 @@ public static class VehicleFactory
     }
 
     /// <summary>
-    /// Tags the car for the triggers: the player's root "Player" and its colliders "PlayerCollider", an
-    /// opponent's colliders "AICarCollider" (and the AI flag set).
+    /// Tags the car for the triggers: the player's root "Player", and the one collider that reaches the trigger
+    /// volumes "PlayerCollider" (the player's) or "AICarCollider" (an opponent's, with the AI flag set). The other
+    /// colliders carry no role. A trigger finds the car's controller on the root of that collider.
     /// </summary>
     public static void ApplyRole(SceneObject car, bool player)
     {
         car.Tag = player ? PlayerTag : SceneObject.Untagged;
         foreach (var collider in car.GetComponentsInChildren<Collider>(true))
-            collider.SceneObject.Tag = player ? PlayerColliderTag : OpponentColliderTag;
+        {
+            if (collider.IsTrigger) continue;
+            collider.SceneObject.Tag = !collider.ReachesTriggers ? SceneObject.Untagged
+                : player ? PlayerColliderTag : OpponentColliderTag;
+        }
         if (car.GetComponent<VehicleController>() is { } controller)
         {
             controller.IsAI = !player;
@@ -165,13 +192,14 @@ public static class VehicleFactory
         }
     }
 
-    private static void AddBoxCollider(SceneObject root, string name, Vector3 size, Vector3 center)
+    private static BoxCollider AddBoxCollider(SceneObject root, string name, Vector3 size, Vector3 center)
     {
         var o = Child(root, name, Vector3.Zero);
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = center;
         box.Friction = 0.4f;
+        return box;
     }
 
     private static SceneObject AddMesh(SceneObject parent, string name, Mesh mesh, Material material)

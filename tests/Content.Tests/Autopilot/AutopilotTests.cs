@@ -1,12 +1,12 @@
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Content.TrackKit;
+using StuntDrive.Engine.Physics;
+using StuntDrive.Game.Level;
 using Xunit.Abstractions;
 
 namespace StuntDrive.Content.Tests.Autopilot;
 
-// The cars share process-wide state (the resetting flag): runs that drive cars take turns.
-[Collection("Cars")]
 public class AutopilotTests
 {
     private readonly ITestOutputHelper output;
@@ -21,8 +21,17 @@ public class AutopilotTests
     [InlineData(42, 8)]
     public void The_autopilot_completes_the_sandbox_through_the_loop_the_bridge_and_the_mega_jump(int seed, int vehicle)
     {
-        var r = AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(vehicle, p, q));
+        // The car is driven as the game drives the player's: with the driving assist on, and seen to act.
+        bool assisted = false, brakingDrag = false, landingHold = false;
+        var r = AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(vehicle, p, q), null, (host, driver) =>
+        {
+            var body = driver.Car!.Body;
+            assisted |= driver.Car.Root.GetComponent<DrivingAssist>() is { IsActiveAndEnabled: true } && body.Drag > 0f;
+            brakingDrag |= body.Drag == DrivingAssist.BrakingDrag;
+            landingHold |= body.Constraints != RigidBodyConstraints.None;
+        });
         output.WriteLine(r.ToString());
+        Assert.True(assisted && brakingDrag && landingHold, $"assist on {assisted}, braking drag seen {brakingDrag}, landing hold seen {landingHold}");
 
         Assert.True(r.Finished, r.ToString());
         Assert.Equal(Enumerable.Range(0, r.CheckpointCount), r.CheckpointsPassed);     // every checkpoint, in order

@@ -11,7 +11,8 @@ using StuntDrive.Vehicles.Cameras;
 
 namespace StuntDrive.Content.Tests.Scenes;
 
-[Collection("Cars")]
+// The sandbox's HUD has the nitro gauge, whose slot and pressed flag are process-wide statics.
+[Collection("GameStatics")]
 public class SandboxSceneTests
 {
     [Fact]
@@ -31,7 +32,7 @@ public class SandboxSceneTests
         // The start armed the first gate only.
         Assert.Equal(new[] { true }.Concat(Enumerable.Repeat(false, track.Checkpoints.Count - 1)), track.Checkpoints.Select(c => c.IsArmed));
 
-        var chase = ChaseCamera.For(host.Runtime)!;
+        var chase = ChaseCamera.Instance!;
         Assert.Same(car, chase.Target);
         Assert.Same(chase.Camera, Camera.Main(host.Runtime));
         Assert.Equal("Day", host.Runtime.ActiveScene.Lighting.Sky!.Name);                // the sandbox's own sky
@@ -52,7 +53,7 @@ public class SandboxSceneTests
         host.RunFrames(2);
         Assert.True(Vector3.Distance(car.Transform.Position, start + Vector3.UnitY) < 0.5f);
         Assert.True(VehicleController.IsResetting);
-        // Let the reset finish: the resetting flag is shared by every car in the process.
+        // The reset ends on its own.
         host.RunFrames(20);
         Assert.False(VehicleController.IsResetting);
     }
