@@ -122,7 +122,7 @@ public class CameraAndSpawnerTests
 
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         var car = spawner.SpawnPlayerVehicle(4, new Vector3(3, 1, 7), rot)!;
-        Assert.Equal(VehicleTemplates.All[4].Name, car.Name);
+        Assert.Equal(CarRig.CarData[4].Name, car.Name);
         Assert.Equal(new Vector3(3, 1, 7), car.Transform.Position);
         Assert.Same(car, spawner.PlayerVehicle);
         var controller = spawner.PlayerController!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using StuntDrive.Engine.Input;
-using StuntDrive.Vehicles.Templates;
 using StuntDrive.Testing;
 
 namespace StuntDrive.Vehicles.Tests;
@@ -37,11 +36,11 @@ public class CarDrivingTests
         rig.Host.Input.Hold(Key.W);
 
         float? to100 = rig.RunUntil(() => car.Speed >= 100f, 10f);
-        Assert.True(to100 is < 6.5f, $"{VehicleTemplates.All[template].Name}: 0-100 km/h took {to100?.ToString() ?? "more than 10"} s");
+        Assert.True(to100 is < 6.5f, $"{CarRig.CarData[template].Name}: 0-100 km/h took {to100?.ToString() ?? "more than 10"} s");
 
         rig.RunSeconds(35f);
         float top = car.Speed;
-        float expected = VehicleTemplates.All[template].TopSpeed;
+        float expected = CarRig.CarData[template].TopSpeed;
         Assert.InRange(top, expected * 0.92f, expected * 1.03f);
         Assert.True(MathF.Abs(car.Transform.Position.X) < 1f, $"drifted {car.Transform.Position.X} m sideways");
     }

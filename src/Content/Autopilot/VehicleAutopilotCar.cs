@@ -1,8 +1,8 @@
 using System.Numerics;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Physics;
 using StuntDrive.Vehicles;
-using StuntDrive.Vehicles.Templates;
 
 namespace StuntDrive.Content.Autopilot;
 
@@ -49,7 +49,7 @@ public sealed class VehicleAutopilotCar : IAutopilotCar
     /// <summary>Builds vehicle <paramref name="vehicleNumber"/> (1-based, as the garage counts) at a pose.</summary>
     public static VehicleAutopilotCar Create(int vehicleNumber, Vector3 position, Quaternion rotation)
     {
-        var car = VehicleFactory.Build(VehicleTemplates.ForVehicleNumber(vehicleNumber));
+        var car = VehicleCatalog.Shipped.Build(vehicleNumber);
         var controller = car.GetComponent<VehicleController>()!;
         controller.PlaceAt(position, rotation);
         return new VehicleAutopilotCar(controller);

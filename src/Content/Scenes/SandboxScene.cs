@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Content.TrackKit;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
@@ -10,7 +11,6 @@ using StuntDrive.Vehicles.Cameras;
 using StuntDrive.Vehicles.Dashboard;
 using StuntDrive.Vehicles.Input;
 using StuntDrive.Vehicles.Spawning;
-using StuntDrive.Vehicles.Templates;
 
 namespace StuntDrive.Content.Scenes;
 
@@ -55,7 +55,7 @@ public static class SandboxScene
 
             var spawnerObj = new SceneObject("Vehicle Spawner");
             var spawner = spawnerObj.AddComponent<VehicleSpawnerBase>();
-            spawner.VehicleTemplates = VehicleFactory.BuildTemplates();
+            spawner.VehicleTemplates = VehicleCatalog.Shipped.BuildTemplates();
             var start = track.LastKnownPosition!.Transform;
             var car = spawner.SpawnPlayerVehicle(DefaultVehicle - 1, start.Position + Vector3.UnitY, start.Rotation)!;
             var controller = car.GetComponent<VehicleController>()!;

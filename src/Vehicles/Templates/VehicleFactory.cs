@@ -25,11 +25,11 @@ public static class VehicleFactory
         { Color = new Color(255, 40, 30), Emission = new Color(255, 30, 20), Unlit = true };
     private static readonly Material CabinGlassMaterial = new("Cabin glass") { Color = new Color(40, 50, 70) };
 
-    /// <summary>A template object (outside any scene) for each of the eight cars, in vehicle order.</summary>
-    public static List<SceneObject> BuildTemplates()
+    /// <summary>A template object (outside any scene) for each of the given cars, in their order.</summary>
+    public static List<SceneObject> BuildTemplates(IEnumerable<VehicleTemplate> templates)
     {
-        var list = new List<SceneObject>(VehicleTemplates.All.Count);
-        foreach (var t in VehicleTemplates.All) list.Add(Build(t, asTemplate: true));
+        var list = new List<SceneObject>();
+        foreach (var t in templates) list.Add(Build(t, asTemplate: true));
         return list;
     }
 
