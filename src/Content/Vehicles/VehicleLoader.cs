@@ -18,7 +18,7 @@ public static class VehicleLoader
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", FileName);
 
     private static readonly string[] TopFields = { "_comment", "vehicles" };
-    private static readonly string[] VehicleFields = { "id", "name", "look", "chassis", "handling", "garage" };
+    private static readonly string[] VehicleFields = { "id", "name", "_comment", "look", "chassis", "handling", "garage" };
 
     private static readonly string[] LookFields =
     {
