@@ -58,6 +58,7 @@ public sealed class AutopilotDriver : Component
     public Transform? ResetPoint;
 
     private float wanderPhase, wanderRate, speedFactor;
+    private float cruise, cornerScale = 1f;
     private double boostUntil = -1;
     private float stuckTime, upsideDownTime;
     private bool started;
@@ -127,6 +128,8 @@ public sealed class AutopilotDriver : Component
 
         // Speed: what the track asks for here and, braking in time, for what lies ahead.
         float braking = BrakingShare * Car.BrakingDeceleration;
+        cruise = CruiseSpeed ?? TopSpeedShare * Car.TopSpeed;
+        cornerScale = MathF.Sqrt(MathF.Max(0.1f, CorneringShare * Car.CorneringGrip / HintGrip));
         float target = Desired(RouteIndex);
         bool needMin = false;
         float minAhead = 0f;
@@ -159,9 +162,8 @@ public sealed class AutopilotDriver : Component
     private float Desired(int k)
     {
         var rp = Layout!.Route[k];
-        float cruise = CruiseSpeed ?? TopSpeedShare * Car!.TopSpeed;
         if (IgnoreSpeedLimits) return cruise;
-        float max = rp.Width < NarrowWidth ? rp.MaxSpeed : rp.MaxSpeed * MathF.Sqrt(MathF.Max(0.1f, CorneringShare * Car!.CorneringGrip / HintGrip));
+        float max = rp.Width < NarrowWidth ? rp.MaxSpeed : rp.MaxSpeed * cornerScale;
         // Never stop before a roll-in: gravity brings the speed, the plan holds it.
         if (!float.IsNaN(rp.JumpSpeed)) return MathF.Min(MathF.Max(rp.JumpSpeed, MinRollSpeed), max);
         float v = cruise * speedFactor;

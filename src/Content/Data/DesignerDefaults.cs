@@ -59,7 +59,9 @@ public static class DesignerDefaults
         if (HoldsCarsList(json))
             throw new InvalidDataException($"{source}: 'CarsList' does not belong here: the vehicle list comes from {VehicleLoader.FileName}");
         Check(doc, source);
-        vehicles ??= VehicleCatalog.Shipped;
+        // A faulty vehicles file is as much a faulty set of defaults as a fault in this one.
+        try { vehicles ??= VehicleCatalog.Shipped; }
+        catch (VehicleFormatException e) { throw new InvalidDataException(e.Message, e); }
         doc.playerData.CarsList = vehicles.Vehicles.Select(ToValues).ToList();
         return doc;
     }
