@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Engine.Physics;
@@ -28,7 +29,7 @@ public class VehicleStepBenchmarks
     {
         host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, LogToFile = false }, rethrowExceptions: true);
         BuildTrack();
-        var templates = VehicleFactory.BuildTemplates();
+        var templates = VehicleFactory.BuildTemplates(VehicleCatalog.Shipped.Templates);
         for (int i = 0; i < 6; i++)
         {
             var pos = new Vector3(-40f + (i % 3) * 40f, 1.2f, -30f + (i / 3) * 60f);

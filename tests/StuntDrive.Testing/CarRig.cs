@@ -1,4 +1,5 @@
 using System.Numerics;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Vehicles;
@@ -6,7 +7,10 @@ using StuntDrive.Vehicles.Templates;
 
 namespace StuntDrive.Testing;
 
-/// <summary>A headless game with one physics step per frame, the car templates and helpers to drive.</summary>
+/// <summary>
+/// A headless game with one physics step per frame, the car templates and helpers to drive. The cars are the
+/// garage's, as the vehicle package builds them (without the game's own per-car components).
+/// </summary>
 public sealed class CarRig : IDisposable
 {
     public const float Step = 0.01f;
@@ -14,13 +18,16 @@ public sealed class CarRig : IDisposable
     public CarRig()
     {
         Host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
-        Templates = VehicleFactory.BuildTemplates();
+        Templates = VehicleFactory.BuildTemplates(CarData);
         VehicleController.IsResetting = false;
     }
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public List<SceneObject> Templates { get; }
+
+    /// <summary>The garage's cars' data, in vehicle order (template k is vehicle k + 1).</summary>
+    public static IReadOnlyList<VehicleTemplate> CarData => VehicleCatalog.Shipped.Templates;
 
     /// <summary>A copy of template <paramref name="index"/> at a pose (heading along <paramref name="heading"/>).</summary>
     public VehicleController Spawn(int index, Vector3 position, Vector3? heading = null)

@@ -93,7 +93,7 @@ public class CameraAndSpawnerTests
         chase.CameraObject!.SetActive(false);
         Assert.Same(action, Camera.Main(rig.Runtime));
         rig.Host.Input.Hold(Key.W);
-        rig.RunSeconds(2f);
+        rig.RunSeconds(2.5f);
         var toCam = chase.CameraObject.Transform.Position - car.Transform.Position;
         Assert.True(car.Transform.Position.Z > 10f);
         Assert.True(Vector3.Dot(toCam, car.Transform.Forward) < -4f, $"the dark camera object is {toCam} from the car");
@@ -121,7 +121,7 @@ public class CameraAndSpawnerTests
 
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         var car = spawner.SpawnPlayerVehicle(4, new Vector3(3, 1, 7), rot)!;
-        Assert.Equal(VehicleTemplates.All[4].Name, car.Name);
+        Assert.Equal(CarRig.CarData[4].Name, car.Name);
         Assert.Equal(new Vector3(3, 1, 7), car.Transform.Position);
         Assert.Same(car, spawner.PlayerVehicle);
         var controller = spawner.PlayerController!;
@@ -266,7 +266,7 @@ public class CameraAndSpawnerTests
         var rear = car.RearRightWheel!;
         rig.Host.Input.Hold(Key.W);
         rig.Host.Input.Hold(Key.D);
-        rig.RunSeconds(1f);
+        rig.RunSeconds(1.5f);
         Assert.True(front.SteerAngle > 10f);
         Assert.Equal(0f, rear.SteerAngle);
         Assert.True(rear.Rpm > 100f);

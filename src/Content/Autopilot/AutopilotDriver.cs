@@ -8,7 +8,9 @@ namespace StuntDrive.Content.Autopilot;
 /// <summary>
 /// Drives a car along a layout's centre line: pure-pursuit steering toward a point ahead on the route, and a
 /// speed plan from the track's hints (fast enough for loops, slow enough for curves and the narrow bridge, the
-/// exact lip speed a jump needs), braking early for what comes. Takes boost pads when it wants the speed.
+/// exact lip speed a jump needs), braking early for what comes. The plan is the car's own: it cruises at a share
+/// of the car's top speed, corners as fast as the car's grip allows and brakes as hard as its brakes do, so a
+/// better car is faster round the same track. Takes boost pads when it wants the speed.
 /// A car that fell or got stuck is put back on its last checkpoint and the reset is counted.
 /// </summary>
 public sealed class AutopilotDriver : Component
@@ -16,9 +18,20 @@ public sealed class AutopilotDriver : Component
     public TrackLayout? Layout;
     public IAutopilotCar? Car;
 
-    /// <summary>Speed on open track (m/s).</summary>
-    public float CruiseSpeed = 30f;
-    public float BrakingDeceleration = 6f;
+    /// <summary>Speed on open track (m/s); when not set, <see cref="TopSpeedShare"/> of the car's top speed.</summary>
+    public float? CruiseSpeed;
+    public float TopSpeedShare = 0.9f;
+
+    /// <summary>Share of the car's full braking the plan counts on when it slows for what comes.</summary>
+    public float BrakingShare = 0.5f;
+
+    /// <summary>
+    /// Tyre grip the track's curve limits were worked out for, and the share of the car's cornering grip the plan uses
+    /// in a curve: a curve limit is raised by the square root of the ratio (cornering speed goes with the root of
+    /// the grip). The narrow deck's limit is about aim, not grip, and stays as it is.
+    /// </summary>
+    public float HintGrip = 0.65f, CorneringShare = 0.7f;
+    public float NarrowWidth = 5f;
     /// <summary>Degrees of wheel angle per rad/s of yaw-rate error.</summary>
     public float YawDamping = 5f;
 
@@ -45,6 +58,7 @@ public sealed class AutopilotDriver : Component
     public Transform? ResetPoint;
 
     private float wanderPhase, wanderRate, speedFactor;
+    private float cruise, cornerScale = 1f;
     private double boostUntil = -1;
     private float stuckTime, upsideDownTime;
     private bool started;
@@ -113,6 +127,9 @@ public sealed class AutopilotDriver : Component
         if (!Car.Grounded) steer = 0f;
 
         // Speed: what the track asks for here and, braking in time, for what lies ahead.
+        float braking = BrakingShare * Car.BrakingDeceleration;
+        cruise = CruiseSpeed ?? TopSpeedShare * Car.TopSpeed;
+        cornerScale = MathF.Sqrt(MathF.Max(0.1f, CorneringShare * Car.CorneringGrip / HintGrip));
         float target = Desired(RouteIndex);
         bool needMin = false;
         float minAhead = 0f;
@@ -125,7 +142,7 @@ public sealed class AutopilotDriver : Component
             if (ahead >= 160f) break;
             var rp = route[k];
             float vk = Desired(k);
-            float reach = MathF.Sqrt(vk * vk + 2f * BrakingDeceleration * ahead);
+            float reach = MathF.Sqrt(vk * vk + 2f * braking * ahead);
             target = MathF.Min(target, reach);
             if (rp.MinSpeed > speed && ahead < 90f) { needMin = true; minAhead = MathF.Max(minAhead, rp.MinSpeed); }
         }
@@ -145,11 +162,12 @@ public sealed class AutopilotDriver : Component
     private float Desired(int k)
     {
         var rp = Layout!.Route[k];
-        if (IgnoreSpeedLimits) return CruiseSpeed;
+        if (IgnoreSpeedLimits) return cruise;
+        float max = rp.Width < NarrowWidth ? rp.MaxSpeed : rp.MaxSpeed * cornerScale;
         // Never stop before a roll-in: gravity brings the speed, the plan holds it.
-        if (!float.IsNaN(rp.JumpSpeed)) return MathF.Min(MathF.Max(rp.JumpSpeed, MinRollSpeed), rp.MaxSpeed);
-        float v = CruiseSpeed * speedFactor;
-        return Math.Clamp(v, rp.MinSpeed, MathF.Max(rp.MinSpeed, rp.MaxSpeed));
+        if (!float.IsNaN(rp.JumpSpeed)) return MathF.Min(MathF.Max(rp.JumpSpeed, MinRollSpeed), max);
+        float v = cruise * speedFactor;
+        return Math.Clamp(v, rp.MinSpeed, MathF.Max(rp.MinSpeed, max));
     }
 
     /// <summary>Distance along the route from the car's place to sample k (round the lap on a circuit).</summary>

@@ -15,6 +15,18 @@ public interface IAutopilotCar
     /// <summary>Distance between the axles (m), for the steering geometry.</summary>
     float Wheelbase { get; }
 
+    /// <summary>Top speed on the flat (m/s).</summary>
+    float TopSpeed { get; }
+
+    /// <summary>Deceleration full braking gives on the flat (m/s^2).</summary>
+    float BrakingDeceleration { get; }
+
+    /// <summary>
+    /// Sideways acceleration the car can take in a curve, in g: what its tyres hold, or less for a tall car that
+    /// would tip over first.
+    /// </summary>
+    float CorneringGrip { get; }
+
     /// <summary>Wheel angle at full steer input at the given speed (m/s), degrees.</summary>
     float SteerLockDegrees(float speed);
 

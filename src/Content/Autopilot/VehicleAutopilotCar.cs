@@ -1,8 +1,8 @@
 using System.Numerics;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Physics;
 using StuntDrive.Vehicles;
-using StuntDrive.Vehicles.Templates;
 
 namespace StuntDrive.Content.Autopilot;
 
@@ -32,6 +32,30 @@ public sealed class VehicleAutopilotCar : IAutopilotCar
         }
     }
 
+    public float TopSpeed => Controller.maxspeed / 3.6f;
+
+    // The brakes, or the tyres, whichever gives first.
+    public float BrakingDeceleration => MathF.Min(Controller.BrakeForce / MathF.Max(1f, Body.Mass), Controller.Grip * 9.81f);
+
+    public float CorneringGrip => MathF.Min(Controller.Grip, TipLimit);
+
+    /// <summary>
+    /// Sideways acceleration (g) at which the car would lift its inner wheels: half its track over the height of
+    /// its centre of mass (the body's origin) above the ground, standing on its springs.
+    /// </summary>
+    public float TipLimit
+    {
+        get
+        {
+            var w = Controller.Wheels;
+            if (w.Length < 2 || Controller.SpringStiffness <= 0f) return float.PositiveInfinity;
+            float halfTrack = 0.5f * Vector3.Distance(w[0].Transform.Position, w[1].Transform.Position);
+            float sag = MathF.Max(1f, Body.Mass) * 9.81f / w.Length / Controller.SpringStiffness;
+            float height = w[0].SuspensionTravel + w[0].Radius - MathF.Min(sag, w[0].SuspensionTravel);
+            return halfTrack / MathF.Max(0.1f, height);
+        }
+    }
+
     public float SteerLockDegrees(float speed) =>
         Engine.MathUtil.Lerp(Controller.MaxSteerAngle, Controller.HighSpeedSteerAngle, speed * 3.6f / MathF.Max(1f, Controller.SteerFadeSpeed));
 
@@ -49,7 +73,7 @@ public sealed class VehicleAutopilotCar : IAutopilotCar
     /// <summary>Builds vehicle <paramref name="vehicleNumber"/> (1-based, as the garage counts) at a pose.</summary>
     public static VehicleAutopilotCar Create(int vehicleNumber, Vector3 position, Quaternion rotation)
     {
-        var car = VehicleFactory.Build(VehicleTemplates.ForVehicleNumber(vehicleNumber));
+        var car = VehicleCatalog.Shipped.Build(vehicleNumber);
         var controller = car.GetComponent<VehicleController>()!;
         controller.PlaceAt(position, rotation);
         return new VehicleAutopilotCar(controller);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Game.State;
 
@@ -8,8 +9,10 @@ namespace StuntDrive.Content.Data;
 /// <summary>
 /// Builds the designer template objects the save controllers start from (<see cref="PlayerData"/> with one
 /// <see cref="DataContainerCar"/> per vehicle and one <see cref="PlayerEnvironmentDefaultData"/> per
-/// environment; <see cref="PromoData"/>) out of data/designer-defaults.json. The file is checked strictly: a
-/// typo in it would silently give every new player the wrong garage.
+/// environment; <see cref="PromoData"/>) out of data/designer-defaults.json and the vehicle catalogue. The
+/// vehicle list is not in this file: each car's prices and statistics come with the car from data/vehicles.json,
+/// so the garage always describes the cars that are built. The file is checked strictly: a typo in it would
+/// silently give every new player the wrong start.
 /// </summary>
 public static class DesignerDefaults
 {
@@ -28,8 +31,11 @@ public static class DesignerDefaults
         RespectRequiredConstructorParameters = true,
     };
 
-    /// <summary>Reads and checks the file; throws <see cref="InvalidDataException"/> naming the problem.</summary>
-    public static Document Load(string? path = null)
+    /// <summary>
+    /// Reads and checks the file and takes the vehicle list from <paramref name="vehicles"/> (the shipped catalogue
+    /// when null); throws <see cref="InvalidDataException"/> naming the problem.
+    /// </summary>
+    public static Document Load(string? path = null, VehicleCatalog? vehicles = null)
     {
         path ??= DefaultPath;
         string json;
@@ -38,10 +44,10 @@ public static class DesignerDefaults
         {
             throw new InvalidDataException($"{path}: the designer defaults cannot be read: {e.Message}", e);
         }
-        return Parse(json, path);
+        return Parse(json, path, vehicles);
     }
 
-    public static Document Parse(string json, string source = FileName)
+    public static Document Parse(string json, string source = FileName, VehicleCatalog? vehicles = null)
     {
         Document? doc;
         try { doc = JsonSerializer.Deserialize<Document>(json, Options); }
@@ -50,8 +56,20 @@ public static class DesignerDefaults
             throw new InvalidDataException($"{source}: {e.Message}", e);
         }
         if (doc?.playerData == null) throw new InvalidDataException($"{source}: 'playerData' is missing");
+        if (HoldsCarsList(json))
+            throw new InvalidDataException($"{source}: 'CarsList' does not belong here: the vehicle list comes from {VehicleLoader.FileName}");
         Check(doc, source);
+        // A faulty vehicles file is as much a faulty set of defaults as a fault in this one.
+        try { vehicles ??= VehicleCatalog.Shipped; }
+        catch (VehicleFormatException e) { throw new InvalidDataException(e.Message, e); }
+        doc.playerData.CarsList = vehicles.Vehicles.Select(ToValues).ToList();
         return doc;
+    }
+
+    private static bool HoldsCarsList(string json)
+    {
+        using var d = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        return d.RootElement.TryGetProperty("playerData", out var p) && p.ValueKind == JsonValueKind.Object && p.TryGetProperty("CarsList", out _);
     }
 
     private static void Check(Document doc, string source)
@@ -61,17 +79,6 @@ public static class DesignerDefaults
         if (p.PlayerGold < 0 || p.PlayerCash < 0) Fail("PlayerGold and PlayerCash must not be negative");
         if (p.TotalLevels is < 1 or > 1000) Fail($"TotalLevels must be 1..1000, found {p.TotalLevels}");
         // JSON null is a value the shape allows; a null list or entry would only surface later as a crash.
-        if (p.CarsList == null) Fail("CarsList must be a list of vehicles, found null");
-        if (p.CarsList.Count == 0) Fail("CarsList needs at least one vehicle");
-        for (int i = 0; i < p.CarsList.Count; i++)
-        {
-            var c = p.CarsList[i];
-            if (c == null) Fail($"CarsList[{i}] is null");
-            if (c.ID != i + 1) Fail($"CarsList[{i}]: vehicle ids must be 1..n in order (vehicle k is entry k-1), found {c.ID}");
-            if (c.UnlockPrice < 0 || c.UpgradePrice < 0 || c.UpgradeLevel < 0) Fail($"vehicle {c.ID}: prices and levels must not be negative");
-            foreach (var f in new[] { c.Speed, c.Acceleration, c.Control, c.N2O, c.BreakDefault, c.SpeedLevel, c.handlingLevel, c.brakinglevel })
-                if (!float.IsFinite(f) || f < 0) Fail($"vehicle {c.ID}: statistics must be finite and not negative");
-        }
         if (p.envioronmentList == null) Fail("envioronmentList must be a list of environments, found null");
         if (p.envioronmentList.Count == 0) Fail("envioronmentList needs at least one environment");
         for (int i = 0; i < p.envioronmentList.Count; i++)
@@ -124,6 +131,20 @@ public static class DesignerDefaults
         return root;
     }
 
+    /// <summary>A catalogue car as the designer component's values: its garage values and its worked-out statistics.</summary>
+    public static VehicleValues ToValues(VehicleData v)
+    {
+        var g = v.Garage;
+        var s = v.Statistics;
+        return new VehicleValues
+        {
+            ID = v.ID, UnlockPrice = g.UnlockPrice, UpgradePrice = g.UpgradePrice, UpgradeLevel = g.UpgradeLevel,
+            Speed = s.Speed, Acceleration = s.Acceleration, Control = s.Control, N2O = g.N2O,
+            isLocked = g.isLocked, isFullyUpgraded = g.isFullyUpgraded, BreakDefault = s.Brake,
+            SpeedLevel = g.SpeedLevel, handlingLevel = g.handlingLevel, brakinglevel = g.brakinglevel, WheelIndex = g.WheelIndex,
+        };
+    }
+
     /// <summary>A template object carrying <see cref="PromoData"/> with the designer's promotions.</summary>
     public static SceneObject BuildPromoDataTemplate(Document doc)
     {
@@ -150,6 +171,8 @@ public static class DesignerDefaults
         public int CurrentPlayerLevel { get; set; } = 1;
         public int CurrentMode { get; set; } = 1;
         public int TotalLevels { get; set; } = 25;
+
+        /// <summary>Filled from the vehicle catalogue when the file is read; the file itself may not hold it.</summary>
         public List<VehicleValues> CarsList { get; set; } = new();
         public List<EnvironmentValues> envioronmentList { get; set; } = new();
     }

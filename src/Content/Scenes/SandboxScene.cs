@@ -12,7 +12,6 @@ using StuntDrive.Vehicles.Cameras;
 using StuntDrive.Vehicles.Dashboard;
 using StuntDrive.Vehicles.Input;
 using StuntDrive.Vehicles.Spawning;
-using StuntDrive.Vehicles.Templates;
 
 namespace StuntDrive.Content.Scenes;
 
@@ -63,8 +62,7 @@ public static class SandboxScene
 
             var spawnerObj = new SceneObject("Vehicle Spawner");
             var spawner = spawnerObj.AddComponent<VehicleSpawnerBase>();
-            spawner.VehicleTemplates = VehicleFactory.BuildTemplates();
-            foreach (var template in spawner.VehicleTemplates) GameVehicles.Decorate(template);
+            spawner.VehicleTemplates = VehicleCatalog.Shipped.BuildTemplates();
             var start = track.LastKnownPosition!.Transform;
             var car = spawner.SpawnPlayerVehicle(DefaultVehicle - 1, start.Position + Vector3.UnitY, start.Rotation)!;
             var controller = car.GetComponent<VehicleController>()!;

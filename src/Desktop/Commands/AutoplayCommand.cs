@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
-using StuntDrive.Vehicles.Templates;
+using StuntDrive.Content.Vehicles;
 
 namespace StuntDrive.Desktop.Commands;
 
@@ -27,9 +27,10 @@ public static class AutoplayCommand
             var output = parse.InvocationConfiguration.Output;
             var error = parse.InvocationConfiguration.Error;
             int v = parse.GetValue(vehicle);
-            if (v < 1 || v > VehicleTemplates.All.Count)
+            var cars = VehicleCatalog.Shipped;
+            if (v < 1 || v > cars.Count)
             {
-                error.WriteLine($"stuntdrive autoplay: --vehicle must be 1..{VehicleTemplates.All.Count}, not {v}.");
+                error.WriteLine($"stuntdrive autoplay: --vehicle must be 1..{cars.Count}, not {v}.");
                 return 2;
             }
             AutopilotResult r;
@@ -42,7 +43,7 @@ public static class AutoplayCommand
                 error.WriteLine($"stuntdrive autoplay: {e.Message}");
                 return 2;
             }
-            Print(output, r, VehicleTemplates.All[v - 1].Name);
+            Print(output, r, cars.Vehicle(v).Name);
             return r.Completed ? 0 : 1;
         });
         return command;

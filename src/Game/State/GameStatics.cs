@@ -1,3 +1,4 @@
+using StuntDrive.Game.Level;
 using StuntDrive.Game.Monetization;
 
 namespace StuntDrive.Game.State;
@@ -27,6 +28,7 @@ public static class GameStatics
         (typeof(PromoClickController), () => PromoClickController.ReportEvent = null),
         (typeof(GenericSingletonClass<>), ResetSingletons),
         (typeof(AdConstants), AdConstants.ResetToProcessStart),
+        (typeof(NosPress), () => { NosPress.instance = null; NosPress.pressings = false; }),
     };
 
     /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>

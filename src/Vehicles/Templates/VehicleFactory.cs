@@ -45,11 +45,11 @@ public static class VehicleFactory
     private static Material BrakeGlowMaterial => Shared.BrakeGlow;
     private static Material CabinGlassMaterial => Shared.CabinGlass;
 
-    /// <summary>A template object (outside any scene) for each of the eight cars, in vehicle order.</summary>
-    public static List<SceneObject> BuildTemplates()
+    /// <summary>A template object (outside any scene) for each of the given cars, in their order.</summary>
+    public static List<SceneObject> BuildTemplates(IEnumerable<VehicleTemplate> templates)
     {
-        var list = new List<SceneObject>(VehicleTemplates.All.Count);
-        foreach (var t in VehicleTemplates.All) list.Add(Build(t, asTemplate: true));
+        var list = new List<SceneObject>();
+        foreach (var t in templates) list.Add(Build(t, asTemplate: true));
         return list;
     }
 

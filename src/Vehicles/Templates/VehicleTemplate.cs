@@ -2,7 +2,10 @@ using StuntDrive.Engine.Rendering;
 
 namespace StuntDrive.Vehicles.Templates;
 
-/// <summary>Everything that makes one car model: its look and its handling.</summary>
+/// <summary>
+/// Everything that makes one car model: its look and its handling. The game's cars are data (the content
+/// catalogue reads them from its vehicles file); the package only builds what it is given.
+/// </summary>
 public sealed record VehicleTemplate
 {
     public required string Name { get; init; }
@@ -37,12 +40,25 @@ public sealed record VehicleTemplate
     public float SuspensionTravel { get; init; } = 0.38f;
 
     // ---- Handling ----
+
+    /// <summary>Kilograms.</summary>
     public float Mass { get; init; } = 1200f;
+
+    /// <summary>Pull at the wheels, newtons, held up to near the top speed.</summary>
     public float EngineForce { get; init; } = 9000f;
+
+    /// <summary>Km/h.</summary>
     public float TopSpeed { get; init; } = 180f;
+
+    /// <summary>Tyre friction at the peak of the slip curve.</summary>
     public float Grip { get; init; } = 1.35f;
+
     public DriveLayout Drive { get; init; } = DriveLayout.RearWheels;
+
+    /// <summary>Brake force in newtons for 1200 kg of car; the factory scales it with <see cref="Mass"/>.</summary>
     public float BrakeForce { get; init; } = 15000f;
+
+    /// <summary>Steering lock at a standstill and at high speed, degrees.</summary>
     public float MaxSteerAngle { get; init; } = 34f;
     public float HighSpeedSteerAngle { get; init; } = 9f;
 }

@@ -1,4 +1,5 @@
 using StuntDrive.Content.Data;
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Game.State;
@@ -27,23 +28,20 @@ public class DesignerDefaultsTests : GameStaticsTest
     }
 
     [Fact]
-    public void Each_vehicles_garage_statistics_match_the_car_it_builds()
+    public void The_vehicle_list_comes_from_the_catalogue_it_is_read_with()
     {
-        // vehicle k is template k-1: the speed shown in the garage is the car's real top speed, and the
-        // acceleration and control bars rank the cars the way they drive
-        var cars = DesignerDefaults.Load().playerData!.CarsList;
-        var templates = StuntDrive.Vehicles.Templates.VehicleTemplates.All;
-        Assert.Equal(templates.Count, cars.Count);
-        for (int k = 0; k < cars.Count; k++)
-        {
-            Assert.Equal(templates[k].TopSpeed, cars[k].Speed);
-            for (int m = 0; m < cars.Count; m++)
-            {
-                if (templates[k].Grip > templates[m].Grip) Assert.True(cars[k].Control > cars[m].Control, $"control of {k + 1} vs {m + 1}");
-                float pk = templates[k].EngineForce / templates[k].Mass, pm = templates[m].EngineForce / templates[m].Mass;
-                if (pk > pm + 0.5f) Assert.True(cars[k].Acceleration > cars[m].Acceleration, $"acceleration of {k + 1} vs {m + 1}");
-            }
-        }
+        var catalogue = VehicleLoader.Parse("""
+            { "vehicles": [ { "id": 1, "name": "Test",
+              "look": { "bodyColor": "#102030", "accentColor": "#FFFFFF" },
+              "handling": { "mass": 1000, "engineForce": 5000, "topSpeed": 123, "grip": 1.2, "drive": "front",
+                            "brakeForce": 12000, "maxSteerAngle": 30, "highSpeedSteerAngle": 8 },
+              "garage": { "UnlockPrice": 40, "UpgradePrice": 70, "N2O": 12, "isLocked": true } } ] }
+            """);
+        var cars = DesignerDefaults.Parse("""{ "playerData": { "envioronmentList": [ { "ID": 1 } ] } }""", vehicles: catalogue).playerData!.CarsList;
+        var c = Assert.Single(cars);
+        Assert.Equal((1, 40, 70, 12f, true), (c.ID, c.UnlockPrice, c.UpgradePrice, c.N2O, c.isLocked));
+        Assert.Equal(123f, c.Speed);
+        Assert.Equal(catalogue.Vehicle(1).Statistics, new VehicleStatistics(c.Speed, c.Acceleration, c.Control, c.BreakDefault));
     }
 
     [Fact]
@@ -81,18 +79,18 @@ public class DesignerDefaultsTests : GameStaticsTest
 
     [Theory]
     [InlineData("""{ "playerData": { "PlayerGold": 100, "Playergold": 5 } }""", "Playergold")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 2 } ], "envioronmentList": [ { "ID": 1 } ] } }""", "vehicle ids must be 1..n")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1, "UnlockPrice": -5 } ], "envioronmentList": [ { "ID": 1 } ] } }""", "must not be negative")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [] } }""", "at least one environment")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ { "Id": 1, "gameLink": "file:///etc/passwd" } ] } }""", "http or https")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 """, "designer-defaults.json")]
+    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ { "ID": 1 } ] } }""", "'CarsList' does not belong here")]
+    [InlineData("""{ "playerData": { "CarsList": null, "envioronmentList": [ { "ID": 1 } ] } }""", "'CarsList' does not belong here")]
+    [InlineData("""{ "playerData": { "envioronmentList": [ { "ID": 2 } ] } }""", "environment ids must be 1..n")]
+    [InlineData("""{ "playerData": { "envioronmentList": [ { "ID": 1, "UnlockPrice": -5 } ] } }""", "must not be negative")]
+    [InlineData("""{ "playerData": { "envioronmentList": [] } }""", "at least one environment")]
+    [InlineData("""{ "playerData": { "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ { "Id": 1, "gameLink": "file:///etc/passwd" } ] } }""", "http or https")]
+    [InlineData("""{ "playerData": { "envioronmentList": [ { "ID": 1 """, "designer-defaults.json")]
     [InlineData("""{ }""", "'playerData' is missing")]
-    [InlineData("""{ "playerData": { "PlayerGold": 100, "CarsList": [ { "ID": 1, "isLocked": true, "isLocked": false } ], "envioronmentList": [ { "ID": 1 } ] } }""", "isLocked")]
-    [InlineData("""{ "playerData": { "CarsList": null, "envioronmentList": [ { "ID": 1 } ] } }""", "CarsList")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 }, null ], "envioronmentList": [ { "ID": 1 } ] } }""", "CarsList[1]")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": null } }""", "envioronmentList")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ null ] } }""", "envioronmentList[0]")]
-    [InlineData("""{ "playerData": { "CarsList": [ { "ID": 1 } ], "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ null ] } }""", "PromoListList[0]")]
+    [InlineData("""{ "playerData": { "PlayerGold": 100, "envioronmentList": [ { "ID": 1, "isLocked": true, "isLocked": false } ] } }""", "isLocked")]
+    [InlineData("""{ "playerData": { "envioronmentList": null } }""", "envioronmentList")]
+    [InlineData("""{ "playerData": { "envioronmentList": [ null ] } }""", "envioronmentList[0]")]
+    [InlineData("""{ "playerData": { "envioronmentList": [ { "ID": 1 } ] }, "promoData": { "PromoListList": [ null ] } }""", "PromoListList[0]")]
     public void A_faulty_defaults_file_is_refused_with_a_message_naming_the_fault(string json, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => DesignerDefaults.Parse(json));
