@@ -75,4 +75,32 @@ public class SaveFileBenchmarks
 
     [Benchmark, BenchmarkCategory("Read")]
     public object OurRead() => SaveSerializer.DeserializePlayerData(ourFile);
+
+    // The whole save and load as the game does them, on the disk: the backup copy, the temporary file flushed to
+    // the disk and renamed over the old one; the load reads, decodes and checks the record.
+    private string folder = null!;
+    private string gamePath = null!;
+
+    [GlobalSetup(Targets = new[] { nameof(SaveOnDisk), nameof(LoadFromDisk) })]
+    public void SetupDisk()
+    {
+        Setup();
+        folder = Path.Combine(Path.GetTempPath(), "stuntdrive-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        gamePath = folder + SaveNames.GameFileName;
+        File.WriteAllBytes(gamePath, ourFile);
+    }
+
+    [GlobalCleanup(Targets = new[] { nameof(SaveOnDisk), nameof(LoadFromDisk) })]
+    public void CleanupDisk() => Directory.Delete(folder, recursive: true);
+
+    [Benchmark, BenchmarkCategory("Disk")]
+    public bool SaveOnDisk() => new SaveFileStore().Save(gamePath, SaveSerializer.Serialize(record));
+
+    [Benchmark, BenchmarkCategory("Disk")]
+    public object? LoadFromDisk()
+    {
+        new SaveFileStore().Load(gamePath, SaveSerializer.DeserializePlayerData, PlayerDataController.Problem, out var loaded);
+        return loaded;
+    }
 }
