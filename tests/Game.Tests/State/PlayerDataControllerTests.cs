@@ -1,3 +1,4 @@
+using StuntDrive.Engine.Services;
 using StuntDrive.Game.State;
 
 namespace StuntDrive.Game.Tests.State;
@@ -147,7 +148,7 @@ public class PlayerDataControllerTests
         var backup = FixtureGraphs.Full();
         backup.PlayerGold = 4242;
         if (withBackup) File.WriteAllBytes(t.GamePath + ".bak", SaveSerializer.Serialize(backup));
-        ISaveFileSystem? fs = kind == "cannot be opened" ? new UnreadableFile(t.GamePath) : null;
+        IFileSystem? fs = kind == "cannot be opened" ? new UnreadableFile(t.GamePath) : null;
 
         var c = t.Controller(SaveTestHost.Defaults(), fs);
 
@@ -193,7 +194,7 @@ public class PlayerDataControllerTests
         using var t = new SaveTestHost();
         var c = t.Controller(SaveTestHost.Defaults());
         var old = File.ReadAllBytes(t.GamePath);
-        c.FileSystem = new FailingFileSystem(budget: 100);
+        c.FileSystem = new FailingFileSystem(budget: 100, DiskFileSystem.Instance);
         c.playerData.PlayerGold = 1;
         Assert.False(c.Save());
         Assert.Equal(old, File.ReadAllBytes(t.GamePath));
@@ -203,7 +204,7 @@ public class PlayerDataControllerTests
     [Fact]
     public void A_save_cut_off_at_any_byte_leaves_either_the_old_or_the_new_record_for_the_next_start()
     {
-        using var t = new SaveTestHost();
+        using var t = new SaveTestHost(inMemory: true);
         var defaults = SaveTestHost.Defaults();
         var oldRecord = FixtureGraphs.Full();
         var oldBytes = SaveSerializer.Serialize(oldRecord);
@@ -212,8 +213,8 @@ public class PlayerDataControllerTests
         newRecord.CarsList![3].UpgradeLevel = 4;
 
         // How much a whole save costs (bytes written plus file operations), measured with an endless budget.
-        var probe = new FailingFileSystem(long.MaxValue);
-        File.WriteAllBytes(t.GamePath, oldBytes);
+        var probe = new FailingFileSystem(long.MaxValue, t.Memory!);
+        t.WriteFile(t.GamePath, oldBytes);
         var saver = t.Controller(defaults);
         saver.FileSystem = probe;
         saver.playerData = newRecord;
@@ -224,9 +225,9 @@ public class PlayerDataControllerTests
         int sawOld = 0, sawNew = 0;
         for (long budget = 0; budget <= total; budget++)
         {
-            foreach (var f in Directory.GetFiles(t.Folder)) File.Delete(f);
-            File.WriteAllBytes(t.GamePath, oldBytes);
-            saver.FileSystem = new FailingFileSystem(budget);
+            t.DeleteAllFiles();
+            t.WriteFile(t.GamePath, oldBytes);
+            saver.FileSystem = new FailingFileSystem(budget, t.Memory!);
             saver.playerData = newRecord;
             saver.Save();
 
@@ -246,28 +247,28 @@ public class PlayerDataControllerTests
     [Fact]
     public void A_recovery_from_the_backup_cut_off_at_any_point_still_finds_the_backup_at_the_next_start()
     {
-        using var t = new SaveTestHost();
+        using var t = new SaveTestHost(inMemory: true);
         var defaults = SaveTestHost.Defaults();
         var backup = FixtureGraphs.Full();
         backup.PlayerGold = 4242;
         var backupBytes = SaveSerializer.Serialize(backup);
         void Damage()
         {
-            foreach (var f in Directory.GetFiles(t.Folder)) File.Delete(f);
-            File.WriteAllBytes(t.GamePath, new byte[] { 9, 9, 9 });
-            File.WriteAllBytes(t.GamePath + ".bak", backupBytes);
+            t.DeleteAllFiles();
+            t.WriteFile(t.GamePath, new byte[] { 9, 9, 9 });
+            t.WriteFile(t.GamePath + ".bak", backupBytes);
         }
 
         // What a whole recovery costs (reads, renames, the save at once), measured with an endless budget.
         Damage();
-        var probe = new FailingFileSystem(long.MaxValue);
+        var probe = new FailingFileSystem(long.MaxValue, t.Memory!);
         Destroy(t.Controller(defaults, probe));
         long total = long.MaxValue - probe.Budget;
 
         for (long budget = 0; budget <= total; budget++)
         {
             Damage();
-            try { Destroy(t.Controller(defaults, new FailingFileSystem(budget))); }
+            try { Destroy(t.Controller(defaults, new FailingFileSystem(budget, t.Memory!))); }
             catch (IOException) { } // the power went during this start
             var next = t.Controller(defaults);
             Assert.True(next.playerData.PlayerGold == 4242, $"cut after {budget} of {total}: the next start has gold {next.playerData.PlayerGold} ({next.LastLoad})");
@@ -278,14 +279,16 @@ public class PlayerDataControllerTests
     private static void Destroy(PlayerDataController c) => StuntDrive.Engine.Component.Destroy(c.SceneObject);
 
     /// <summary>The main save file cannot be opened (as with wrong permissions); everything else works.</summary>
-    private sealed class UnreadableFile(string path) : ISaveFileSystem
+    private sealed class UnreadableFile(string path) : IFileSystem
     {
-        private readonly DiskSaveFileSystem disk = DiskSaveFileSystem.Instance;
-        public bool Exists(string p) => disk.Exists(p);
+        private readonly DiskFileSystem disk = DiskFileSystem.Instance;
+        public FileEntry Stat(string p) => disk.Stat(p);
         public Stream OpenRead(string p) => p == path ? throw new UnauthorizedAccessException("permission denied") : disk.OpenRead(p);
         public Stream Create(string p) => disk.Create(p);
-        public void FlushToDisk(Stream s) => disk.FlushToDisk(s);
+        public void FlushFile(Stream s) => disk.FlushFile(s);
         public void Move(string s, string d) => disk.Move(s, d);
+        public void FlushDirectory(string d) => disk.FlushDirectory(d);
         public void Delete(string p) => disk.Delete(p);
+        public void CreateDirectory(string p) => disk.CreateDirectory(p);
     }
 }
