@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StuntDrive.Engine.Services;
 using StuntDrive.Game.State;
 
@@ -110,6 +111,77 @@ public class PlayerDataControllerTests
         Assert.Equal(first, File.ReadAllBytes(t.GamePath + ".bak"));
         Assert.Equal(999, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
         Assert.Empty(t.FilesLike("*.tmp"));
+    }
+
+    // After a power cut the disk holds only what was flushed: each file's data before its rename, the folder
+    // after it, the backup before the file.
+    [Fact]
+    public void A_save_flushes_each_file_before_its_rename_and_the_folder_after_it_backup_first()
+    {
+        using var t = new SaveTestHost(inMemory: true);
+        var c = t.Controller(SaveTestHost.Defaults());
+        var recorder = new FailingFileSystem(long.MaxValue, t.Memory!);
+        c.FileSystem = recorder;
+        Assert.True(c.Save());
+        Assert.Equal(new[]
+        {
+            "create folder", "read GameState.Gd",
+            "create GameState.Gd.bak.tmp", "flush file", "move GameState.Gd.bak.tmp to GameState.Gd.bak", "flush folder",
+            "create GameState.Gd.tmp", "flush file", "move GameState.Gd.tmp to GameState.Gd", "flush folder",
+        }, recorder.Operations);
+    }
+
+    // The backup is the last good record: a file in place that does not decode must not replace it, and one
+    // that cannot be read at all is not replaced unseen.
+    [Theory]
+    [InlineData("damaged", true)]
+    [InlineData("cannot be opened", false)]
+    public void A_save_over_a_file_gone_bad_since_the_load_keeps_the_good_backup(string state, bool saved)
+    {
+        using var t = new SaveTestHost();
+        var c = t.Controller(SaveTestHost.Defaults());
+        c.playerData.PlayerGold = 1;
+        Assert.True(c.Save());
+        var backup = File.ReadAllBytes(t.GamePath + ".bak");
+        File.WriteAllBytes(t.GamePath, new byte[] { 7, 7, 7 });
+        if (state == "cannot be opened") c.FileSystem = new UnreadableFile(t.GamePath);
+
+        c.playerData.PlayerGold = 2;
+        Assert.Equal(saved, c.Save());
+
+        Assert.Equal(backup, File.ReadAllBytes(t.GamePath + ".bak"));
+        if (saved) Assert.Equal(2, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
+        else Assert.Equal(new byte[] { 7, 7, 7 }, File.ReadAllBytes(t.GamePath));
+        Assert.Empty(t.FilesLike("*.tmp"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    // A FIFO is never opened (the game would wait for a writer for ever): it is set aside like a damaged file.
+    [Fact]
+    public async Task A_fifo_in_place_of_the_save_file_is_set_aside_unopened_and_the_game_starts()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var t = new SaveTestHost();
+        Assert.Equal(0, mkfifo(t.GamePath, Convert.ToUInt32("600", 8)));
+        using var loaded = new CancellationTokenSource();
+        bool stuck = false;
+        var watchdog = Task.Run(async () =>
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(20), loaded.Token); }
+            catch (OperationCanceledException) { return; }
+            stuck = true;
+            using (File.OpenWrite(t.GamePath)) { } // a writer lets the stuck reader go
+        });
+        var c = t.Controller(SaveTestHost.Defaults());
+        loaded.Cancel();
+        await watchdog;
+        Assert.False(stuck, "the load opened the FIFO and waited for a writer");
+        Assert.Equal(SaveLoadOutcome.Unrecoverable, c.LastLoad);
+        Assert.Equal(150, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
+        Assert.Contains(t.Messages, m => m.Contains("not a regular file") && m.Contains("GameState.Gd.damaged-"));
+        Assert.Single(t.FilesLike("GameState.Gd.damaged-*"));
     }
 
     public static TheoryData<string, bool> DamagedFiles()
