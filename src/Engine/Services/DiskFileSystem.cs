@@ -18,7 +18,8 @@ public sealed class DiskFileSystem : IFileSystem
             : new FileEntry(FileKind.Missing);
     }
 
-    public Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    // Unbuffered: the store reads whole files into arrays of their size.
+    public Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
 
     public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 

@@ -87,15 +87,25 @@ public sealed class FileStore
     public static byte[] ReadAll(Stream stream, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        if (stream.CanSeek && stream.Length - stream.Position > maxBytes) throw new FileTooLargeException(maxBytes);
         using var copy = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        if (stream.CanSeek)
         {
-            if (copy.Length + n > maxBytes) throw new FileTooLargeException(maxBytes);
-            copy.Write(chunk, 0, n);
+            // The usual case: a file of known length read into one array of its size.
+            long left = stream.Length - stream.Position;
+            if (left > maxBytes) throw new FileTooLargeException(maxBytes);
+            var exact = new byte[left];
+            int got = 0, n;
+            while (got < exact.Length && (n = stream.Read(exact, got, exact.Length - got)) > 0) got += n;
+            if (got < exact.Length) return exact.AsSpan(0, got).ToArray();
+            var probe = new byte[1];
+            if (stream.Read(probe, 0, 1) == 0) return exact;
+            copy.Write(exact);
+            copy.Write(probe);
         }
+        var chunk = new byte[16 * 1024];
+        int read;
+        while (copy.Length <= maxBytes && (read = stream.Read(chunk, 0, chunk.Length)) > 0) copy.Write(chunk, 0, read);
+        if (copy.Length > maxBytes) throw new FileTooLargeException(maxBytes);
         return copy.ToArray();
     }
 

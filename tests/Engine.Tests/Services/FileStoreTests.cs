@@ -134,6 +134,39 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(status == FileReadStatus.Read ? new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 } : Array.Empty<byte>(), read.Bytes);
     }
 
+    // A file's length is known before it is read, but it may grow or shrink while it is: the cap must hold anyway.
+    [Theory]
+    [InlineData("seekable", 8, 8)]
+    [InlineData("seekable", 9, -1)]
+    [InlineData("not seekable", 8, 8)]
+    [InlineData("not seekable", 20000, -1)]
+    [InlineData("grew while read", 6, 6)]
+    [InlineData("grew while read", 9, -1)]
+    [InlineData("shrank while read", 5, 5)]
+    public void Reading_a_stream_stops_at_the_cap(string kind, int bytes, int expected)
+    {
+        var content = Enumerable.Range(0, bytes).Select(i => (byte)i).ToArray();
+        Stream s = kind switch
+        {
+            "not seekable" => new OneWay(content),
+            "grew while read" => new Lying(content, claimed: 4),
+            "shrank while read" => new Lying(content, claimed: 7),
+            _ => new MemoryStream(content),
+        };
+        if (expected < 0) Assert.Throws<FileTooLargeException>(() => FileStore.ReadAll(s, maxBytes: 8));
+        else Assert.Equal(content, FileStore.ReadAll(s, maxBytes: 8));
+    }
+
+    private sealed class OneWay(byte[] content) : MemoryStream(content)
+    {
+        public override bool CanSeek => false;
+    }
+
+    private sealed class Lying(byte[] content, long claimed) : MemoryStream(content)
+    {
+        public override long Length => claimed;
+    }
+
     [Fact]
     public void Replace_keeps_the_file_in_place_as_the_backup_only_when_asked_and_accepted()
     {
