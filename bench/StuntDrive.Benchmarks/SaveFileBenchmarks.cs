@@ -1,6 +1,7 @@
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using StuntDrive.Engine.Services;
 using StuntDrive.Game.State;
 
 namespace StuntDrive.Benchmarks;
@@ -75,4 +76,38 @@ public class SaveFileBenchmarks
 
     [Benchmark, BenchmarkCategory("Read")]
     public object OurRead() => SaveSerializer.DeserializePlayerData(ourFile);
+
+    // The whole save and load as the game does them, on the disk and in memory: the backup kept, the temporary
+    // file flushed and renamed over the old one, the folder flushed; the load reads, decodes and checks the record.
+    private string folder = null!;
+    private RecordFile<PlayerDataSerializeable> diskFile = null!;
+    private RecordFile<PlayerDataSerializeable> memoryFile = null!;
+
+    [GlobalSetup(Targets = new[] { nameof(SaveOnDisk), nameof(LoadFromDisk), nameof(SaveInMemory), nameof(LoadFromMemory) })]
+    public void SetupFiles()
+    {
+        Setup();
+        folder = Path.Combine(Path.GetTempPath(), "stuntdrive-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        diskFile = new RecordFile<PlayerDataSerializeable>(new FileStore(), folder + SaveNames.GameFileName, PlayerDataController.Format);
+        File.WriteAllBytes(diskFile.Path, ourFile);
+        var memory = new MemoryFileSystem();
+        memoryFile = new RecordFile<PlayerDataSerializeable>(new FileStore(memory), "/data" + SaveNames.GameFileName, PlayerDataController.Format);
+        memory.WriteAllBytes(memoryFile.Path, ourFile);
+    }
+
+    [GlobalCleanup(Targets = new[] { nameof(SaveOnDisk), nameof(LoadFromDisk), nameof(SaveInMemory), nameof(LoadFromMemory) })]
+    public void CleanupFiles() => Directory.Delete(folder, recursive: true);
+
+    [Benchmark, BenchmarkCategory("Disk")]
+    public bool SaveOnDisk() => diskFile.Save(record);
+
+    [Benchmark, BenchmarkCategory("Disk")]
+    public object? LoadFromDisk() => diskFile.Read().Record;
+
+    [Benchmark, BenchmarkCategory("Memory")]
+    public bool SaveInMemory() => memoryFile.Save(record);
+
+    [Benchmark, BenchmarkCategory("Memory")]
+    public object? LoadFromMemory() => memoryFile.Read().Record;
 }

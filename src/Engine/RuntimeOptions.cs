@@ -9,6 +9,9 @@ public sealed class RuntimeOptions
     /// <summary>The app's data folder; null keeps everything in memory (tests that need no files).</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>Where the data folder's files live; null is the disk (tests put in one held in memory).</summary>
+    public Services.IFileSystem? FileSystem { get; set; }
+
     /// <summary>No window: web addresses are recorded instead of opened, captures are recorded, audio is silent.</summary>
     public bool Headless { get; set; } = true;
 

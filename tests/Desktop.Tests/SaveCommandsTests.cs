@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using StuntDrive.Desktop;
 using StuntDrive.Game.State;
@@ -81,6 +82,23 @@ public sealed class SaveCommandsTests : GameStaticsTest
         Assert.Contains(GamePath, stderr);
         Assert.Equal("", stdout);
         Assert.Equal(before, File.Exists(GamePath) ? File.ReadAllBytes(GamePath) : null);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public async Task Check_of_a_fifo_in_place_of_the_save_file_says_so_at_once_instead_of_waiting_on_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(0, mkfifo(GamePath, Convert.ToUInt32("600", 8)));
+        var check = Task.Run(() => Run("save", "check"));
+        var finished = await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(20)));
+        if (finished != check) using (File.OpenWrite(GamePath)) { } // a writer lets the stuck reader go
+        Assert.True(finished == check, "the command opened the FIFO and waited for a writer");
+        var (code, _, stderr) = await check;
+        Assert.Equal(2, code);
+        Assert.Contains($"The save file {GamePath} is damaged: it is not a regular file", stderr);
     }
 
     [Fact]

@@ -34,7 +34,13 @@ public static class SaveCommands
 
     private static Option<string?> DataDir() => new("--data-dir") { Description = "Folder holding the save files (default: the user's data folder)." };
 
-    private static string Folder(ParseResult r, Option<string?> dataDir) => AppDataFolder.Resolve(r.GetValue(dataDir)).TrimEnd('/', '\\');
+    private static string Folder(ParseResult r, Option<string?> dataDir) => AppDataFolder.Resolve(r.GetValue(dataDir));
+
+    // The commands work on the disk, through the same store as the game.
+    private static readonly FileStore Store = new();
+
+    private static RecordFile<PlayerDataSerializeable> GameFile(string folder) => new(Store, folder + SaveNames.GameFileName, PlayerDataController.Format);
+    private static RecordFile<PromoDataSrialized> PromoFile(string folder) => new(Store, folder + SaveNames.PromoFileName, PromoDataController.Format);
 
     private static Command Dump()
     {
@@ -45,9 +51,7 @@ public static class SaveCommands
         {
             var (stdout, stderr) = Writers(r);
             var folder = Folder(r, dataDir);
-            object? record = r.GetValue(promo)
-                ? Read(folder + SaveNames.PromoFileName, SaveSerializer.DeserializePromo, PromoDataController.Problem, stderr)
-                : Read(folder + SaveNames.GameFileName, SaveSerializer.DeserializePlayerData, PlayerDataController.Problem, stderr);
+            object? record = r.GetValue(promo) ? Read(PromoFile(folder), stderr) : Read(GameFile(folder), stderr);
             if (record == null) return 2;
             stdout.WriteLine(JsonSerializer.Serialize(record, record.GetType(), Json));
             return 0;
@@ -63,17 +67,17 @@ public static class SaveCommands
         {
             var (stdout, stderr) = Writers(r);
             var folder = Folder(r, dataDir);
-            var gamePath = folder + SaveNames.GameFileName;
-            var record = Read(gamePath, SaveSerializer.DeserializePlayerData, PlayerDataController.Problem, stderr);
+            var game = GameFile(folder);
+            var record = Read(game, stderr);
             if (record != null)
-                stdout.WriteLine($"OK: {gamePath} ({record.CarsList!.Count} vehicles, {record.envioronmentList?.Count ?? 0} environments, {record.StarsList!.Count} stars).");
-            var promoPath = folder + SaveNames.PromoFileName;
+                stdout.WriteLine($"OK: {game.Path} ({record.CarsList!.Count} vehicles, {record.envioronmentList?.Count ?? 0} environments, {record.StarsList!.Count} stars).");
+            var promo = PromoFile(folder);
             bool promoOk = true;
-            if (File.Exists(promoPath))
+            if (Store.Exists(promo.Path))
             {
-                var promoRecord = Read(promoPath, SaveSerializer.DeserializePromo, PromoDataController.Problem, stderr);
+                var promoRecord = Read(promo, stderr);
                 promoOk = promoRecord != null;
-                if (promoOk) stdout.WriteLine($"OK: {promoPath} ({promoRecord!.PromoListList!.Count} promotions).");
+                if (promoOk) stdout.WriteLine($"OK: {promo.Path} ({promoRecord!.PromoListList!.Count} promotions).");
             }
             return record != null && promoOk ? 0 : 2;
         });
@@ -93,7 +97,7 @@ public static class SaveCommands
                 var controller = NewController(templates);
                 bool saved = controller.Save();
                 bool promoSaved = true;
-                if (File.Exists(folder + SaveNames.PromoFileName)) promoSaved = NewPromoController(templates).Save();
+                if (Store.Exists(PromoFile(folder).Path)) promoSaved = NewPromoController(templates).Save();
                 stdout.WriteLine(controller.LastLoad switch
                 {
                     SaveLoadOutcome.Loaded => $"The record loaded; it was brought up to date and written back to {controller.FilePath}.",
@@ -117,23 +121,23 @@ public static class SaveCommands
         {
             var (stdout, stderr) = Writers(r);
             var folder = Folder(r, dataDir);
-            var path = folder + SaveNames.GameFileName;
+            var game = GameFile(folder);
+            var path = game.Path;
             return WithGame(folder, stdout, stderr, templates =>
             {
                 // The backup goes aside too: left in place, a recovery would bring the old progress back.
-                foreach (var old in new[] { path, SaveFileStore.BackupPath(path) })
+                foreach (var old in new[] { path, game.BackupPath })
                 {
-                    if (!File.Exists(old)) continue;
-                    var aside = new SaveFileStore().SetAside(old, "reset");
-                    if (aside == null)
+                    if (!Store.Exists(old)) continue;
+                    try { stdout.WriteLine($"The previous record is kept as {Store.SetAside(old, "reset")}."); }
+                    catch (Exception e) when (FileStore.IsFileError(e))
                     {
-                        stderr.WriteLine($"The current record {old} could not be moved aside.");
+                        stderr.WriteLine($"The current record {old} could not be moved aside: {e.Message}");
                         return 1;
                     }
-                    stdout.WriteLine($"The previous record is kept as {aside}.");
                 }
                 var controller = NewController(templates);
-                if (controller.LastLoad != SaveLoadOutcome.Missing || !File.Exists(path))
+                if (controller.LastLoad != SaveLoadOutcome.Missing || !Store.Exists(path))
                 {
                     stderr.WriteLine($"A new record could not be written to {path}.");
                     return 1;
@@ -149,29 +153,16 @@ public static class SaveCommands
         (r.InvocationConfiguration.Output, r.InvocationConfiguration.Error);
 
     /// <summary>Reads and checks a save file; null (with a message) when it is missing or damaged.</summary>
-    private static T? Read<T>(string path, Func<Stream, T> decode, Func<T, string?> problem, TextWriter stderr) where T : class
+    private static T? Read<T>(RecordFile<T> file, TextWriter stderr) where T : class
     {
-        if (!File.Exists(path))
+        var read = file.Read();
+        if (read.IsGood) return read.Record;
+        stderr.WriteLine(read.FileStatus switch
         {
-            stderr.WriteLine($"No save file at {path}.");
-            return null;
-        }
-        try
-        {
-            T record;
-            using (var s = File.OpenRead(path)) record = decode(s);
-            var why = problem(record);
-            if (why == null) return record;
-            stderr.WriteLine($"The save file {path} is damaged: {why}.");
-        }
-        catch (SaveDataException e)
-        {
-            stderr.WriteLine($"The save file {path} is damaged: {e.Message}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"The save file {path} cannot be opened: {e.Message}.");
-        }
+            FileReadStatus.Missing => $"No save file at {file.Path}.",
+            FileReadStatus.Unreadable => $"The save file {file.Path} cannot be opened: {read.Problem}.",
+            _ => $"The save file {file.Path} is damaged: {read.Problem}.",
+        });
         return null;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,19 +7,21 @@ namespace StuntDrive.Engine.Services;
 
 /// <summary>
 /// Stored settings: ints, floats and strings by key, kept in one JSON file. Changes are written at the end of the
-/// frame they were made in (and by <see cref="Save"/>), by writing a temporary file and replacing the old one, so
-/// a crash never leaves half a file. A damaged file is set aside with a log line and the store starts empty.
+/// frame they were made in (and by <see cref="Save"/>) through the <see cref="FileStore"/>, so a crash never
+/// leaves half a file. A damaged file is set aside with a log line and the store starts empty.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly EngineLog log;
+    private readonly FileStore files;
 
-    public KeyValueStore(string? path, EngineLog log)
+    public KeyValueStore(string? path, EngineLog log, FileStore? files = null)
     {
         this.path = path;
         this.log = log;
+        this.files = files ?? new FileStore();
         Load();
     }
 
@@ -70,10 +73,10 @@ public sealed class KeyValueStore
             var obj = new JsonObject();
             foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v.DeepClone();
             var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.WriteAllText(path, json);
+            files.Replace(path, Encoding.UTF8.GetBytes(json));
             IsDirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileStore.IsFileError(e))
         {
             log.Write(LogLevel.Warning, $"Settings could not be saved to '{path}': {e.Message}");
         }
@@ -81,23 +84,34 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
-        try
+        if (path == null) return;
+        var read = files.Read(path);
+        if (read.Status == FileReadStatus.Missing) return;
+        string? problem = read.IsRead ? null : read.Problem;
+        if (problem == null)
         {
-            var text = File.ReadAllText(path);
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
-            foreach (var (k, v) in obj)
+            try
             {
-                if (v is JsonValue jv && (jv.TryGetValue(out string? _) || jv.TryGetValue(out double _)))
-                    values[k] = jv.DeepClone();
+                var text = read.Bytes.AsSpan();
+                if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+                if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
+                foreach (var (k, v) in obj)
+                {
+                    if (v is JsonValue jv && (jv.TryGetValue(out string? _) || jv.TryGetValue(out double _)))
+                        values[k] = jv.DeepClone();
+                }
+                return;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                problem = e.Message;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            values.Clear();
-            var aside = AtomicFile.SetAside(path, "damaged");
-            log.Write(LogLevel.Warning, $"Settings file '{path}' is damaged ({e.Message}); kept as '{aside}', starting with empty settings.");
-        }
+        values.Clear();
+        string kept;
+        try { kept = $"kept as '{files.SetAside(path)}'"; }
+        catch (Exception e) when (FileStore.IsFileError(e)) { kept = $"it could not be moved aside ({e.Message})"; }
+        log.Write(LogLevel.Warning, $"Settings file '{path}' is damaged ({problem}); {kept}, starting with empty settings.");
     }
 
     public override string ToString() => string.Join(", ", values.Select(p => $"{p.Key}={p.Value.ToJsonString()}"));

@@ -8,9 +8,11 @@ public sealed class RuntimeServices : IDisposable
     internal RuntimeServices(Runtime runtime, RuntimeOptions options)
     {
         this.runtime = runtime;
-        DataFolder = options.DataFolder;
-        if (DataFolder != null) Directory.CreateDirectory(DataFolder);
-        Settings = new KeyValueStore(DataFolder == null ? null : Path.Combine(DataFolder, "settings.json"), runtime.Log);
+        FileSystem = options.FileSystem ?? DiskFileSystem.Instance;
+        Files = new FileStore(FileSystem);
+        DataFolder = options.DataFolder == null ? null : AppDataFolder.Normalize(options.DataFolder);
+        if (DataFolder != null) FileSystem.CreateDirectory(DataFolder);
+        Settings = new KeyValueStore(DataFolder == null ? null : Path.Combine(DataFolder, "settings.json"), runtime.Log, Files);
         Web = new WebOpener(options.Headless, runtime.Log);
         Assets = new AssetRegistry(runtime.Log);
         Headless = options.Headless;
@@ -51,11 +53,23 @@ public sealed class RuntimeServices : IDisposable
         return asm?.GetName().Version?.ToString(3) ?? "1.0.0";
     }
 
-    /// <summary>The app's data folder, or null when the runtime keeps nothing on disk.</summary>
+    /// <summary>The app's data folder (without a trailing separator), or null when the runtime keeps nothing on disk.</summary>
     public string? DataFolder { get; }
 
-    /// <summary>A path inside the data folder (the system temp folder when there is none).</summary>
-    public string DataPath(string fileName) => Path.Combine(DataFolder ?? Path.GetTempPath(), fileName);
+    /// <summary>
+    /// Where the game's files go: the data folder, or the system's temporary folder when the runtime has none.
+    /// Never ends in a separator, so a file name that starts with one can follow it directly.
+    /// </summary>
+    public string PersistentDataPath => DataFolder ?? AppDataFolder.Normalize(Path.GetTempPath());
+
+    /// <summary>A path inside <see cref="PersistentDataPath"/>.</summary>
+    public string DataPath(string fileName) => Path.Combine(PersistentDataPath, fileName);
+
+    /// <summary>The file system under the data folder (the disk unless the host put in another).</summary>
+    public IFileSystem FileSystem { get; }
+
+    /// <summary>Reads and writes every file the game keeps: settings, save files.</summary>
+    public FileStore Files { get; }
 
     public bool Headless { get; }
     public KeyValueStore Settings { get; }

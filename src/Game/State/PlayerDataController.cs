@@ -7,28 +7,14 @@ namespace StuntDrive.Game.State;
 /// designer defaults on the first run, brings records of older builds up to date, and writes the whole record
 /// back on every <see cref="Save"/>. A damaged file is kept aside and the backup tried before defaults are built.
 /// </summary>
-public class PlayerDataController : Component
+public class PlayerDataController : SaveFileController<PlayerDataSerializeable>
 {
     public static PlayerDataController? Instance;
 
-    /// <summary>The live record; set by the first load and never absent after it.</summary>
-    public PlayerDataSerializeable playerData = null!;
+    public static readonly RecordFormat<PlayerDataSerializeable> Format =
+        new(SaveSerializer.DeserializePlayerData, SaveSerializer.Serialize, Problem);
 
-    /// <summary>The designer object carrying the <see cref="PlayerData"/> defaults.</summary>
-    public SceneObject? defaultPlayerDataObject;
-
-    public string fileName = SaveNames.GameFileName;
-
-    /// <summary>Where the file operations go; tests put in one that fails.</summary>
-    public ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
-
-    /// <summary>How the last load went (first run, loaded, recovered from the backup, or defaults after damage).</summary>
-    public SaveLoadOutcome LastLoad { get; private set; }
-
-    public string DataFolder => (Runtime.Services.DataFolder ?? Path.GetTempPath()).TrimEnd('/', '\\');
-
-    /// <summary>The data folder followed directly by the file name (which carries the separator).</summary>
-    public string FilePath => DataFolder + fileName;
+    public PlayerDataController() : base(SaveNames.GameFileName, Format) { }
 
     protected override void OnCreated()
     {
@@ -37,29 +23,10 @@ public class PlayerDataController : Component
         SceneObject.SurviveLoads();
     }
 
-    public void Load()
-    {
-        var path = FilePath;
-        var store = new SaveFileStore(FileSystem);
-        if (!store.HasFileOrBackup(path))
-        {
-            LastLoad = SaveLoadOutcome.Missing;
-            LoadSaveDeafultData();
-            return;
-        }
-        Log.Info("Path " + DataFolder + fileName);
-        LastLoad = store.Load(path, SaveSerializer.DeserializePlayerData, Problem, out var record);
-        if (record == null)
-        {
-            Log.Warning("Starting from a new progress record; the damaged files are kept.");
-            LoadSaveDeafultData();
-            return;
-        }
-        playerData = record;
-        HandleIncreamentData();
-        // The damaged file was moved aside: write the recovered record at once so it is not lost at the next start.
-        if (LastLoad == SaveLoadOutcome.RecoveredFromBackup) Save();
-    }
+    public void Load() => LoadRecord(
+        record => { playerData = record; HandleIncreamentData(); },
+        LoadSaveDeafultData,
+        "Starting from a new progress record; the damaged files are kept.");
 
     /// <summary>Why a decoded record cannot be used, or null when it can.</summary>
     public static string? Problem(PlayerDataSerializeable p) =>
@@ -104,13 +71,6 @@ public class PlayerDataController : Component
         }
         var stars = p.StarsList ??= new List<int>();
         while (stars.Count < MConstants.MAX_LEVELS) stars.Add(0);
-    }
-
-    /// <summary>Writes the whole record; false when the disk refused (the previous file is then kept).</summary>
-    public bool Save()
-    {
-        if (playerData == null) return false;
-        return new SaveFileStore(FileSystem).Save(FilePath, SaveSerializer.Serialize(playerData));
     }
 
     private PlayerData Defaults()

@@ -6,19 +6,14 @@ namespace StuntDrive.Game.State;
 /// Owns Promodata.Gd: which of the studio's other games can be promoted and which the player already clicked.
 /// Loaded once when created; no migration (promotions added later do not reach an existing file).
 /// </summary>
-public class PromoDataController : Component
+public class PromoDataController : SaveFileController<PromoDataSrialized>
 {
     public static PromoDataController? Instance;
 
-    public PromoDataSrialized playerData = null!;
-    public SceneObject? defaultPlayerDataObject;
-    public string fileName = SaveNames.PromoFileName;
+    public static readonly RecordFormat<PromoDataSrialized> Format =
+        new(SaveSerializer.DeserializePromo, SaveSerializer.Serialize, Problem);
 
-    public ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
-    public SaveLoadOutcome LastLoad { get; private set; }
-
-    public string DataFolder => (Runtime.Services.DataFolder ?? Path.GetTempPath()).TrimEnd('/', '\\');
-    public string FilePath => DataFolder + fileName;
+    public PromoDataController() : base(SaveNames.PromoFileName, Format) { }
 
     protected override void OnCreated()
     {
@@ -27,27 +22,10 @@ public class PromoDataController : Component
         SceneObject.SurviveLoads();
     }
 
-    public void Load()
-    {
-        var path = FilePath;
-        var store = new SaveFileStore(FileSystem);
-        if (!store.HasFileOrBackup(path))
-        {
-            LastLoad = SaveLoadOutcome.Missing;
-            BuildDefaults();
-            return;
-        }
-        Log.Info("Path " + DataFolder + fileName);
-        LastLoad = store.Load(path, SaveSerializer.DeserializePromo, Problem, out var record);
-        if (record == null)
-        {
-            Log.Warning("Starting from the designer's promotion list; the damaged files are kept.");
-            BuildDefaults();
-            return;
-        }
-        playerData = record;
-        if (LastLoad == SaveLoadOutcome.RecoveredFromBackup) Save();
-    }
+    public void Load() => LoadRecord(
+        record => playerData = record,
+        BuildDefaults,
+        "Starting from the designer's promotion list; the damaged files are kept.");
 
     public static string? Problem(PromoDataSrialized d) => d.PromoListList == null ? "the record has no PromoListList" : null;
 
@@ -65,11 +43,5 @@ public class PromoDataController : Component
             }
         }
         Save();
-    }
-
-    public bool Save()
-    {
-        if (playerData == null) return false;
-        return new SaveFileStore(FileSystem).Save(FilePath, SaveSerializer.Serialize(playerData));
     }
 }

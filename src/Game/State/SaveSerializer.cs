@@ -1,3 +1,5 @@
+using StuntDrive.Engine.Services;
+
 namespace StuntDrive.Game.State;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace StuntDrive.Game.State;
 public static class SaveSerializer
 {
     /// <summary>Larger than any save file the game writes by three orders of magnitude; anything bigger is damage.</summary>
-    public const int MaxFileBytes = 4 * 1024 * 1024;
+    public const int MaxFileBytes = FileStore.DefaultMaxFileBytes;
 
     public static byte[] Serialize(PlayerDataSerializeable record)
     {
@@ -63,23 +65,10 @@ public static class SaveSerializer
     public static byte[] ReadAll(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        try
+        try { return FileStore.ReadAll(stream, MaxFileBytes); }
+        catch (FileTooLargeException)
         {
-            if (stream.CanSeek)
-            {
-                long left = stream.Length - stream.Position;
-                if (left > MaxFileBytes) throw new SaveDataException(-1, $"expected a save file of at most {MaxFileBytes} bytes, found {left}");
-            }
-            using var copy = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int n;
-            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (copy.Length + n > MaxFileBytes)
-                    throw new SaveDataException(-1, $"expected a save file of at most {MaxFileBytes} bytes, found more");
-                copy.Write(chunk, 0, n);
-            }
-            return copy.ToArray();
+            throw new SaveDataException(-1, $"expected a save file of at most {MaxFileBytes} bytes, found more");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
         {

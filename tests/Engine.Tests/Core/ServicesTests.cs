@@ -59,8 +59,38 @@ public sealed class ServicesTests : IDisposable
         Assert.Contains("RATE_KEY", File.ReadAllText(path));
     }
 
+    // The settings go through the runtime's file system: kept across runs in memory, nothing on the disk; a FIFO
+    // where the file belongs is set aside unopened (opening it would hang the game) and the store starts empty.
+    [Fact]
+    public void Settings_live_on_the_runtimes_file_system_and_a_fifo_in_their_place_is_set_aside_unopened()
+    {
+        var memory = new MemoryFileSystem();
+        var folder = "/sd-memory-" + Guid.NewGuid().ToString("N");
+        HeadlessHost InMemory() => new(new RuntimeOptions { DataFolder = folder, FileSystem = memory, LogToConsole = false, LogToFile = false });
+        using (var host = InMemory())
+        {
+            host.Runtime.Services.Settings.SetInt("ADS_KEY", 2);
+            host.Frame();
+        }
+        using (var host = InMemory()) Assert.Equal(2, host.Runtime.Services.Settings.GetInt("ADS_KEY"));
+        Assert.False(Directory.Exists(folder));
+
+        memory.DeleteFiles(folder);
+        memory.AddSpecial(folder + "/settings.json");
+        using (var host = InMemory())
+        {
+            Assert.Empty(host.Runtime.Services.Settings.Keys);
+            Assert.Contains(host.Runtime.Log.History, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file") && e.Message.Contains($"kept as '{folder}/settings.json.damaged-"));
+            host.Runtime.Services.Settings.SetInt("RATE_KEY", 1);
+        }
+        Assert.Contains("RATE_KEY", System.Text.Encoding.UTF8.GetString(memory.ReadAllBytes(folder + "/settings.json")));
+    }
+
     [Theory]
     [InlineData("/custom/dir", null, "/home/u", "/custom/dir")]
+    [InlineData("/custom/dir//", null, "/home/u", "/custom/dir")]
+    [InlineData("/", null, "/home/u", "/")]
+    [InlineData(null, "/xdg/", "/home/u", "/xdg/stuntdrive")]
     [InlineData(null, "/xdg", "/home/u", "/xdg/stuntdrive")]
     [InlineData(null, "", "/home/u", "/home/u/.local/share/stuntdrive")]
     [InlineData(null, "relative/xdg", "/home/u", "/home/u/.local/share/stuntdrive")]

@@ -1,22 +1,23 @@
-using StuntDrive.Game.State;
+using StuntDrive.Engine.Services;
 
 namespace StuntDrive.Game.Tests.State;
 
 /// <summary>
-/// The disk, until the power goes: each byte written and each file operation spends one unit of the budget;
-/// when it runs out the write stops mid-way and every later operation fails too, as after a crash.
+/// The disk, until the power goes: each byte written and each file operation (looking at a path aside) spends one
+/// unit of the budget; when it runs out the write stops mid-way and every later operation fails too, as after a
+/// crash. <see cref="Operations"/> names what was done, in order.
 /// </summary>
-internal sealed class FailingFileSystem(long budget) : ISaveFileSystem
+internal sealed class FailingFileSystem(long budget, IFileSystem inner) : IFileSystem
 {
-    private readonly DiskSaveFileSystem disk = DiskSaveFileSystem.Instance;
-
     public long Budget { get; private set; } = budget;
     public bool Dead { get; private set; }
+    public List<string> Operations { get; } = new();
 
-    private void Spend()
+    private void Spend(string operation)
     {
         if (Dead || Budget == 0) Die();
         Budget--;
+        Operations.Add(operation);
     }
 
     private void Die()
@@ -25,41 +26,53 @@ internal sealed class FailingFileSystem(long budget) : ISaveFileSystem
         throw new IOException("power lost");
     }
 
-    public bool Exists(string path)
+    public FileEntry Stat(string path)
     {
         if (Dead) Die();
-        return disk.Exists(path);
+        return inner.Stat(path);
     }
 
     public Stream OpenRead(string path)
     {
-        Spend();
-        return disk.OpenRead(path);
+        Spend("read " + Path.GetFileName(path));
+        return inner.OpenRead(path);
     }
 
     public Stream Create(string path)
     {
-        Spend();
-        return new CutStream(this, disk.Create(path));
+        Spend("create " + Path.GetFileName(path));
+        return new CutStream(this, inner.Create(path));
     }
 
     // The flush itself is not timed here: cutting the operations around it is what the test is about.
-    public void FlushToDisk(Stream stream)
+    public void FlushFile(Stream file)
     {
-        Spend();
-        ((CutStream)stream).Inner.Flush();
+        Spend("flush file");
+        inner.FlushFile(((CutStream)file).Inner);
     }
 
     public void Move(string source, string target)
     {
-        Spend();
-        disk.Move(source, target);
+        Spend($"move {Path.GetFileName(source)} to {Path.GetFileName(target)}");
+        inner.Move(source, target);
+    }
+
+    public void FlushDirectory(string directory)
+    {
+        Spend("flush folder");
+        inner.FlushDirectory(directory);
     }
 
     public void Delete(string path)
     {
-        Spend();
-        disk.Delete(path);
+        Spend("delete " + Path.GetFileName(path));
+        inner.Delete(path);
+    }
+
+    public void CreateDirectory(string path)
+    {
+        Spend("create folder");
+        inner.CreateDirectory(path);
     }
 
     private sealed class CutStream(FailingFileSystem owner, Stream inner) : Stream

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using StuntDrive.Engine.Services;
 using StuntDrive.Game.State;
 using StuntDrive.Testing;
 
@@ -111,6 +113,77 @@ public class PlayerDataControllerTests : GameStaticsTest
         Assert.Empty(t.FilesLike("*.tmp"));
     }
 
+    // After a power cut the disk holds only what was flushed: each file's data before its rename, the folder
+    // after it, the backup before the file.
+    [Fact]
+    public void A_save_flushes_each_file_before_its_rename_and_the_folder_after_it_backup_first()
+    {
+        using var t = new SaveTestHost(inMemory: true);
+        var c = t.Controller(SaveTestHost.Defaults());
+        var recorder = new FailingFileSystem(long.MaxValue, t.Memory!);
+        c.FileSystem = recorder;
+        Assert.True(c.Save());
+        Assert.Equal(new[]
+        {
+            "create folder", "read GameState.Gd",
+            "create GameState.Gd.bak.tmp", "flush file", "move GameState.Gd.bak.tmp to GameState.Gd.bak", "flush folder",
+            "create GameState.Gd.tmp", "flush file", "move GameState.Gd.tmp to GameState.Gd", "flush folder",
+        }, recorder.Operations);
+    }
+
+    // The backup is the last good record: a file in place that does not decode must not replace it, and one
+    // that cannot be read at all is not replaced unseen.
+    [Theory]
+    [InlineData("damaged", true)]
+    [InlineData("cannot be opened", false)]
+    public void A_save_over_a_file_gone_bad_since_the_load_keeps_the_good_backup(string state, bool saved)
+    {
+        using var t = new SaveTestHost();
+        var c = t.Controller(SaveTestHost.Defaults());
+        c.playerData.PlayerGold = 1;
+        Assert.True(c.Save());
+        var backup = File.ReadAllBytes(t.GamePath + ".bak");
+        File.WriteAllBytes(t.GamePath, new byte[] { 7, 7, 7 });
+        if (state == "cannot be opened") c.FileSystem = new UnreadableFile(t.GamePath);
+
+        c.playerData.PlayerGold = 2;
+        Assert.Equal(saved, c.Save());
+
+        Assert.Equal(backup, File.ReadAllBytes(t.GamePath + ".bak"));
+        if (saved) Assert.Equal(2, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
+        else Assert.Equal(new byte[] { 7, 7, 7 }, File.ReadAllBytes(t.GamePath));
+        Assert.Empty(t.FilesLike("*.tmp"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    // A FIFO is never opened (the game would wait for a writer for ever): it is set aside like a damaged file.
+    [Fact]
+    public async Task A_fifo_in_place_of_the_save_file_is_set_aside_unopened_and_the_game_starts()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var t = new SaveTestHost();
+        Assert.Equal(0, mkfifo(t.GamePath, Convert.ToUInt32("600", 8)));
+        using var loaded = new CancellationTokenSource();
+        bool stuck = false;
+        var watchdog = Task.Run(async () =>
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(20), loaded.Token); }
+            catch (OperationCanceledException) { return; }
+            stuck = true;
+            using (File.OpenWrite(t.GamePath)) { } // a writer lets the stuck reader go
+        });
+        var c = t.Controller(SaveTestHost.Defaults());
+        loaded.Cancel();
+        await watchdog;
+        Assert.False(stuck, "the load opened the FIFO and waited for a writer");
+        Assert.Equal(SaveLoadOutcome.Unrecoverable, c.LastLoad);
+        Assert.Equal(150, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
+        Assert.Contains(t.Messages, m => m.Contains("not a regular file") && m.Contains("GameState.Gd.damaged-"));
+        Assert.Single(t.FilesLike("GameState.Gd.damaged-*"));
+    }
+
     public static TheoryData<string, bool> DamagedFiles()
     {
         var data = new TheoryData<string, bool>();
@@ -147,7 +220,7 @@ public class PlayerDataControllerTests : GameStaticsTest
         var backup = FixtureGraphs.Full();
         backup.PlayerGold = 4242;
         if (withBackup) File.WriteAllBytes(t.GamePath + ".bak", SaveSerializer.Serialize(backup));
-        ISaveFileSystem? fs = kind == "cannot be opened" ? new UnreadableFile(t.GamePath) : null;
+        IFileSystem? fs = kind == "cannot be opened" ? new UnreadableFile(t.GamePath) : null;
 
         var c = t.Controller(SaveTestHost.Defaults(), fs);
 
@@ -193,7 +266,7 @@ public class PlayerDataControllerTests : GameStaticsTest
         using var t = new SaveTestHost();
         var c = t.Controller(SaveTestHost.Defaults());
         var old = File.ReadAllBytes(t.GamePath);
-        c.FileSystem = new FailingFileSystem(budget: 100);
+        c.FileSystem = new FailingFileSystem(budget: 100, DiskFileSystem.Instance);
         c.playerData.PlayerGold = 1;
         Assert.False(c.Save());
         Assert.Equal(old, File.ReadAllBytes(t.GamePath));
@@ -203,7 +276,7 @@ public class PlayerDataControllerTests : GameStaticsTest
     [Fact]
     public void A_save_cut_off_at_any_byte_leaves_either_the_old_or_the_new_record_for_the_next_start()
     {
-        using var t = new SaveTestHost();
+        using var t = new SaveTestHost(inMemory: true);
         var defaults = SaveTestHost.Defaults();
         var oldRecord = FixtureGraphs.Full();
         var oldBytes = SaveSerializer.Serialize(oldRecord);
@@ -212,8 +285,8 @@ public class PlayerDataControllerTests : GameStaticsTest
         newRecord.CarsList![3].UpgradeLevel = 4;
 
         // How much a whole save costs (bytes written plus file operations), measured with an endless budget.
-        var probe = new FailingFileSystem(long.MaxValue);
-        File.WriteAllBytes(t.GamePath, oldBytes);
+        var probe = new FailingFileSystem(long.MaxValue, t.Memory!);
+        t.WriteFile(t.GamePath, oldBytes);
         var saver = t.Controller(defaults);
         saver.FileSystem = probe;
         saver.playerData = newRecord;
@@ -224,9 +297,9 @@ public class PlayerDataControllerTests : GameStaticsTest
         int sawOld = 0, sawNew = 0;
         for (long budget = 0; budget <= total; budget++)
         {
-            foreach (var f in Directory.GetFiles(t.Folder)) File.Delete(f);
-            File.WriteAllBytes(t.GamePath, oldBytes);
-            saver.FileSystem = new FailingFileSystem(budget);
+            t.DeleteAllFiles();
+            t.WriteFile(t.GamePath, oldBytes);
+            saver.FileSystem = new FailingFileSystem(budget, t.Memory!);
             saver.playerData = newRecord;
             saver.Save();
 
@@ -246,28 +319,28 @@ public class PlayerDataControllerTests : GameStaticsTest
     [Fact]
     public void A_recovery_from_the_backup_cut_off_at_any_point_still_finds_the_backup_at_the_next_start()
     {
-        using var t = new SaveTestHost();
+        using var t = new SaveTestHost(inMemory: true);
         var defaults = SaveTestHost.Defaults();
         var backup = FixtureGraphs.Full();
         backup.PlayerGold = 4242;
         var backupBytes = SaveSerializer.Serialize(backup);
         void Damage()
         {
-            foreach (var f in Directory.GetFiles(t.Folder)) File.Delete(f);
-            File.WriteAllBytes(t.GamePath, new byte[] { 9, 9, 9 });
-            File.WriteAllBytes(t.GamePath + ".bak", backupBytes);
+            t.DeleteAllFiles();
+            t.WriteFile(t.GamePath, new byte[] { 9, 9, 9 });
+            t.WriteFile(t.GamePath + ".bak", backupBytes);
         }
 
         // What a whole recovery costs (reads, renames, the save at once), measured with an endless budget.
         Damage();
-        var probe = new FailingFileSystem(long.MaxValue);
+        var probe = new FailingFileSystem(long.MaxValue, t.Memory!);
         Destroy(t.Controller(defaults, probe));
         long total = long.MaxValue - probe.Budget;
 
         for (long budget = 0; budget <= total; budget++)
         {
             Damage();
-            try { Destroy(t.Controller(defaults, new FailingFileSystem(budget))); }
+            try { Destroy(t.Controller(defaults, new FailingFileSystem(budget, t.Memory!))); }
             catch (IOException) { } // the power went during this start
             var next = t.Controller(defaults);
             Assert.True(next.playerData.PlayerGold == 4242, $"cut after {budget} of {total}: the next start has gold {next.playerData.PlayerGold} ({next.LastLoad})");
@@ -278,14 +351,16 @@ public class PlayerDataControllerTests : GameStaticsTest
     private static void Destroy(PlayerDataController c) => StuntDrive.Engine.Component.Destroy(c.SceneObject);
 
     /// <summary>The main save file cannot be opened (as with wrong permissions); everything else works.</summary>
-    private sealed class UnreadableFile(string path) : ISaveFileSystem
+    private sealed class UnreadableFile(string path) : IFileSystem
     {
-        private readonly DiskSaveFileSystem disk = DiskSaveFileSystem.Instance;
-        public bool Exists(string p) => disk.Exists(p);
+        private readonly DiskFileSystem disk = DiskFileSystem.Instance;
+        public FileEntry Stat(string p) => disk.Stat(p);
         public Stream OpenRead(string p) => p == path ? throw new UnauthorizedAccessException("permission denied") : disk.OpenRead(p);
         public Stream Create(string p) => disk.Create(p);
-        public void FlushToDisk(Stream s) => disk.FlushToDisk(s);
+        public void FlushFile(Stream s) => disk.FlushFile(s);
         public void Move(string s, string d) => disk.Move(s, d);
+        public void FlushDirectory(string d) => disk.FlushDirectory(d);
         public void Delete(string p) => disk.Delete(p);
+        public void CreateDirectory(string p) => disk.CreateDirectory(p);
     }
 }

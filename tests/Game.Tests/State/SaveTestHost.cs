@@ -1,21 +1,27 @@
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Services;
 using StuntDrive.Game.State;
 
 namespace StuntDrive.Game.Tests.State;
 
-/// <summary>A headless game with its own data folder, and helpers to build designer defaults and controllers.</summary>
+/// <summary>
+/// A headless game with its own data folder, on the disk or (for the tests that save thousands of times) in
+/// memory, and helpers to build designer defaults and controllers and to reach the folder's files.
+/// </summary>
 internal sealed class SaveTestHost : IDisposable
 {
-    public SaveTestHost(string? folder = null)
+    public SaveTestHost(bool inMemory = false)
     {
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "stuntdrive-save-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Host = new HeadlessHost(new RuntimeOptions { DataFolder = Folder, LogToConsole = false, LogToFile = false });
+        Memory = inMemory ? new MemoryFileSystem() : null;
+        Folder = inMemory ? "/data" : Path.Combine(Path.GetTempPath(), "stuntdrive-save-tests", Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new RuntimeOptions { DataFolder = Folder, FileSystem = Memory, LogToConsole = false, LogToFile = false });
         PlayerDataController.Instance = null;
         PromoDataController.Instance = null;
     }
 
+    /// <summary>The data folder's file system when it is held in memory; null on the disk.</summary>
+    public MemoryFileSystem? Memory { get; }
     public string Folder { get; }
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
@@ -48,7 +54,7 @@ internal sealed class SaveTestHost : IDisposable
         return template;
     }
 
-    public PlayerDataController Controller(SceneObject defaults, ISaveFileSystem? fileSystem = null)
+    public PlayerDataController Controller(SceneObject defaults, IFileSystem? fileSystem = null)
     {
         var o = new SceneObject("PlayerDataController");
         o.SetActive(false);
@@ -74,11 +80,26 @@ internal sealed class SaveTestHost : IDisposable
 
     public string[] FilesLike(string pattern) => Directory.GetFiles(Folder, pattern).Select(Path.GetFileName).ToArray()!;
 
+    public void WriteFile(string path, byte[] bytes)
+    {
+        if (Memory != null) Memory.WriteAllBytes(path, bytes);
+        else File.WriteAllBytes(path, bytes);
+    }
+
+    public byte[] ReadFile(string path) => Memory != null ? Memory.ReadAllBytes(path) : File.ReadAllBytes(path);
+
+    public void DeleteAllFiles()
+    {
+        if (Memory != null) Memory.DeleteFiles(Folder);
+        else foreach (var f in Directory.GetFiles(Folder)) File.Delete(f);
+    }
+
     public void Dispose()
     {
         PlayerDataController.Instance = null;
         PromoDataController.Instance = null;
         Host.Dispose();
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        if (Memory == null)
+            try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

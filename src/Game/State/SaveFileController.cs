@@ -1,0 +1,51 @@
+using StuntDrive.Engine;
+using StuntDrive.Engine.Services;
+
+namespace StuntDrive.Game.State;
+
+/// <summary>
+/// What the two save controllers share: the live record, the designer defaults, the file name (which carries the
+/// leading separator), and the load with recovery and the save of <see cref="RecordFile{T}"/>.
+/// </summary>
+public abstract class SaveFileController<T> : Component where T : class
+{
+    /// <summary>The live record; set by the first load and never absent after it.</summary>
+    public T playerData = null!;
+
+    /// <summary>The designer object carrying the defaults of a new record.</summary>
+    public SceneObject? defaultPlayerDataObject;
+
+    public string fileName;
+
+    private readonly RecordFormat<T> format;
+    private IFileSystem? fileSystem;
+
+    protected SaveFileController(string fileName, RecordFormat<T> format)
+    {
+        this.fileName = fileName;
+        this.format = format;
+    }
+
+    /// <summary>Where the file operations go: the runtime's file system unless a test puts in another.</summary>
+    public IFileSystem FileSystem
+    {
+        get => fileSystem ?? Runtime.Services.FileSystem;
+        set => fileSystem = value;
+    }
+
+    /// <summary>How the last load went (first run, loaded, recovered from the backup, or defaults after damage).</summary>
+    public SaveLoadOutcome LastLoad { get; private set; }
+
+    public string DataFolder => Runtime.Services.PersistentDataPath;
+
+    /// <summary>The data folder followed directly by the file name.</summary>
+    public string FilePath => DataFolder + fileName;
+
+    private RecordFile<T> File => new(fileSystem == null ? Runtime.Services.Files : new FileStore(fileSystem), FilePath, format);
+
+    /// <summary>Writes the whole record; false when the disk refused (the previous file is then kept).</summary>
+    public bool Save() => playerData != null && File.Save(playerData);
+
+    protected void LoadRecord(Action<T> loaded, Action buildNew, string startingOverLine) =>
+        LastLoad = File.Load(loaded, buildNew, startingOverLine);
+}
