@@ -15,6 +15,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(CaptureTestScene.Name, CaptureTestScene.Build);
         runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         runtime.Scenes.Register(ParticleTestScene.Name, ParticleTestScene.Build);
+        runtime.Scenes.Register(InputTestScene.Name, InputTestScene.Build);
         Content.Scenes.SandboxScene.Register(runtime);
     }
 

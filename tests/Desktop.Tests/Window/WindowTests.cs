@@ -196,6 +196,31 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("Quit requested."));
     }
 
+    [WindowFact(privateDisplay: true)]
+    public void Every_key_tap_and_click_shorter_than_a_frame_reaches_the_game_once()
+    {
+        // 12 ms holds against 50 ms frames (a slow machine's frame rate): most taps start and end between two
+        // frames. Gaps of over two frames keep two taps out of one frame.
+        using var game = new GameProcess(new[] { "--scene", "input-test", "--max-fps", "20", "--frames", "36000", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("input-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+
+        const int taps = 20, hold = 12, gap = 110, jitter = 60;
+        var random = new Random(7);
+        FakeX11.TapKeys(name, auth, Enumerable.Repeat(FakeX11.EscapeKeysym, taps).Concat(Enumerable.Repeat(FakeX11.TabKeysym, taps)), hold, gap, jitter, random);
+        FakeX11.TapClicks(name, auth, 640, 360, taps, hold, gap, jitter, random);
+        FakeX11.Key(name, auth, FakeX11.F10Keysym);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+
+        var lines = game.Stdout.Split('\n', StringSplitOptions.TrimEntries);
+        // Counted rather than looked up by number, so a tap counted twice shows too.
+        var seen = new[] { "Escape", "Tab", "PointerLeft" }.SelectMany(what => new[] { true, false }.Select(pressed =>
+            (what, pressed, count: lines.Count(l => l.StartsWith(Scenes.InputTestScene.Line(what, pressed) + " ")))));
+        Assert.All(seen, s => Assert.True(s.count == taps, $"{string.Join(", ", seen.Select(x => $"{x.what} {(x.pressed ? "presses" : "releases")} {x.count}"))} of {taps}"));
+    }
+
     [WindowFact]
     public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
     {
