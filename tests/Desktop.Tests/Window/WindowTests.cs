@@ -46,8 +46,9 @@ public sealed class WindowTests : IDisposable
         // Lit and shaded: the lower half holds both brighter and darker surfaces, not one flat tone.
         double bright = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B > 400), dark = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B < 250);
         Assert.True(bright > 0.05 && dark > 0.05, $"bright {bright:P0}, dark {dark:P0}");
-        // UI text: white title pixels at the top left.
+        // UI text: white title pixels at the top left, in the game's own font whatever fonts the machine has.
         Assert.True(s.Share(0.02f, 0.03f, 0.2f, 0.08f, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.05, "no title text");
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("UI font: Play-Regular.ttf and Play-Bold.ttf, shipped with the game."));
     }
 
     // Where a world point lands in the 1280x720 screenshot of the render-test camera, computed independently here.
