@@ -89,7 +89,7 @@ public static class SandboxScene
         hud.Checkpoints.Bold = true;
         // Two short lines in the corner, clear of the clock even when it reads "12:34.5  finished".
         hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro\nR reset · Tab autopilot", Ui.TopRight,
-            new Vector2(-24, 18), new Vector2(360, 48), 20, TextAlign.Right);
+            new Vector2(-24, 16), new Vector2(380, 52), 22, TextAlign.Right);
         hud.Hint.VerticalAlign = TextVerticalAlign.Top;
         hud.Hint.Color = new Color(255, 225, 150);
         return hud;
