@@ -25,7 +25,7 @@ internal static class FakeX11
 
     public const ulong EscapeKeysym = 0xff1b, TabKeysym = 0xff09, F10Keysym = 0xffc7;
 
-    // A press and release within one frame is missed by the game's per-frame polling, so each is held 80 ms.
+    // A deliberate press: held 80 ms, several frames (TapKeys and TapClicks give the short ones).
     public static void Click(string display, string xauthority, int x, int y) => With(display, xauthority, dpy =>
     {
         XTestFakeMotionEvent(dpy, -1, x, y, 0);

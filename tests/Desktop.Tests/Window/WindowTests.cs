@@ -201,14 +201,14 @@ public sealed class WindowTests : IDisposable
     public void Every_key_tap_and_click_shorter_than_a_frame_reaches_the_game_once()
     {
         // 12 ms holds against 50 ms frames (a slow machine's frame rate): most taps start and end between two
-        // frames. Gaps of over two frames keep two taps out of one frame.
+        // frames. Gaps of three frames and more keep two taps out of one frame.
         using var game = new GameProcess(new[] { "--scene", "input-test", "--max-fps", "20", "--frames", "36000", "--data-dir", dir }, privateDisplay: true);
         var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
         Assert.NotNull(display);
         Assert.True(game.WaitForLine("input-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
         var (name, auth) = display!.Value;
 
-        const int taps = 20, hold = 12, gap = 110, jitter = 60;
+        const int taps = 20, hold = 12, gap = 150, jitter = 60;
         var random = new Random(7);
         FakeX11.TapKeys(name, auth, Enumerable.Repeat(FakeX11.EscapeKeysym, taps).Concat(Enumerable.Repeat(FakeX11.TabKeysym, taps)), hold, gap, jitter, random);
         FakeX11.TapClicks(name, auth, 640, 360, taps, hold, gap, jitter, random);
