@@ -68,7 +68,7 @@ public sealed class DesktopHost
         var fonts = new FontSet(runtime.Log);
         var ui = new UiRenderer(fonts, textures);
         Mark("renderer and fonts ready");
-        var input = new RaylibInput();
+        var input = new RaylibInput(runtime.Log);
         var audio = new RaylibAudio(runtime.Log);
         Mark("audio ready");
         try

@@ -90,10 +90,14 @@ public static class SandboxScene
         Ui.Panel(canvas, "Speed Back", Ui.Bottom, new Vector2(0, -20), new Vector2(260, 84), new Color(0, 0, 0, 140)).Roundness = 0.35f;
         hud.Speed = Ui.Text(canvas, "Speed", "0 km/h", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 68), 46);
         hud.Speed.Bold = true;
-        hud.Clock = Ui.Text(canvas, "Clock", "0:00.0", Ui.Top, new Vector2(0, 16), new Vector2(300, 50), 40);
+        hud.Clock = Ui.Text(canvas, "Clock", "0:00.0", Ui.Top, new Vector2(0, 14), new Vector2(360, 50), 40);
+        hud.Clock.Bold = true;
         hud.Checkpoints = Ui.Text(canvas, "Checkpoints", "", Ui.TopLeft, new Vector2(24, 18), new Vector2(420, 40), 28, TextAlign.Left);
-        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro · R reset · Tab autopilot", Ui.TopRight,
-            new Vector2(-24, 18), new Vector2(640, 32), 20, TextAlign.Right);
+        hud.Checkpoints.Bold = true;
+        // Two short lines in the corner, clear of the clock even when it reads "12:34.5  finished".
+        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro\nR reset · Tab autopilot", Ui.TopRight,
+            new Vector2(-24, 16), new Vector2(380, 52), 22, TextAlign.Right);
+        hud.Hint.VerticalAlign = TextVerticalAlign.Top;
         hud.Hint.Color = new Color(255, 225, 150);
 
         // The nitro gauge, top right: the bar and its highlight drain and refill together.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using StuntDrive.Engine;
 using StuntDrive.Engine.Input;
 using static Raylib_cs.Raylib;
 using EGamepadAxis = StuntDrive.Engine.Input.GamepadAxis;
@@ -7,10 +8,16 @@ using EGamepadButton = StuntDrive.Engine.Input.GamepadButton;
 
 namespace StuntDrive.Desktop.Platform;
 
-/// <summary>Keyboard, mouse and the first gamepad through raylib, written into the engine's input model each frame.</summary>
+/// <summary>
+/// Keyboard, mouse and the first gamepad through raylib, written into the engine's input model each frame. Presses
+/// come from raylib's key queue and the button hook as well as from the state, so a tap shorter than a frame counts.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> KeyByRaylib = Keys.ToDictionary(k => (int)k.rl, k => k.key);
+    private static readonly (PointerButton b, MouseButton rl)[] Pointers =
+        { (PointerButton.Left, MouseButton.Left), (PointerButton.Right, MouseButton.Right), (PointerButton.Middle, MouseButton.Middle) };
     private static readonly (EGamepadButton b, Raylib_cs.GamepadButton rl)[] Buttons =
     {
         (EGamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (EGamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
@@ -22,6 +29,13 @@ internal sealed class RaylibInput : IInputSource
         (EGamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb), (EGamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
     };
 
+    /// <summary>Call with the window open: hooks the mouse buttons so no click is lost.</summary>
+    public RaylibInput(EngineLog? log = null)
+    {
+        var why = ButtonPressHook.Install();
+        if (why != null) log?.Write(LogLevel.Warning, $"Input: a click shorter than a frame may be missed ({why}).");
+    }
+
     /// <summary>Set by the host when the window's close button was used this frame.</summary>
     public bool CloseRequested { get; set; }
 
@@ -29,12 +43,17 @@ internal sealed class RaylibInput : IInputSource
     {
         state.ReleaseAll();
         foreach (var (key, rl) in Keys) if (IsKeyDown(rl)) state.SetKey(key, true);
+        // Every key that went down since the last frame, also one already up again.
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if (KeyByRaylib.TryGetValue(k, out var key)) state.NoteKeyPress(key);
         state.PointerPosition = GetMousePosition();
         state.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         state.ScrollDelta = GetMouseWheelMove();
-        state.SetPointerButton(PointerButton.Left, IsMouseButtonDown(MouseButton.Left));
-        state.SetPointerButton(PointerButton.Right, IsMouseButtonDown(MouseButton.Right));
-        state.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle));
+        foreach (var (b, rl) in Pointers)
+        {
+            state.SetPointerButton(b, IsMouseButtonDown(rl));
+            if (ButtonPressHook.TakePress((int)rl)) state.NotePointerPress(b);
+        }
 
         bool pad = IsGamepadAvailable(0);
         state.GamepadConnected = pad;

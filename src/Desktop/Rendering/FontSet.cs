@@ -6,48 +6,76 @@ using static Raylib_cs.Raylib;
 namespace StuntDrive.Desktop.Rendering;
 
 /// <summary>
-/// The UI fonts: the system's sans-serif TTF (regular and bold) found through fontconfig, or raylib's own font
-/// when there is none, so text is never drawn with an invalid font.
+/// The UI fonts: the game's own (Play, regular and bold, shipped in Assets/Fonts), so every machine draws the same
+/// text; fontconfig supplies only the characters Play lacks. Without the shipped files the system's sans-serif
+/// font stands in, and without any TrueType font raylib's own, so text is never drawn with an invalid font.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    // Glyphs are rasterised once at this size and scaled; large enough for headings at 1080p.
-    private const int AtlasSize = 64;
-    private static readonly int[] Codepoints =
-        Enumerable.Range(32, 95).Concat("ÄÖÜäöüßéèêàçñ°€×·…–—“”‘’".Select(c => (int)c)).ToArray();
+    public const string RegularFile = "Play-Regular.ttf", BoldFile = "Play-Bold.ttf";
 
-    public FontSet(EngineLog log)
+    // In the atlas from the start: ASCII, Latin-1 and the typographic marks UI texts use; others when a text needs them.
+    private static readonly int[] StartCodepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA1, 0x5F))
+        .Concat("€…–—“”‘’•·×°™".Select(c => (int)c)).ToArray();
+
+    private readonly FontFace? regular, bold;
+
+    /// <param name="directory">Where the shipped fonts are; the build output's Assets/Fonts by default.</param>
+    /// <param name="findFont">Fontconfig's answer for a pattern (a file path or null); <see cref="FindFont"/> by default.</param>
+    /// <param name="gpu">Upload the atlases (false: measuring only, without a window).</param>
+    public FontSet(EngineLog log, string? directory = null, Func<string, string?>? findFont = null, bool gpu = true)
     {
-        Regular = Load(FindFont("sans"), log);
-        Bold = Load(FindFont("sans:bold"), log);
-        if (!IsSystem(Bold)) Bold = Regular;
-        IsSystemFont = IsSystem(Regular);
-        if (!IsSystemFont) log.Write(LogLevel.Info, "No TrueType font found through fontconfig; using raylib's built-in font.");
+        directory ??= ShippedDirectory;
+        findFont ??= FindFont;
+        regular = Open(directory, RegularFile, "sans", findFont, log, gpu);
+        bold = Open(directory, BoldFile, "sans:bold", findFont, log, gpu);
+        IsShipped = regular?.IsShippedFrom(directory) == true && bold?.IsShippedFrom(directory) == true;
+        if (IsShipped) log.Write(LogLevel.Info, $"UI font: {RegularFile} and {BoldFile}, shipped with the game.");
+        else if (regular == null && bold == null) log.Write(LogLevel.Info, "No TrueType font found; using raylib's built-in font.");
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; }
-    public bool IsSystemFont { get; }
-    public string? RegularPath { get; private set; }
+    public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
-    private static bool IsSystem(Font f) => f.Texture.Id != 0 && f.Texture.Id != GetFontDefault().Texture.Id;
+    /// <summary>Both weights come from the files shipped with the game.</summary>
+    public bool IsShipped { get; }
 
-    private Font Load(string? path, EngineLog log)
+    public Font Regular => (regular ?? bold)?.Font ?? GetFontDefault();
+    public Font Bold => (bold ?? regular)?.Font ?? GetFontDefault();
+
+    /// <summary>The font to draw <paramref name="text"/> with, its atlas holding every glyph the text needs that some font has.</summary>
+    public Font For(string text, bool isBold)
     {
-        if (path == null || !File.Exists(path)) return GetFontDefault();
-        var f = LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
-        if (!IsFontValid(f) || f.Texture.Id == 0)
+        var face = isBold ? bold ?? regular : regular ?? bold;
+        if (face == null) return GetFontDefault();
+        face.Require(text);
+        return face.Font;
+    }
+
+    private static FontFace? Open(string directory, string file, string pattern, Func<string, string?> findFont, EngineLog log, bool gpu)
+    {
+        var path = Path.Combine(directory, file);
+        if (!File.Exists(path))
         {
-            log.Write(LogLevel.Warning, $"Font '{path}' could not be loaded; using raylib's built-in font.");
-            return GetFontDefault();
+            path = findFont(pattern);
+            log.Write(LogLevel.Warning, $"UI font: '{file}' is missing from '{directory}'; " +
+                                        (path != null ? $"using '{path}' from fontconfig." : "fontconfig has no TrueType font either."));
+            if (path == null) return null;
         }
-        RegularPath ??= path;
-        GenTextureMipmaps(ref f.Texture);
-        SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"UI font: '{path}' could not be read: {e.Message}");
+            return null;
+        }
+        var face = new FontFace(path, data, StartCodepoints, pattern, findFont, log, gpu);
+        if (face.IsValid) return face;
+        log.Write(LogLevel.Warning, $"UI font: '{path}' is not a font raylib can read.");
+        face.Dispose();
+        return null;
     }
 
-    /// <summary>Asks fontconfig for the file of a pattern; null when fc-match is missing or finds nothing.</summary>
+    /// <summary>Asks fontconfig for the file of a pattern; null when fc-match is missing or finds no TrueType/OpenType file.</summary>
     internal static string? FindFont(string pattern)
     {
         try
@@ -72,8 +100,7 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        var def = GetFontDefault().Texture.Id;
-        if (Bold.Texture.Id != def && Bold.Texture.Id != Regular.Texture.Id) UnloadFont(Bold);
-        if (Regular.Texture.Id != def) UnloadFont(Regular);
+        regular?.Dispose();
+        bold?.Dispose();
     }
 }

@@ -54,8 +54,8 @@ internal sealed class UiRenderer
         var key = (text, bold, MathF.Round(size, 1), MathF.Round(width));
         if (wrapCache.TryGetValue(key, out var done)) return done;
         if (wrapCache.Count > 512) wrapCache.Clear();
-        var font = bold ? fonts.Bold : fonts.Regular;
-        float spacing = size / 32f;
+        var font = fonts.For(text, bold);
+        float spacing = Spacing(size);
         var result = new System.Text.StringBuilder();
         foreach (var paragraph in text.Split('\n'))
         {
@@ -158,31 +158,63 @@ internal sealed class UiRenderer
         }
     }
 
+    private readonly List<PlacedLine> lines = new();
+
     private void DrawLabel(string text, bool bold, float size, EColor color, Rectangle r, TextAlign align, TextVerticalAlign valign, bool shadow)
     {
         if (text.Length == 0 || size < 1f || color.A == 0) return;
-        var font = bold ? fonts.Bold : fonts.Regular;
-        float spacing = size / 32f;
-        var extent = MeasureTextEx(font, text, size, spacing);
-        float x = align switch
+        var font = fonts.For(text, bold);
+        float spacing = Spacing(size);
+        PlaceLines(font, text, size, r, align, valign, lines);
+        foreach (var l in lines)
         {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.X + r.Width - extent.X,
-            _ => r.X + (r.Width - extent.X) / 2,
-        };
-        float y = valign switch
+            if (shadow)
+            {
+                float o = MathF.Max(1f, size / 18f);
+                DrawTextEx(font, l.Text, l.Position + new Vector2(o, o), size, spacing, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f)));
+            }
+            DrawTextEx(font, l.Text, l.Position, size, spacing, Rl(color));
+        }
+    }
+
+    /// <summary>One line of a label: its text, the top left corner it is drawn at, and its measured size.</summary>
+    internal readonly record struct PlacedLine(string Text, Vector2 Position, Vector2 Extent);
+
+    internal static float Spacing(float size) => size / 32f;
+
+    /// <summary>
+    /// Where the lines of a label go in its rectangle: each line aligned on its own (a centred text stays centred
+    /// line by line), the block of lines placed by the vertical alignment, corners on whole pixels.
+    /// </summary>
+    internal static void PlaceLines(Font font, string text, float size, Rectangle r, TextAlign align, TextVerticalAlign valign, List<PlacedLine> into)
+    {
+        into.Clear();
+        float step = MathF.Round(size * 1.15f);
+        int count = 1;
+        foreach (char c in text) if (c == '\n') count++;
+        float block = size + step * (count - 1);
+        float top = valign switch
         {
             TextVerticalAlign.Top => r.Y,
-            TextVerticalAlign.Bottom => r.Y + r.Height - extent.Y,
-            _ => r.Y + (r.Height - extent.Y) / 2,
+            TextVerticalAlign.Bottom => r.Y + r.Height - block,
+            _ => r.Y + (r.Height - block) / 2,
         };
-        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (shadow)
+        int start = 0;
+        for (int i = 0; i < count; i++)
         {
-            float o = MathF.Max(1f, size / 18f);
-            DrawTextEx(font, text, pos + new Vector2(o, o), size, spacing, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f)));
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var line = count == 1 ? text : text[start..end];
+            start = end + 1;
+            var extent = MeasureTextEx(font, line, size, Spacing(size));
+            float x = align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - extent.X,
+                _ => r.X + (r.Width - extent.X) / 2,
+            };
+            into.Add(new PlacedLine(line, new Vector2(MathF.Round(x), MathF.Round(top + step * i)), extent));
         }
-        DrawTextEx(font, text, pos, size, spacing, Rl(color));
     }
 
     private void DrawButton(UiButton b, Rectangle r, float scale)

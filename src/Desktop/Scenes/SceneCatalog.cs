@@ -17,6 +17,7 @@ public static class SceneCatalog
         (CaptureTestScene.Name, CaptureTestScene.Build),
         (RenderTestScene.Name, RenderTestScene.Build),
         (ParticleTestScene.Name, ParticleTestScene.Build),
+        (InputTestScene.Name, InputTestScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

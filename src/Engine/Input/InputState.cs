@@ -12,13 +12,18 @@ public interface IInputSource
 /// Keys, pointer, gamepad and tilt as the game sees them in the current frame. "Pressed" and "released" are true
 /// for exactly the frame in which the change happened. Hosts call <see cref="BeginFrame"/> and then let their
 /// source write the new state before the runtime's frame runs.
+/// A tap that went down and up again between two frames is never lost: the source reports it with
+/// <see cref="NoteKeyPress"/> (or <see cref="NotePointerPress"/>), the key reads as pressed in this frame though it is
+/// no longer held, and as released in the next, so every press is followed by one release in a later frame.
 /// </summary>
 public sealed class InputState
 {
     private const int KeyCount = (int)Key.F12 + 1;
     private const int ButtonCount = (int)GamepadButton.RightStick + 1;
     private readonly bool[] held = new bool[KeyCount], prevHeld = new bool[KeyCount];
+    private readonly bool[] tapped = new bool[KeyCount], lateRelease = new bool[KeyCount];
     private readonly bool[] pointerHeld = new bool[3], prevPointerHeld = new bool[3];
+    private readonly bool[] pointerTapped = new bool[3], pointerLateRelease = new bool[3];
     private readonly bool[] padHeld = new bool[ButtonCount], prevPadHeld = new bool[ButtonCount];
     private readonly float[] axes = new float[6];
     private bool backRequested, prevBack;
@@ -41,6 +46,8 @@ public sealed class InputState
     /// <summary>Moves the current state into the previous one; call once per frame before polling.</summary>
     public void BeginFrame()
     {
+        CarryTaps(tapped, held, lateRelease);
+        CarryTaps(pointerTapped, pointerHeld, pointerLateRelease);
         Array.Copy(held, prevHeld, KeyCount);
         Array.Copy(pointerHeld, prevPointerHeld, 3);
         Array.Copy(padHeld, prevPadHeld, ButtonCount);
@@ -49,8 +56,25 @@ public sealed class InputState
         ScrollDelta = 0;
     }
 
+    // A tap whose key was up again when its frame was read gets its release in the next frame.
+    private static void CarryTaps(bool[] tapped, bool[] held, bool[] lateRelease)
+    {
+        for (int i = 0; i < tapped.Length; i++)
+        {
+            lateRelease[i] = tapped[i] && !held[i];
+            tapped[i] = false;
+        }
+    }
+
     public void SetKey(Key key, bool down) => held[(int)key] = down;
     public void SetPointerButton(PointerButton b, bool down) => pointerHeld[(int)b] = down;
+
+    /// <summary>The key went down since the last frame, whether or not it is still held (the window's key queue).</summary>
+    public void NoteKeyPress(Key key) => tapped[(int)key] = true;
+
+    /// <summary>The button went down since the last frame, whether or not it is still held.</summary>
+    public void NotePointerPress(PointerButton b) => pointerTapped[(int)b] = true;
+
     public void SetGamepadButton(GamepadButton b, bool down) => padHeld[(int)b] = down;
     public void SetGamepadAxis(GamepadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
@@ -58,12 +82,15 @@ public sealed class InputState
     public void RequestBack() => backRequested = true;
 
     public bool GetKey(Key key) => held[(int)key];
-    public bool GetKeyPressed(Key key) => held[(int)key] && !prevHeld[(int)key];
-    public bool GetKeyReleased(Key key) => !held[(int)key] && prevHeld[(int)key];
+    public bool GetKeyPressed(Key key) => Pressed(held, prevHeld, tapped, (int)key);
+    public bool GetKeyReleased(Key key) => Released(held, prevHeld, lateRelease, (int)key);
 
     public bool GetPointer(PointerButton b = PointerButton.Left) => pointerHeld[(int)b];
-    public bool GetPointerPressed(PointerButton b = PointerButton.Left) => pointerHeld[(int)b] && !prevPointerHeld[(int)b];
-    public bool GetPointerReleased(PointerButton b = PointerButton.Left) => !pointerHeld[(int)b] && prevPointerHeld[(int)b];
+    public bool GetPointerPressed(PointerButton b = PointerButton.Left) => Pressed(pointerHeld, prevPointerHeld, pointerTapped, (int)b);
+    public bool GetPointerReleased(PointerButton b = PointerButton.Left) => Released(pointerHeld, prevPointerHeld, pointerLateRelease, (int)b);
+
+    private static bool Pressed(bool[] held, bool[] prev, bool[] tapped, int i) => (held[i] && !prev[i]) || tapped[i];
+    private static bool Released(bool[] held, bool[] prev, bool[] late, int i) => (!held[i] && prev[i]) || late[i];
 
     public bool GetGamepadButton(GamepadButton b) => padHeld[(int)b];
     public bool GetGamepadButtonPressed(GamepadButton b) => padHeld[(int)b] && !prevPadHeld[(int)b];
@@ -88,8 +115,8 @@ public sealed class InputState
     {
         get
         {
-            for (int i = 1; i < KeyCount; i++) if (held[i] && !prevHeld[i]) return true;
-            for (int i = 0; i < 3; i++) if (pointerHeld[i] && !prevPointerHeld[i]) return true;
+            for (int i = 1; i < KeyCount; i++) if (Pressed(held, prevHeld, tapped, i)) return true;
+            for (int i = 0; i < 3; i++) if (Pressed(pointerHeld, prevPointerHeld, pointerTapped, i)) return true;
             for (int i = 0; i < ButtonCount; i++) if (padHeld[i] && !prevPadHeld[i]) return true;
             return false;
         }

@@ -15,6 +15,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<(Key key, int frames)> taps = new();
     private readonly List<(PointerButton button, int frames)> pointerTaps = new();
     private readonly List<(GamepadButton button, int frames)> buttonTaps = new();
+    private readonly List<Key> quickTaps = new();
+    private readonly List<PointerButton> quickClicks = new();
     private bool back;
 
     public Vector2 PointerPosition { get; set; }
@@ -40,12 +42,22 @@ public sealed class ScriptedInput : IInputSource
         pointerTaps.Add((b, 1));
     }
 
+    /// <summary>A key pressed and released again before the next frame reads it (a tap shorter than a frame).</summary>
+    public void QuickTap(Key key) => quickTaps.Add(key);
+
+    /// <summary>Moves the pointer and clicks so briefly that the button is up again when the next frame reads it.</summary>
+    public void QuickClick(Vector2 windowPosition, PointerButton b = PointerButton.Left)
+    {
+        PointerPosition = windowPosition;
+        quickClicks.Add(b);
+    }
+
     public void PressBack() => back = true;
 
     public void ReleaseAll()
     {
         keys.Clear(); buttons.Clear(); pointer.Clear(); axes.Clear();
-        taps.Clear(); pointerTaps.Clear(); buttonTaps.Clear();
+        taps.Clear(); pointerTaps.Clear(); buttonTaps.Clear(); quickTaps.Clear(); quickClicks.Clear();
     }
 
     public void Poll(InputState state)
@@ -73,6 +85,10 @@ public sealed class ScriptedInput : IInputSource
             pointerTaps[i] = (pointerTaps[i].button, pointerTaps[i].frames - 1);
             if (pointerTaps[i].frames <= 0) pointerTaps.RemoveAt(i);
         }
+        foreach (var k in quickTaps) state.NoteKeyPress(k);
+        foreach (var b in quickClicks) state.NotePointerPress(b);
+        quickTaps.Clear();
+        quickClicks.Clear();
         state.PointerPosition = PointerPosition;
         state.Tilt = Tilt;
         state.GamepadConnected = GamepadConnected;

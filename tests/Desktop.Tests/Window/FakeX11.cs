@@ -23,9 +23,9 @@ internal static class FakeX11
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
     [DllImport("libc")] private static extern int setenv(string name, string value, int overwrite);
 
-    public const ulong EscapeKeysym = 0xff1b;
+    public const ulong EscapeKeysym = 0xff1b, TabKeysym = 0xff09, F10Keysym = 0xffc7;
 
-    // A press and release within one frame is missed by the game's per-frame polling, so each is held 80 ms.
+    // A deliberate press: held 80 ms, several frames (TapKeys and TapClicks give the short ones).
     public static void Click(string display, string xauthority, int x, int y) => With(display, xauthority, dpy =>
     {
         XTestFakeMotionEvent(dpy, -1, x, y, 0);
@@ -46,6 +46,38 @@ internal static class FakeX11
         Thread.Sleep(80);
         XTestFakeKeyEvent(dpy, code, false, 0);
         XFlush(dpy);
+    });
+
+    /// <summary>
+    /// Short taps as a quick finger gives them: each key goes down and comes up again <paramref name="holdMs"/> later
+    /// (timed by the X server, so the hold is exact), then rests for <paramref name="gapMs"/> plus up to
+    /// <paramref name="jitterMs"/>, so the taps fall at every point of the game's frame.
+    /// </summary>
+    public static void TapKeys(string display, string xauthority, IEnumerable<ulong> keysyms, int holdMs, int gapMs, int jitterMs, Random random) => With(display, xauthority, dpy =>
+    {
+        foreach (var keysym in keysyms)
+        {
+            uint code = XKeysymToKeycode(dpy, keysym);
+            XTestFakeKeyEvent(dpy, code, true, 0);
+            XTestFakeKeyEvent(dpy, code, false, (ulong)holdMs);
+            XFlush(dpy);
+            Thread.Sleep(holdMs + gapMs + random.Next(jitterMs + 1));
+        }
+    });
+
+    /// <summary>Short clicks of the left button at one window point, timed as <see cref="TapKeys"/>.</summary>
+    public static void TapClicks(string display, string xauthority, int x, int y, int count, int holdMs, int gapMs, int jitterMs, Random random) => With(display, xauthority, dpy =>
+    {
+        XTestFakeMotionEvent(dpy, -1, x, y, 0);
+        XFlush(dpy);
+        Thread.Sleep(120);
+        for (int i = 0; i < count; i++)
+        {
+            XTestFakeButtonEvent(dpy, 1, true, 0);
+            XTestFakeButtonEvent(dpy, 1, false, (ulong)holdMs);
+            XFlush(dpy);
+            Thread.Sleep(holdMs + gapMs + random.Next(jitterMs + 1));
+        }
     });
 
     /// <summary>What a window manager sends when the user clicks a window's close button, to every top-level window.</summary>

@@ -46,8 +46,9 @@ public sealed class WindowTests : IDisposable
         // Lit and shaded: the lower half holds both brighter and darker surfaces, not one flat tone.
         double bright = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B > 400), dark = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B < 250);
         Assert.True(bright > 0.05 && dark > 0.05, $"bright {bright:P0}, dark {dark:P0}");
-        // UI text: white title pixels at the top left.
+        // UI text: white title pixels at the top left, in the game's own font whatever fonts the machine has.
         Assert.True(s.Share(0.02f, 0.03f, 0.2f, 0.08f, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.05, "no title text");
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("UI font: Play-Regular.ttf and Play-Bold.ttf, shipped with the game."));
     }
 
     // Where a world point lands in the 1280x720 screenshot of the render-test camera, computed independently here.
@@ -194,6 +195,31 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("Drew 3600 frames", game.Stdout);
         Assert.Contains("ui-test: back key", game.Stdout);
         Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("Quit requested."));
+    }
+
+    [WindowFact(privateDisplay: true)]
+    public void Every_key_tap_and_click_shorter_than_a_frame_reaches_the_game_once()
+    {
+        // 12 ms holds against 50 ms frames (a slow machine's frame rate): most taps start and end between two
+        // frames. Gaps of three frames and more keep two taps out of one frame.
+        using var game = new GameProcess(new[] { "--scene", "input-test", "--max-fps", "20", "--frames", "36000", "--data-dir", dir }, privateDisplay: true);
+        var display = game.WaitForDisplay(TimeSpan.FromSeconds(30));
+        Assert.NotNull(display);
+        Assert.True(game.WaitForLine("input-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        var (name, auth) = display!.Value;
+
+        const int taps = 20, hold = 12, gap = 150, jitter = 60;
+        var random = new Random(7);
+        FakeX11.TapKeys(name, auth, Enumerable.Repeat(FakeX11.EscapeKeysym, taps).Concat(Enumerable.Repeat(FakeX11.TabKeysym, taps)), hold, gap, jitter, random);
+        FakeX11.TapClicks(name, auth, 640, 360, taps, hold, gap, jitter, random);
+        FakeX11.Key(name, auth, FakeX11.F10Keysym);
+        Assert.Equal(0, game.WaitForExit(Timeout));
+
+        var lines = game.Stdout.Split('\n', StringSplitOptions.TrimEntries);
+        // Counted rather than looked up by number, so a tap counted twice shows too.
+        var seen = new[] { "Escape", "Tab", "PointerLeft" }.SelectMany(what => new[] { true, false }.Select(pressed =>
+            (what, pressed, count: lines.Count(l => l.StartsWith(Scenes.InputTestScene.Line(what, pressed) + " ")))));
+        Assert.All(seen, s => Assert.True(s.count == taps, $"{string.Join(", ", seen.Select(x => $"{x.what} {(x.pressed ? "presses" : "releases")} {x.count}"))} of {taps}"));
     }
 
     [WindowFact]
