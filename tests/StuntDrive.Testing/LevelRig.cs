@@ -310,7 +310,7 @@ public sealed class LevelRig : IDisposable
         }
         for (int g = 0; g < gates.Count - 1; g++) gates[g].nextPoint = gates[g + 1].SceneObject;
         gates[^1].nextPoint = finishShow;
-        var startPoint = start.AddComponent(new CheckPoint { isStartPoint = true, nextPoint = gates[0].SceneObject, target = gates[0].target });
+        var startPoint = start.AddComponent(new CheckPoint { isStartPoint = true, nextPoint = gates[0].SceneObject, target = Child(start, "Target", start.Transform.Position) });
 
         var resetVolume = Child(root, "MtResetPoint", new Vector3(x, DeckHeight + 2.5f, ResetMarkerZ));
         var resetBox = resetVolume.AddComponent<BoxCollider>();
