@@ -42,7 +42,7 @@ public class LevelStartTests : GameStaticsTest
         Assert.False(r.FreeMarker.Transform.Parent!.Object.ActiveSelf);
         Assert.Equal(after, MConstants.CurrentLevelNumber);
         // The car stands 1 unit above the start marker, which is hidden in the level modes.
-        Assert.Equal(expected.Marker.Transform.Position + Vector3.UnitY, r.Spawner.LastKnownPosition + Vector3.UnitY);
+        Assert.Equal(expected.Marker.Transform.Position, r.Spawner.LastKnownPosition);
         Assert.False(expected.Marker.ActiveSelf);
         Assert.True(Vector3.Distance(expected.Marker.Transform.Position + Vector3.UnitY, r.Car.Transform.Position) < 0.05f);
     }
@@ -178,6 +178,41 @@ public class LevelStartTests : GameStaticsTest
         // The marker of the active layout is the first reset point.
         Assert.Same(r.Active!.Marker, r.Checkpoints.resetPoint);
     }
+
+    [Fact]
+    public void A_layouts_own_cars_stand_down_in_normal_play_and_otherwise_go_one_after_the_other_with_their_times_sorted()
+    {
+        MConstants.CurrentGameMode = Modes.LEVEL;
+        rig = new LevelRig(new LevelRigOptions { StoryCamera = true });
+        rig.Load();
+        var layout = rig.Active!.Level;
+        var cars = Enumerable.Range(0, 3).Select(i =>
+        {
+            var o = new SceneObject($"Smart car {i}");
+            o.Transform.SetParent(layout.Transform);
+            var c = o.AddComponent(new FakeSmartCar { startTime = i, endTime = 10f - 3f * i });
+            c.Enabled = false;
+            return c;
+        }).ToArray();
+        layout.smartCarList = cars;
+        layout.SceneObject.SetActive(false);
+        layout.SceneObject.SetActive(true);
+        Assert.All(cars, c => Assert.False(c.SceneObject.ActiveSelf));     // the record's CurrentMode is 1
+
+        rig.Record!.CurrentMode = 2;
+        foreach (var c in cars) c.SceneObject.SetActive(true);
+        layout.ActiveCamera(1);
+        Assert.True(layout.CamerasList[0].ActiveSelf);
+        layout.DeActiveCameras();
+        Assert.False(layout.CamerasList[0].ActiveSelf);
+        var enabledAt = new double?[3];
+        rig.RunSeconds(3.5f, () => { for (int i = 0; i < 3; i++) if (cars[i].Enabled) enabledAt[i] ??= rig.Runtime.Clock.Now; });
+        Assert.All(enabledAt, t => Assert.NotNull(t));
+        Assert.Equal(1.5, enabledAt[1]!.Value - enabledAt[0]!.Value, 1);
+        Assert.Equal(1.5, enabledAt[2]!.Value - enabledAt[1]!.Value, 1);
+        layout.setTimesList();
+        Assert.Equal(new[] { 4f - 2f, 7f - 1f, 10f }, layout.timesList);
+    }
 }
 
 /// <summary>An ads manager that records what it is asked.</summary>
@@ -191,4 +226,10 @@ public sealed class FakeAds : IAdsManager
     public void ShowPauseEngineAd() => Calls.Add(nameof(ShowPauseEngineAd));
     public bool isAdReady() => Ready;
     public void ClearRevive() => Calls.Add(nameof(ClearRevive));
+}
+
+public sealed class FakeSmartCar : Component, ISmartCar
+{
+    public float startTime { get; set; }
+    public float endTime { get; set; }
 }
