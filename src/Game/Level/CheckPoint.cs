@@ -69,8 +69,9 @@ public class CheckPoint : Component
                 return;
             }
             if (nextPoint != null) ArmPoint(nextPoint);
-            if (CheckPointController.instance is { } controller) controller.targetCheckPoint = target;
-            // The car starts here: the start point counts as passed.
+            // The car starts here: the start point counts as passed, and the arrow shows the gate it armed rather
+            // than the start gate behind the car.
+            CheckPointController.instance?.SetTarget(nextPoint?.GetComponent<CheckPoint>()?.target ?? target);
             Pass();
             return;
         }

@@ -51,13 +51,13 @@ public class PauseMenuManager : Component
         Runtime.Clock.Scale = 1f;
         RestoreVolume();
         int environment = PlayerDataController.Instance?.playerData?.CurrentEnvironment ?? 0;
-        string? scene = MConstants.SceneForEnvironment(environment);
-        if (scene == null)
+        var load = MConstants.LoadEnvironmentSceneInBackground(Runtime, environment);
+        if (load == null && MConstants.SceneForEnvironment(environment) == null)
         {
             Log.Warning($"Environment {environment} has no level scene; playing this one again.");
-            scene = Runtime.ActiveScene.Name;
+            load = Runtime.Scenes.LoadInBackground(Runtime.ActiveScene.Name);
         }
-        if (Runtime.Scenes.LoadInBackground(scene) == null) LoadFailed();
+        if (load == null) LoadFailed();
         EventForwarderSlot.Report("PauseRetry");
     }
 
