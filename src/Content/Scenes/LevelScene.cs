@@ -43,7 +43,12 @@ public static class LevelScene
         foreach (var name in Names) runtime.Scenes.Register(name, scene => Build(scene, catalog));
     }
 
-    public static LevelsManager Build(Scene scene, LevelCatalog catalog)
+    /// <summary>
+    /// Builds a level scene over <paramref name="catalog"/>. <paramref name="vehicles"/> replaces the spawner's car
+    /// templates (every shipped car when null); <paramref name="autopilot"/> puts the autopilot at the wheel (the
+    /// registered scenes take <see cref="AutopilotOnStart"/>).
+    /// </summary>
+    public static LevelsManager Build(Scene scene, LevelCatalog catalog, List<SceneObject>? vehicles = null, bool? autopilot = null)
     {
         var skies = TrackSkies.Create();
         skies[0].Apply(scene.Lighting);
@@ -96,11 +101,11 @@ public static class LevelScene
 
         var follow = BuildArrow();
         var spawnerObj = new SceneObject("Vehicle Spawner");
-        spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
+        spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = vehicles ?? VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
 
         LevelHud.Build(catalog);
 
-        if (AutopilotOnStart) new SceneObject("Autopilot").AddComponent<LevelAutopilot>();
+        if (autopilot ?? AutopilotOnStart) new SceneObject("Autopilot").AddComponent<LevelAutopilot>();
         return manager;
     }
 
