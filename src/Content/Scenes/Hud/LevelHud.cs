@@ -44,6 +44,12 @@ public sealed class LevelHud
         canvas.Navigation = false;
         var root = canvas.SceneObject;
 
+        // The countdown's backdrop first, so that it dims the track and not the HUD drawn over it.
+        var backdrop = NoHit(Ui.Image(canvas, "Countdown Backdrop", Ui.Center, Vector2.Zero, Vector2.Zero, Color.Clear));
+        backdrop.Stretch();
+        backdrop.SceneObject.AddComponent(new Fade { Image = backdrop, Colour = new Color(0, 0, 0, 80), Seconds = 0.25f });
+        backdrop.SceneObject.SetActive(false);
+
         // Top left: health and the assist toggle.
         var healthBack = Panel(canvas, "Health Back", Ui.TopLeft, new Vector2(20, 16), new Vector2(300, 46));
         Ui.Image(healthBack, "Heart", Ui.Left, new Vector2(12, 0), new Vector2(28, 28), new Color(235, 60, 70), HudSprites.Heart).RaycastTarget = false;
@@ -81,10 +87,6 @@ public sealed class LevelHud
         var buttons = DrivingControlsUi.Build(canvas);
 
         // Middle: the countdown's backdrop and displays, the mission panel.
-        var backdrop = NoHit(Ui.Image(canvas, "Countdown Backdrop", Ui.Center, Vector2.Zero, Vector2.Zero, Color.Clear));
-        backdrop.Stretch();
-        backdrop.SceneObject.AddComponent(new Fade { Image = backdrop, Colour = new Color(0, 0, 0, 80), Seconds = 0.25f });
-        backdrop.SceneObject.SetActive(false);
         var displays = new SceneObject[4];
         string[] words = { "3", "2", "1", "GO!" };
         for (int i = 0; i < 4; i++)
