@@ -27,10 +27,10 @@ public static class LevelScene
     public static readonly IReadOnlyList<string> Names = new[] { Harbour, Endless };
 
     /// <summary>Height of the direction arrow above the car, and how close to its gate it hides.</summary>
-    public const float ArrowHeight = 2.3f, ArrowHideDistance = 6f;
+    public const float ArrowHeight = 1.75f, ArrowHideDistance = 6f;
 
     /// <summary>The arrow's nose is raised so that its face turns to the chase camera behind and reads as an arrow.</summary>
-    public const float ArrowTiltDegrees = 38f, ArrowScale = 0.7f;
+    public const float ArrowTiltDegrees = 38f, ArrowScale = 0.55f;
 
     /// <summary>Start every level with the autopilot at the wheel (<c>play --autopilot</c>).</summary>
     public static bool AutopilotOnStart { get; set; }

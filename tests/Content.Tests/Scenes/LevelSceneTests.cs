@@ -202,21 +202,22 @@ public class LevelSceneTests : GameStaticsTest
     }
 
     [Fact]
-    public void The_race_countdown_shows_three_two_one_go_two_real_seconds_each_even_while_paused()
+    public void The_race_countdown_shows_ready_three_two_one_two_real_seconds_each_even_while_paused_then_go()
     {
         using var host = Play(Modes.MULTIPLAYER, 1);
         var ready = host.Runtime.FindObjectOfType<ReadyToGO>()!;
         host.RunFrames(1);
         host.Runtime.FindObjectOfType<PauseMenuManager>(includeInactive: true)!.SceneObject.SetActive(true);
-        string? Shown() => ready.TextArray.FirstOrDefault(t => t!.ActiveSelf)?.GetComponent<UiText>()!.Text;
+        var go = host.Runtime.FindObjectsOfType<UiText>(includeInactive: true).Single(t => t.SceneObject.Name == "Countdown GO").SceneObject;
+        string? Shown() => go.ActiveSelf ? "GO!" : ready.TextArray.FirstOrDefault(t => t!.ActiveSelf)?.GetComponent<UiText>()!.Text;
         var seen = new List<string?>();
-        for (int frame = 0; frame < 9 * 60; frame++)
+        for (int frame = 0; frame < 10 * 60; frame++)
         {
             var s = Shown();
             if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
             host.Frame();
         }
-        Assert.Equal(new[] { "3", "2", "1", "GO!", null }, seen);
+        Assert.Equal(new[] { "READY", "3", "2", "1", "GO!", null }, seen);
         Assert.True(MConstants.isGameStarted);
         Assert.Equal(0.001f, host.Runtime.Clock.Scale);
     }

@@ -87,17 +87,12 @@ public sealed class LevelHud
         var buttons = DrivingControlsUi.Build(canvas);
 
         // Middle: the countdown's backdrop and displays, the mission panel.
+        // The four countdown displays lead up to the release (2 s each in a race); "GO!" marks the release itself.
         var displays = new SceneObject[4];
-        string[] words = { "3", "2", "1", "GO!" };
-        for (int i = 0; i < 4; i++)
-        {
-            var t = Ui.Text(canvas, $"Countdown {words[i]}", words[i], Ui.Center, new Vector2(0, -40), new Vector2(600, 220), i == 3 ? 150f : 170f);
-            t.Bold = true;
-            t.Color = i == 3 ? new Color(140, 255, 120) : Color.White;
-            t.SceneObject.AddComponent(new CountdownPop { Label = t });
-            t.SceneObject.SetActive(false);
-            displays[i] = t.SceneObject;
-        }
+        string[] words = { "READY", "3", "2", "1" };
+        for (int i = 0; i < 4; i++) displays[i] = CountdownText(canvas, $"Countdown {words[i]}", words[i], i == 0 ? 120f : 170f, Color.White);
+        var go = CountdownText(canvas, "Countdown GO", "GO!", 150f, new Color(140, 255, 120));
+        root.AddComponent(new GoFlash { Display = go });
 
         var mission = Panel(canvas, "Mission Info", Ui.Center, new Vector2(0, 40), new Vector2(620, 336));
         mission.Color = new Color(12, 16, 28, 215);
@@ -134,7 +129,7 @@ public sealed class LevelHud
         overlay.Navigation = false;
         var loading = Ui.Panel(overlay, "Loading", Ui.Center, Vector2.Zero, Vector2.Zero, new Color(8, 10, 16, 240));
         loading.Stretch();
-        var loadingText = Ui.Text(loading, "Loading Text", "LOADING…", Ui.Center, Vector2.Zero, new Vector2(500, 80), 44f);
+        var loadingText = Ui.Text(loading, "Loading Text", "LOADING", Ui.Center, Vector2.Zero, new Vector2(500, 80), 44f);
         loadingText.Bold = true;
         loading.SceneObject.SetActive(false);
         hud.loading = loading.SceneObject;
@@ -149,6 +144,16 @@ public sealed class LevelHud
             Hud = hud, Timer = timer, ReadyToGo = ready, Pause = pause, Keys = keys, Nitro = nitro, DrivingButtons = buttons,
             Dashboard = dashboard, EndPanel = end, PauseButton = pauseButton, MissionStart = start,
         };
+    }
+
+    private static SceneObject CountdownText(UiCanvas canvas, string name, string word, float size, Color colour)
+    {
+        var t = Ui.Text(canvas, name, word, Ui.Center, new Vector2(0, -40), new Vector2(700, 220), size);
+        t.Bold = true;
+        t.Color = colour;
+        t.SceneObject.AddComponent(new CountdownPop { Label = t });
+        t.SceneObject.SetActive(false);
+        return t.SceneObject;
     }
 
     private static (SceneObject, PauseMenuManager) BuildPause(UiCanvas panels)
