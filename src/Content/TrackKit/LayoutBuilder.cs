@@ -344,12 +344,12 @@ public static class LayoutBuilder
 
     /// <summary>
     /// The view shown when the finish is reached (the chase camera is switched off there in level mode): beside the
-    /// track past the gate, looking back at the car coming through. Inactive until then.
+    /// run-out well past the gate, looking back at the car coming through. Inactive until then.
     /// </summary>
     private static SceneObject FinishCamera(SceneObject markers, PlacedMarker m)
     {
-        var pos = m.Pose.Offset(9f, 4.5f, 22f);
-        var look = MathUtil.LookRotation(m.Pose.Offset(0f, 1f, 6f) - pos, Vector3.UnitY);
+        var pos = m.Pose.Offset(7f, 5f, 34f);
+        var look = MathUtil.LookRotation(m.Pose.Offset(0f, 1f, 8f) - pos, Vector3.UnitY);
         var cam = Placed(markers, "FinishCamera", TrackFrame.FromPose(pos, look), TrackLayers.Props);
         cam.AddComponent<Camera>().FieldOfView = 55f;
         cam.SetActive(false);
