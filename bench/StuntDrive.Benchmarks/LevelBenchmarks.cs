@@ -15,7 +15,8 @@ namespace StuntDrive.Benchmarks;
 /// checkpoints, clock, arrow, HUD with its canvases, countdown, chase camera, dashboard, driving buttons). Three
 /// frames hold exactly five physics steps; the baseline is those five physics steps of the same scene alone (the
 /// car's own physics, Jitter2, triggers), so the ratio shows what the game adds on top of the physics.
-/// The car is taken back to the start before the finish, so the level plays on for as long as the run lasts.
+/// The car is taken back to the start before the finish, and the clock with it, so the level plays on for as long
+/// as the run lasts (a clock past 99:59, hours into a run, would make a text each step).
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmarks
@@ -48,7 +49,9 @@ public class LevelFrameBenchmarks
 
     private void KeepPlaying()
     {
-        if (driver.Progress > driver.Layout!.RouteLength - 150f) spawner.PutPlayerVehicleAt(spawner.LastKnownPosition, spawner.LastKnownRotation);
+        if (driver.Progress <= driver.Layout!.RouteLength - 150f) return;
+        spawner.PutPlayerVehicleAt(spawner.LastKnownPosition, spawner.LastKnownRotation);
+        StuntDrive.Game.Level.Timer.Instance?.resetTime();
     }
 
     [Benchmark(Baseline = true, Description = "5 physics steps of the level scene")]

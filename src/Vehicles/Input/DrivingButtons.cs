@@ -37,11 +37,12 @@ public sealed class DrivingButtons : Component
     /// <summary>A button came up; the argument is its name.</summary>
     public event Action<string>? ButtonReleased;
 
-    public IEnumerable<DrivingButton> All => Buttons;
+    // Walked every frame: a plain array, so the walk allocates nothing (made again for a copy, in OnCreated).
+    private DrivingButton[]? all;
 
-    // Walked every frame: an array, so the walk makes no garbage.
-    private DrivingButton[] Buttons => buttons ??= new[] { Gas, Brake, Left, Right, Nitro };
-    private DrivingButton[]? buttons;
+    private DrivingButton[] Buttons => all ??= new[] { Gas, Brake, Left, Right, Nitro };
+
+    public IReadOnlyList<DrivingButton> All => Buttons;
 
     /// <summary>The vehicles that take their player input through these controls.</summary>
     public IReadOnlyList<VehicleController> Vehicles => vehicles;
@@ -54,7 +55,7 @@ public sealed class DrivingButtons : Component
     protected override void OnCreated()
     {
         vehicles = new List<VehicleController>(); // a copied component must not share its original's list
-        buttons = null;
+        all = null;
         LiveInstance<DrivingButtons>.Set(this);
         RefreshVehicles();
     }

@@ -63,7 +63,7 @@ public class LevelSceneTests : GameStaticsTest
                 Assert.Equal(isPlayed, l.SceneObject.ActiveSelf);
                 Assert.Equal(isPlayed, Lazy(l).IsBuilt);
                 if (!isPlayed) Assert.Empty(l.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
-                // What the Parts read of any layout, built or not: the mission data, the start marker, the story camera.
+                // What the level reads of any layout, built or not: the mission data, the start marker, the story camera.
                 Assert.Equal((d.time, d.isTimedMission, d.isSurvivalMission), (l.time, l.isTimedMission, l.isSurvivalMission));
                 var start = TrackLayout.PlaceMarkers(d, "start").Single();
                 Assert.True(Vector3.Distance(start.Pose.Position, l.LastKnownPosition!.Transform.Position) < 1e-3f);
@@ -78,6 +78,9 @@ public class LevelSceneTests : GameStaticsTest
         Assert.Same(root.FinishCamera, gates[^1].nextPoint);
         Assert.Equal((true, true), (gates[0].isStartPoint, gates[^1].isFinishPoint));
         Assert.NotNull(root.FallVolume!.GetComponent<FallVolume>());
+        // The opponents' templates: every car, set up for a computer driver.
+        Assert.Equal(StuntDrive.Content.Vehicles.VehicleCatalog.Shipped.Count, manager.AiCarsList.Length);
+        Assert.All(manager.AiCarsList, t => Assert.True(t!.GetComponent<VehicleController>() is { IsAI: true, AcceptsPlayerInput: false }));
         Assert.Equal(root.Cameras, played.CamerasList);
 
         // Sky, its light and the shared deck texture follow the environment (challenge and mega ramp their own decks).
