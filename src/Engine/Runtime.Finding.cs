@@ -2,32 +2,47 @@ namespace StuntDrive.Engine;
 
 public sealed partial class Runtime
 {
-    /// <summary>Every root of every loaded scene (the surviving objects first).</summary>
-    public IEnumerable<SceneObject> LoadedRoots
+    // Snapshots of the loaded roots lent to walks in progress (walks nest: a lookup inside a lookup).
+    private readonly Stack<List<SceneObject>> rootSnapshots = new();
+
+    /// <summary>
+    /// Every root of every loaded scene, the surviving objects first. A walk sees the roots as they stood when it
+    /// began, each once: so game code may create, destroy or re-parent objects while it walks. Objects created
+    /// during the walk are not in it; a root destroyed during it is still handed out (outside a frame destruction
+    /// is immediate: test <see cref="SceneObject.IsDestroyed"/>). A foreach over it allocates nothing.
+    /// </summary>
+    public LoadedRootList LoadedRoots => new(this);
+
+    internal List<SceneObject> RentRootSnapshot()
     {
-        get
-        {
-            foreach (var r in PersistentScene.Roots.ToArray()) yield return r;
-            foreach (var r in ActiveScene.Roots.ToArray()) yield return r;
-        }
+        var list = rootSnapshots.Count > 0 ? rootSnapshots.Pop() : new List<SceneObject>();
+        list.AddRange(PersistentScene.RootList);
+        list.AddRange(ActiveScene.RootList);
+        return list;
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    internal void ReturnRootSnapshot(List<SceneObject> list)
     {
-        var found = FindIn<T>(PersistentScene, includeInactive);
-        return found ?? FindIn<T>(ActiveScene, includeInactive);
+        list.Clear();
+        if (!rootSnapshots.Contains(list)) rootSnapshots.Push(list); // a copied enumerator may hand it back twice
     }
 
-    private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
+    /// <summary>
+    /// The one lookup over the loaded scenes: the first object, root by root in <see cref="LoadedRoots"/> order and
+    /// depth first below each (<see cref="SceneObject.FindInBranch"/>), that <paramref name="match"/> accepts.
+    /// </summary>
+    internal SceneObject? FindObject<TState>(TState state, Func<SceneObject, TState, bool> match, bool includeInactive = false)
     {
-        var roots = scene.RootList;
-        for (int i = 0; i < roots.Count; i++)
+        foreach (var root in LoadedRoots)
         {
-            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            var found = root.FindInBranch(state, match, includeInactive);
             if (found != null) return found;
         }
         return null;
     }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindObject<object?>(null, static (o, _) => o.GetComponent<T>() != null, includeInactive)?.GetComponent<T>();
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
@@ -40,69 +55,23 @@ public sealed partial class Runtime
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        var p = PersistentScene.RootList;
-        for (int i = 0; i < p.Count; i++) p[i].CollectInChildren(results, includeInactive);
-        var a = ActiveScene.RootList;
-        for (int i = 0; i < a.Count; i++) a[i].CollectInChildren(results, includeInactive);
+        FindObject(results, static (o, list) => { o.AddComponentsTo(list); return false; }, includeInactive);
     }
 
     /// <summary>The first active object with the tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var root in LoadedRoots)
-        {
-            var found = FindTag(root, tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => FindObject(tag, static (o, t) => o.Tag == t);
 
     public SceneObject[] FindObjectsWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var root in LoadedRoots) CollectTag(root, tag, list);
+        FindObject((tag, list), static (o, s) =>
+        {
+            if (o.Tag == s.tag) s.list.Add(o);
+            return false;
+        });
         return list.ToArray();
     }
 
     /// <summary>The first active object with this name, or null.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var root in LoadedRoots)
-        {
-            var found = FindName(root, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindTag(SceneObject o, string tag)
-    {
-        if (!o.ActiveInHierarchy) return null;
-        if (o.Tag == tag) return o;
-        foreach (var c in o.Transform.Children)
-        {
-            var f = FindTag(c.Object, tag);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    private static void CollectTag(SceneObject o, string tag, List<SceneObject> list)
-    {
-        if (!o.ActiveInHierarchy) return;
-        if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Transform.Children) CollectTag(c.Object, tag, list);
-    }
-
-    private static SceneObject? FindName(SceneObject o, string name)
-    {
-        if (!o.ActiveInHierarchy) return null;
-        if (o.Name == name) return o;
-        foreach (var c in o.Transform.Children)
-        {
-            var f = FindName(c.Object, name);
-            if (f != null) return f;
-        }
-        return null;
-    }
+    public SceneObject? Find(string name) => FindObject(name, static (o, n) => o.Name == n);
 }

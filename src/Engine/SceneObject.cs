@@ -125,39 +125,45 @@ public sealed class SceneObject
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+        AddComponentsTo(list);
         return list.ToArray();
     }
 
-    /// <summary>First matching component on this object or a descendant (depth first).</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    /// <summary>Adds this object's live components of type <typeparamref name="T"/> to <paramref name="list"/>.</summary>
+    internal void AddComponentsTo<T>(List<T> list) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+    }
+
+    /// <summary>
+    /// The one walk behind every lookup below an object: depth first, an object before its children and children
+    /// in order, it returns the first object <paramref name="match"/> accepts, or null. An inactive object and its
+    /// branch are skipped unless <paramref name="includeInactive"/>. Lookups pass their arguments in
+    /// <paramref name="state"/> to a static lambda, so a walk allocates nothing; a predicate must not change the
+    /// children of the objects it is shown.
+    /// </summary>
+    internal SceneObject? FindInBranch<TState>(TState state, Func<SceneObject, TState, bool> match, bool includeInactive = false)
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
+        if (match(this, state)) return this;
         foreach (var child in Transform.Children)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = child.Object.FindInBranch(state, match, includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
+    /// <summary>First matching component on this object or a descendant (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        FindInBranch<object?>(null, static (o, _) => o.GetComponent<T>() != null, includeInactive)?.GetComponent<T>();
+
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        FindInBranch(list, static (o, l) => { o.AddComponentsTo(l); return false; }, includeInactive);
         return list.ToArray();
-    }
-
-    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.Object.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>First matching component on this object or an ancestor.</summary>
