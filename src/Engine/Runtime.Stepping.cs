@@ -57,6 +57,34 @@ public sealed partial class Runtime
         startBatch.Clear();
     }
 
+    // ---- One physics step, in order ---------------------------------------------------------------------------
+    //
+    // Code that writes a vehicle's inputs has to know what ran before it in a step and what runs after it; this is
+    // the one place the order is written down (PhysicsWorld.Step points here).
+    //
+    // Once per frame, before the frame's first step (frames without a step skip it): PhysicsWorld.BeginFrameSteps
+    // (PhysicsWorld.Interpolation.cs) puts bodies that showed a blended pose back on their simulated pose.
+    //
+    // Each step (RunPhysics below: as many steps as the accumulated game time holds, at most
+    // MaxPhysicsStepsPerFrame; Clock.InPhysicsStep is true and Clock.PhysicsNow is the step's time throughout):
+    //  1. The components' physics-step moments (OnPhysicsStep), in the order the components registered (Invoke).
+    //  2. The world's step, PhysicsWorld.Step (PhysicsWorld.Stepping.cs): colliders and poses that game code
+    //     changed are taken in, then each body's RigidBody.BeforeStep handlers run, bodies in the order they
+    //     registered. A vehicle's handler (VehicleController, src/Vehicles) reads the player's devices, raises
+    //     VehicleController.WritingInputs, where the race driver, the stunt stabiliser's extra steering and the
+    //     driving assist write that car's inputs, and then computes its wheel forces from those inputs: an input
+    //     written in the hook is used in the same step. (A player's car reads its devices after step 1, so they
+    //     overwrite what a physics-step moment wrote to its pedals; what is written after the forces, in the car's
+    //     PhysicsStepped, waits for the next step.) Then the gathered forces and the bodies' drag are applied.
+    //  3. Jitter2 steps the world; the bodies' new poses are written to their transforms.
+    //  4. Trigger moments are raised (enter, stay, exit; PhysicsWorld.Triggers.cs), then collision moments
+    //     (PhysicsWorld.Collisions.cs), on this thread, in a stable order; they see this step's poses.
+    //
+    // Once per frame, after the steps: PhysicsWorld.EndFrameSteps shows each interpolating body at a pose blended
+    // between its last two steps by the time left in the accumulator (only with PhysicsWorld.Interpolation, which
+    // the window turns on). Frame and late-frame moments then see the shown pose; physics-step code and queries in
+    // a step see the simulated one.
+
     private void RunPhysics(float scaled)
     {
         var clock = Clock;

@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     void IPhysicsModule.Step(float dt) => Step(dt);
 
     /// <summary>One physics step of <paramref name="dt"/> seconds (the runtime calls this; tests may too).</summary>
+    /// <remarks>Where this sits in a step, and what runs before and after it: the comment on Runtime.RunPhysics
+    /// (Runtime.Stepping.cs).</remarks>
     public void Step(float dt)
     {
         if (disposed || !(dt > 0)) return;
