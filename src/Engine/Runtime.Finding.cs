@@ -2,7 +2,7 @@ namespace StuntDrive.Engine;
 
 public sealed partial class Runtime
 {
-    // Snapshots of the loaded roots lent to walks in progress (walks nest: a lookup inside a lookup).
+    // Snapshots of the roots lent to walks of LoadedRoots in progress (walks nest: a walk inside a walk).
     private readonly Stack<List<SceneObject>> rootSnapshots = new();
 
     /// <summary>
@@ -28,21 +28,29 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// The one lookup over the loaded scenes: the first object, root by root in <see cref="LoadedRoots"/> order and
-    /// depth first below each (<see cref="SceneObject.FindInBranch"/>), that <paramref name="match"/> accepts.
+    /// The first object of the loaded scenes that <paramref name="predicate"/> accepts: root by root in
+    /// <see cref="LoadedRoots"/> order, each branch walked by <see cref="SceneObject.FindInBranch"/>. The predicates
+    /// are the engine's own and change nothing, so the roots are read in place, without a snapshot.
     /// </summary>
-    internal SceneObject? FindObject<TState>(TState state, Func<SceneObject, TState, bool> match, bool includeInactive = false)
+    internal SceneObject? FindObject<TPredicate>(TPredicate predicate, bool includeInactive = false)
+        where TPredicate : struct, IObjectPredicate =>
+        FindAmong(PersistentScene.RootList, predicate, includeInactive) ?? FindAmong(ActiveScene.RootList, predicate, includeInactive);
+
+    private static SceneObject? FindAmong<TPredicate>(List<SceneObject> roots, TPredicate predicate, bool includeInactive)
+        where TPredicate : struct, IObjectPredicate
     {
-        foreach (var root in LoadedRoots)
+        // A plain loop, no foreach with its try/finally: the walk is inlined here, and inside a protected region its
+        // locals live in memory, which made each lookup markedly slower.
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = root.FindInBranch(state, match, includeInactive);
+            var found = roots[i].FindInBranch(predicate, includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        FindObject<object?>(null, static (o, _) => o.GetComponent<T>() != null, includeInactive)?.GetComponent<T>();
+        FindObject(new ObjectPredicates.Has(ComponentKind<T>.Instance), includeInactive)?.GetComponent<T>();
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
@@ -55,23 +63,19 @@ public sealed partial class Runtime
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        FindObject(results, static (o, list) => { o.AddComponentsTo(list); return false; }, includeInactive);
+        FindObject(new ObjectPredicates.GatherComponents(ComponentKind<T>.Instance, results), includeInactive);
     }
 
     /// <summary>The first active object with the tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag) => FindObject(tag, static (o, t) => o.Tag == t);
+    public SceneObject? FindWithTag(string tag) => FindObject(new ObjectPredicates.TagIs(tag));
 
     public SceneObject[] FindObjectsWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        FindObject((tag, list), static (o, s) =>
-        {
-            if (o.Tag == s.tag) s.list.Add(o);
-            return false;
-        });
+        FindObject(new ObjectPredicates.GatherTagged(tag, list));
         return list.ToArray();
     }
 
     /// <summary>The first active object with this name, or null.</summary>
-    public SceneObject? Find(string name) => FindObject(name, static (o, n) => o.Name == n);
+    public SceneObject? Find(string name) => FindObject(new ObjectPredicates.NameIs(name));
 }

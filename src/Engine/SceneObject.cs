@@ -57,6 +57,7 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; }
 
     public IReadOnlyList<Component> Components => components;
+    internal List<Component> ComponentList => components;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -137,19 +138,19 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// The one walk behind every lookup below an object: depth first, an object before its children and children
-    /// in order, it returns the first object <paramref name="match"/> accepts, or null. An inactive object and its
-    /// branch are skipped unless <paramref name="includeInactive"/>. Lookups pass their arguments in
-    /// <paramref name="state"/> to a static lambda, so a walk allocates nothing; a predicate must not change the
-    /// children of the objects it is shown.
+    /// The one walk behind every lookup: depth first, an object before its children and children in order, it
+    /// returns the first object of this branch that <paramref name="predicate"/> accepts, or null. An inactive
+    /// object and its branch are skipped unless <paramref name="includeInactive"/>. A predicate must not change
+    /// the children of the objects it is shown.
     /// </summary>
-    internal SceneObject? FindInBranch<TState>(TState state, Func<SceneObject, TState, bool> match, bool includeInactive = false)
+    internal SceneObject? FindInBranch<TPredicate>(TPredicate predicate, bool includeInactive = false)
+        where TPredicate : struct, IObjectPredicate
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
-        if (match(this, state)) return this;
+        if (predicate.Test(this)) return this;
         foreach (var child in Transform.Children)
         {
-            var found = child.Object.FindInBranch(state, match, includeInactive);
+            var found = child.Object.FindInBranch(predicate, includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -157,12 +158,12 @@ public sealed class SceneObject
 
     /// <summary>First matching component on this object or a descendant (depth first).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        FindInBranch<object?>(null, static (o, _) => o.GetComponent<T>() != null, includeInactive)?.GetComponent<T>();
+        FindInBranch(new ObjectPredicates.Has(ComponentKind<T>.Instance), includeInactive)?.GetComponent<T>();
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        FindInBranch(list, static (o, l) => { o.AddComponentsTo(l); return false; }, includeInactive);
+        FindInBranch(new ObjectPredicates.GatherComponents(ComponentKind<T>.Instance, list), includeInactive);
         return list.ToArray();
     }
 
