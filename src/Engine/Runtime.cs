@@ -24,6 +24,7 @@ public sealed partial class Runtime : IDisposable
     private static readonly AsyncLocal<Runtime?> flowing = new();
 
     private readonly Dictionary<Type, object> locals = new();
+    private int lastObjectId;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -118,6 +119,8 @@ public sealed partial class Runtime : IDisposable
     public SceneObject Instantiate(SceneObject template, Transform parent) => Cloner.Clone(this, template, parent);
 
     // ---- State kept per game -------------------------------------------------------------------------------------
+
+    internal int NextObjectId() => Interlocked.Increment(ref lastObjectId);
 
     /// <summary>
     /// This runtime's own instance of <typeparamref name="T"/>, made on first use. Packages whose API is static

@@ -9,7 +9,6 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private static int nextId;
     private readonly List<Component> components = new();
     private bool activeSelf = true;
     private int layer;
@@ -19,7 +18,7 @@ public sealed class SceneObject
 
     internal SceneObject(string name, Runtime runtime, Scene? scene)
     {
-        Id = Interlocked.Increment(ref nextId);
+        Id = runtime.NextObjectId();
         Name = name;
         Runtime = runtime;
         Transform = new Transform(this);
@@ -31,6 +30,8 @@ public sealed class SceneObject
     /// <summary>Creates an inactive-forever template that belongs to no scene; copy it with Instantiate.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, Runtime.Current, null);
 
+    /// <summary>Numbers the objects of one game from 1 in the order they were made, so a headless run's log is
+    /// the same whatever else runs in the process.</summary>
     public int Id { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;

@@ -1,5 +1,6 @@
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Rendering;
 
 namespace StuntDrive.Engine.Tests.Core;
 
@@ -208,6 +209,31 @@ public class LifecycleTests
         Assert.Equal(new[] { keeper, second }, rt.FindObjectsWithTag("Gate"));
         Assert.Null(rt.Find("inner"));
         Assert.Equal(new[] { keeperRec, secondRec }, rt.FindObjectsOfType<MomentRecorder>());
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_number_their_objects_and_camera_activations_each_on_their_own()
+    {
+        using var a = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        using var b = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var seen = new Dictionary<HeadlessHost, List<string>> { [a] = new(), [b] = new() };
+
+        // Interleaved, as two tests running side by side would: neither game's numbers move the other's.
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var host in new[] { a, b })
+            {
+                host.Runtime.MakeCurrent();
+                var o = new SceneObject($"cam{i}");
+                var cam = o.AddComponent<Camera>();
+                seen[host].Add($"{o.Id}:{cam.EnabledOrder}");
+            }
+        }
+
+        Assert.Equal(new[] { "1:1", "2:2", "3:3" }, seen[a]);
+        Assert.Equal(seen[a], seen[b]);
+        b.Runtime.MakeCurrent();
+        Assert.Equal("cam2", Camera.Main(b.Runtime)!.SceneObject.Name); // the latest enabled
     }
 
     [Theory]
