@@ -101,10 +101,10 @@ public static class SandboxScene
         hud.Hint.Color = new Color(255, 225, 150);
 
         // The nitro gauge, top right: the bar and its highlight drain and refill together.
-        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 58), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
-        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 58), new Vector2(54, 26), 18).Bold = true;
-        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 18), new Color(40, 170, 255));
-        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 6), new Color(190, 235, 255));
+        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 80), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
+        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 80), new Vector2(54, 26), 18).Bold = true;
+        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 84), new Vector2(180, 18), new Color(40, 170, 255));
+        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 84), new Vector2(180, 6), new Color(190, 235, 255));
         foreach (var image in new[] { bar, shine })
         {
             image.FillMethod = FillMethod.Horizontal;
