@@ -71,6 +71,10 @@ public sealed class VehicleController : Component
     /// <see cref="SlideHoldAngle"/> the yaw that would spin it further is taken away, past this it is turned back.</summary>
     public float MaxSlideAngle = 50f, SlideHoldAngle = 32f;
 
+    /// <summary>Sideways pull (in g, across the path toward the nose) that bends the path of a handbrake slide after
+    /// the nose, fully at a 30 degree slide: the car goes where it points instead of ploughing on sideways.</summary>
+    public float HandbrakeDriftGrip = 0.5f;
+
     /// <summary>Tyre friction coefficient at the peak of the slip curve.</summary>
     public float Grip = 1.35f;
 
@@ -555,7 +559,7 @@ public sealed class VehicleController : Component
         if (grounded > 0 && drive != 0f && brake <= 0f && rb.Drag > 0f)
             rb.AddForce(fwd * (BodyDragForce(rb, mass, fwdSpeed, dt) * dt), ForceMode.Impulse);
 
-        SlideControl(rb, grounded, vel, up, fwd, fwdSpeed, steerRad, dt);
+        SlideControl(rb, grounded, vel, up, fwd, fwdSpeed, steerRad, handbrake, mass, dt);
 
         // Air: drag always, downforce on the ground, pitch and roll calmed in flight.
         float v2 = vel.LengthSquared();
@@ -603,7 +607,8 @@ public sealed class VehicleController : Component
     /// turn the nose further from the path is taken away, past <see cref="MaxSlideAngle"/> the nose is turned back,
     /// so a car on its wheels never spins round by itself (a handbrake turn ends pointing where it was steered).
     /// </summary>
-    private void SlideControl(RigidBody rb, int grounded, Vector3 vel, Vector3 up, Vector3 fwd, float fwdSpeed, float steerRad, float dt)
+    private void SlideControl(RigidBody rb, int grounded, Vector3 vel, Vector3 up, Vector3 fwd, float fwdSpeed, float steerRad,
+        bool handbrake, float mass, float dt)
     {
         var flatVel = vel - up * Vector3.Dot(vel, up);
         float v = flatVel.Length();
@@ -645,6 +650,15 @@ public sealed class VehicleController : Component
                 newYaw = pathRate - MathF.Sign(beta) * (slide - MaxSlideAngle) * MathUtil.Deg2Rad * 6f;
         }
         if (newYaw != yawRate) rb.AddTorque(up * (newYaw - yawRate), ForceMode.VelocityChange);
+
+        if (handbrake && HandbrakeDriftGrip > 0f)
+        {
+            // Across the path, toward the nose: turns the path, takes no speed.
+            var across = fwd - path * Vector3.Dot(fwd, path);
+            float l = across.Length();
+            if (l > 1e-3f)
+                rb.AddForce(across / l * (mass * HandbrakeDriftGrip * 9.81f * MathUtil.Clamp01(slide / 30f) * dt), ForceMode.Impulse);
+        }
     }
 
     /// <summary>Angle (radians) that turns unit vector <paramref name="from"/> onto <paramref name="to"/> about <paramref name="axis"/>.</summary>
