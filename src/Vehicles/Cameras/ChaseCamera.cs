@@ -219,10 +219,11 @@ public sealed class ChaseCamera : Component
         else
         {
             // Level with the world on ordinary ground (the body's roll in a corner would tilt the horizon); with
-            // the car's own up once the track turns it well over (banking, loops, walls).
+            // the car's own up once the track turns it well over (banking, loops, walls), while it is on its
+            // wheels there. A car tumbling through the air or lying on its roof leaves the world's up alone.
             var carUp = Vector3.Transform(Vector3.UnitY, carRot);
             float tilt = MathUtil.Angle(carUp, Vector3.UnitY);
-            float useCarUp = MathUtil.Clamp01((tilt - 25f) / 20f);
+            float useCarUp = car.GroundedWheelCount >= 2 ? MathUtil.Clamp01((tilt - 25f) / 20f) : 0f;
             var wantUp = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, carUp, useCarUp));
             var carFwd = Vector3.Transform(Vector3.UnitZ, carRot);
             var wantRot = MathUtil.LookRotation(carFwd - wantUp * Vector3.Dot(carFwd, wantUp), wantUp);
@@ -235,9 +236,13 @@ public sealed class ChaseCamera : Component
             // In the air, after a moment: a little higher, looking down and ahead along the flight at the landing.
             bool flying = car.IsInAir && car.AirTime > 0.15f;
             airBlend = snap ? (flying ? 1f : 0f) : MathUtil.MoveTowards(airBlend, flying ? 1f : 0f, dt / 0.5f);
+            // Ahead along the flight while it goes the way the car points; a car dropping backwards off an edge
+            // is looked at, not past.
             var flat = velocity - up * Vector3.Dot(velocity, up);
             var ahead = flat.LengthSquared() > 4f ? Vector3.Normalize(flat) : fwd;
-            var wantLook = (ahead * AirLookAhead - up * AirLookDown) * airBlend;
+            float forwards = MathUtil.Clamp01(Vector3.Dot(ahead, fwd) * 2f - 0.5f);
+            if (forwards <= 0f) ahead = fwd;
+            var wantLook = (ahead * (AirLookAhead * forwards) - up * AirLookDown) * airBlend;
             lookAhead = snap ? wantLook : Vector3.Lerp(lookAhead, wantLook, 1f - MathF.Exp(-4f * dt));
 
             pivot = carPos + up * LookHeight;
@@ -298,16 +303,24 @@ public sealed class ChaseCamera : Component
         float clearance;
         if (car.IsInAir)
         {
-            if (!FindLanding(carPos, velocity, body, out point)) return raise; // nothing found yet: hold
+            if (!FindLanding(carPos, velocity, body, out point, 4.5f)) return raise; // nothing found yet: hold
             clearance = AirRoofClearance;
         }
         else
         {
             // Looking for the road, not the ground far below the edge of the deck: only a few metres down.
             var probe = carPos + ahead * RoadAheadDistance + up * 3f;
-            if (!Runtime.Physics.Raycast(probe, -up, out RaycastHit hit, 10f, ObstacleLayers, QueryTriggers.Ignore, body)) return 0f;
-            point = hit.Point;
-            clearance = RoofClearance;
+            if (Runtime.Physics.Raycast(probe, -up, out RaycastHit hit, 10f, ObstacleLayers, QueryTriggers.Ignore, body))
+            {
+                point = hit.Point;
+                clearance = RoofClearance;
+            }
+            else if (velocity.LengthSquared() > 100f && FindLanding(carPos, velocity, body, out point, 2f))
+            {
+                // No road ahead at speed: a ramp's lip. Up already for the landing the car is about to fly to.
+                clearance = AirRoofClearance;
+            }
+            else return 0f;
         }
         float a = Vector3.Dot(point - carPos, ahead);
         if (a < 3f) return 0f;
@@ -318,13 +331,14 @@ public sealed class ChaseCamera : Component
         return Math.Clamp(need - usual, 0f, MaxRaise);
     }
 
-    /// <summary>Where a flying car comes down: its flight (gravity only) followed until it meets something.</summary>
-    private bool FindLanding(Vector3 from, Vector3 velocity, RigidBody? body, out Vector3 landing)
+    /// <summary>Where a flying car comes down: its flight (gravity only) followed for up to <paramref name="seconds"/>
+    /// until it meets something.</summary>
+    private bool FindLanding(Vector3 from, Vector3 velocity, RigidBody? body, out Vector3 landing, float seconds)
     {
         var g = Runtime.Physics.Gravity;
         var p = from;
         const float step = 0.15f;
-        for (int i = 1; i <= 30; i++)
+        for (int i = 1; i * step <= seconds; i++)
         {
             float t = i * step;
             var next = from + velocity * t + g * (0.5f * t * t);
