@@ -51,6 +51,9 @@ public sealed class ChaseCamera : Component
     /// <summary>How quickly the rig turns with the car on the ground and in the air (per second).</summary>
     public float GroundTurnRate = 7f, AirTurnRate = 1.5f;
 
+    /// <summary>How far the rig turns from the car's nose toward its path in a slide (0 nose, 1 path).</summary>
+    public float SlideFollow = 0.5f;
+
     public float BaseFieldOfView = 60f, SpeedFieldOfView = 16f, SpeedForFullFieldOfView = 220f;
 
     /// <summary>
@@ -226,7 +229,17 @@ public sealed class ChaseCamera : Component
             float useCarUp = car.GroundedWheelCount >= 2 ? MathUtil.Clamp01((tilt - 25f) / 20f) : 0f;
             var wantUp = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, carUp, useCarUp));
             var carFwd = Vector3.Transform(Vector3.UnitZ, carRot);
-            var wantRot = MathUtil.LookRotation(carFwd - wantUp * Vector3.Dot(carFwd, wantUp), wantUp);
+            var heading = carFwd - wantUp * Vector3.Dot(carFwd, wantUp);
+            // In a slide the camera looks half way between the nose and where the car is going, so the player
+            // sees the road the car is sliding along.
+            var path = velocity - wantUp * Vector3.Dot(velocity, wantUp);
+            if (car.GroundedWheelCount >= 2 && path.LengthSquared() > 25f && heading.LengthSquared() > 1e-6f)
+            {
+                float slide = MathUtil.Angle(path, heading);
+                if (slide < 90f)
+                    heading = Vector3.Lerp(Vector3.Normalize(heading), Vector3.Normalize(path), SlideFollow * MathUtil.Clamp01((slide - 5f) / 20f));
+            }
+            var wantRot = MathUtil.LookRotation(heading, wantUp);
             if (snap) followRotation = wantRot;
             float rate = car.IsInAir ? AirTurnRate : GroundTurnRate;
             followRotation = Quaternion.Normalize(Quaternion.Slerp(followRotation, wantRot, 1f - MathF.Exp(-rate * dt)));
@@ -251,7 +264,7 @@ public sealed class ChaseCamera : Component
 
             // The road ahead stays in view over the roof: at a crest, where it falls away, and in the air, where
             // the landing lies below, the camera rises (on ordinary ground; in a loop "ahead" is the loop itself).
-            // How far behind the camera trails (further than its rest at speed), for the sight line.
+            // The sight line starts as far behind as the camera trails, at speed further than its rest.
             float trail = snap ? Distance : Math.Clamp(Vector3.Dot(carPos - followPosition, ahead), Distance, 2f * Distance);
             float wantRaise = RaiseToSeeAhead(car, carPos, velocity, ahead, up, usual, trail) * (1f - useCarUp);
             raise = snap ? wantRaise : MathUtil.MoveTowards(raise, wantRaise, (wantRaise > raise ? 8f : 3f) * dt);
