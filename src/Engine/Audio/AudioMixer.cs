@@ -117,9 +117,10 @@ public sealed class AudioMixer
         }
         sources.RemoveAt(last);
         v.Index = -1;
-        // Let it fade out (and its one-shots ring on) instead of stopping dead.
+        // Let it fade out (and its one-shots ring on) instead of stopping dead, from where it is now.
         if ((v.Active || v.HasOneShots) && !v.Releasing)
         {
+            Prepare(source);
             v.Releasing = true;
             releasing.Add(v);
         }
