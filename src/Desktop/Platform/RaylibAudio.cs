@@ -72,7 +72,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (converted.Length < mixed.Length) converted = new short[mixed.Length];
         for (int i = 0; i < mixed.Length; i++) converted[i] = (short)(mixed[i] * 32767f);
         ring.Write(converted.AsSpan(0, mixed.Length));
+        framesSent += mixed.Length / 2;
     }
+
+    private long framesSent;
 
     // The device thread's view of the ring (one stream per process).
     private static volatile Ring? Active;
@@ -90,6 +93,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         if (ring != null)
         {
+            log.Write(LogLevel.Info, $"Audio: {framesSent / (double)AudioMixer.SampleRate:0.00} s of sound sent to the output device.");
             StopAudioStream(stream);
             UnloadAudioStream(stream);
             Active = null;
