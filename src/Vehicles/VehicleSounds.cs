@@ -139,6 +139,8 @@ public sealed class VehicleSounds : Component
         bool player = IsPlayersCar;
         float role = player ? 1f : OpponentVolume;
         Place(player);
+        // Other cars are heard from further off, their highs softened: a cheaper note does for them.
+        Note.Detail = player ? 2 : 4;
 
         float top = MathF.Max(40f, car.maxspeed);
         float speed = MathF.Abs(car.ForwardSpeed);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using StuntDrive.Engine.Rendering;
 
 namespace StuntDrive.Engine.Audio;
@@ -24,6 +26,8 @@ public sealed class AudioMixer
     private const float PanWidth = 0.85f;
     private const float SpeedOfSound = 343f;
     private const float Sqrt2 = 1.41421356f;
+    private const double FixedOne = 4294967296.0;
+    private const float FixedFraction = 1f / 4294967296f;
 
     private readonly Runtime runtime;
     private readonly List<AudioSource> sources = new();
@@ -226,7 +230,10 @@ public sealed class AudioMixer
         v.Bus = src.Bus;
 
         float volume = src.Mute ? 0f : src.Volume * BusVolume(src.Bus);
-        Place(src, v, out float pl, out float pr, out float doppler);
+        float pl = 0f, pr = 0f, doppler = 1f;
+        // Nothing to hear and nothing fading: no need to work out where it is.
+        if (volume > 0f || v.HasOneShots || v.GainL > 0f || v.GainR > 0f) Place(src, v, out pl, out pr, out doppler);
+        else v.LastDistance = -1f;
         v.OneShotL = volume * pl;
         v.OneShotR = volume * pr;
         v.Pitch = src.Pitch * doppler;
@@ -364,12 +371,13 @@ public sealed class AudioMixer
 
     private void Accumulate(ReadOnlySpan<float> src, float l, float dl, float r, float dr)
     {
-        var m = mix;
-        for (int i = 0, j = 0; i < src.Length; i++, j += 2)
+        ref float m = ref MemoryMarshal.GetArrayDataReference(mix);
+        ref float s = ref MemoryMarshal.GetReference(src);
+        for (int i = 0; i < src.Length; i++)
         {
-            float s = src[i];
-            m[j] += s * l;
-            m[j + 1] += s * r;
+            float v = Unsafe.Add(ref s, i);
+            Unsafe.Add(ref m, 2 * i) += v * l;
+            Unsafe.Add(ref m, 2 * i + 1) += v * r;
             l += dl;
             r += dr;
         }
@@ -391,52 +399,65 @@ public sealed class AudioMixer
     {
         var data = clip.Data;
         int len = clip.SampleCount;
-        var m = mix;
+        int ch = clip.Channels;
+        ref float d = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float m = ref MemoryMarshal.GetArrayDataReference(mix);
         double p = pos;
-        if (clip.Channels == 1)
+        if (!(p >= 0) || inc <= 0 || !double.IsFinite(inc)) p = 0;
+        int i = 0;
+        while (i < n)
         {
-            for (int i = 0, j = 0; i < n; i++, j += 2)
+            if (p >= len)
             {
-                if (p >= len)
-                {
-                    if (!loop) { pos = p; return false; }
-                    p -= len;
-                    if (p >= len) p %= len;
-                }
+                if (!loop) { pos = p; return false; }
+                p %= len;
+            }
+            // Samples until the read passes the last frame that has a next one: no end checks in that run.
+            int run = Math.Min(n - i, (int)Math.Ceiling((len - 1 - p) / inc - 1e-7));
+            if (run <= 0)
+            {
+                // The last frame: interpolate toward the start (a loop) or silence.
                 int idx = (int)p;
                 float frac = (float)(p - idx);
-                float a = data[idx];
-                float b = idx + 1 < len ? data[idx + 1] : loop ? data[0] : 0f;
-                float s = a + (b - a) * frac;
-                m[j] += s * l;
-                m[j + 1] += s * r;
-                l += dl;
-                r += dr;
-                p += inc;
-            }
-        }
-        else
-        {
-            for (int i = 0, j = 0; i < n; i++, j += 2)
-            {
-                if (p >= len)
+                for (int c = 0; c < 2; c++)
                 {
-                    if (!loop) { pos = p; return false; }
-                    p -= len;
-                    if (p >= len) p %= len;
+                    int k = ch == 1 ? 0 : c;
+                    float a = Unsafe.Add(ref d, idx * ch + k);
+                    float b = loop ? Unsafe.Add(ref d, k) : 0f;
+                    Unsafe.Add(ref m, 2 * i + c) += (a + (b - a) * frac) * (c == 0 ? l : r);
                 }
-                int idx = (int)p;
-                float frac = (float)(p - idx);
-                int k = idx * 2;
-                int k2 = idx + 1 < len ? k + 2 : loop ? 0 : -1;
-                float aL = data[k], aR = data[k + 1];
-                float bL = k2 >= 0 ? data[k2] : 0f, bR = k2 >= 0 ? data[k2 + 1] : 0f;
-                m[j] += (aL + (bL - aL) * frac) * l;
-                m[j + 1] += (aR + (bR - aR) * frac) * r;
-                l += dl;
-                r += dr;
-                p += inc;
+                l += dl; r += dr; p += inc; i++;
+                continue;
             }
+            // Positions in 32.32 fixed point inside a run: whole integer steps, no double maths per sample.
+            long fp = (long)(p * FixedOne), step = (long)(inc * FixedOne);
+            if (ch == 1)
+            {
+                for (int e = i + run; i < e; i++)
+                {
+                    int idx = (int)(fp >> 32);
+                    float frac = (uint)fp * FixedFraction;
+                    float a = Unsafe.Add(ref d, idx);
+                    float v = a + (Unsafe.Add(ref d, idx + 1) - a) * frac;
+                    Unsafe.Add(ref m, 2 * i) += v * l;
+                    Unsafe.Add(ref m, 2 * i + 1) += v * r;
+                    l += dl; r += dr; fp += step;
+                }
+            }
+            else
+            {
+                for (int e = i + run; i < e; i++)
+                {
+                    int idx = (int)(fp >> 32);
+                    float frac = (uint)fp * FixedFraction;
+                    int k = idx * 2;
+                    float aL = Unsafe.Add(ref d, k), aR = Unsafe.Add(ref d, k + 1);
+                    Unsafe.Add(ref m, 2 * i) += (aL + (Unsafe.Add(ref d, k + 2) - aL) * frac) * l;
+                    Unsafe.Add(ref m, 2 * i + 1) += (aR + (Unsafe.Add(ref d, k + 3) - aR) * frac) * r;
+                    l += dl; r += dr; fp += step;
+                }
+            }
+            p = fp / FixedOne;
         }
         pos = p;
         return true;
@@ -453,12 +474,14 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Straight up to 0.8, then a smooth knee into 1: many loud sounds at once squash instead of crackling.</summary>
+    /// <summary>Straight up to 0.8, then a smooth knee toward 1 (slope 1 at the knee): many loud sounds at once
+    /// squash instead of crackling. One division, as a loud mix runs through it for most of its samples.</summary>
     internal static float SoftClip(float x)
     {
         float a = MathF.Abs(x);
         if (a <= 0.8f) return x;
-        float y = 0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f);
+        float over = a - 0.8f;
+        float y = 0.8f + 0.2f * over / (over + 0.2f);
         return x < 0f ? -y : y;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace StuntDrive.Engine.Audio.Synth;
 
 /// <summary>Seeded white noise, -1..1 (xorshift: cheap enough for every sample of every voice).</summary>
@@ -7,6 +9,20 @@ public struct Noise
 
     public Noise(int seed) => state = (uint)seed * 2654435761u | 1u;
 
+    /// <summary>The generator's state, for hot loops that step it in a local with <see cref="Step"/>.</summary>
+    public uint State { readonly get => state; set => state = value == 0 ? 1u : value; }
+
+    /// <summary>One step of the generator on a local state: -1..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Step(ref uint x)
+    {
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        return (int)x * (1f / 2147483648f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         uint x = state;
@@ -18,6 +34,7 @@ public struct Noise
     }
 
     /// <summary>0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Unit() => Next() * 0.5f + 0.5f;
 }
 
@@ -26,8 +43,10 @@ public struct OnePole
 {
     public float Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x, float a) => Z += (x - Z) * a;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float High(float x, float a) => x - (Z += (x - Z) * a);
 }
 
@@ -35,6 +54,18 @@ public struct OnePole
 public struct Svf
 {
     private float ic1, ic2, a1, a2, a3, k;
+
+    /// <summary>Coefficients and state, for hot loops that run the filter written out in locals.</summary>
+    public readonly void Get(out float c1, out float c2, out float c3, out float z1, out float z2)
+    {
+        c1 = a1; c2 = a2; c3 = a3; z1 = ic1; z2 = ic2;
+    }
+
+    public void Put(float z1, float z2)
+    {
+        ic1 = z1;
+        ic2 = z2;
+    }
 
     public void Set(float cutoff, float q, float sampleRate)
     {
@@ -47,6 +78,7 @@ public struct Svf
     }
 
     /// <summary>One sample in; the low, band and high outputs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Process(float x, out float low, out float band, out float high)
     {
         float v3 = x - ic2;
@@ -59,18 +91,21 @@ public struct Svf
         high = x - k * v1 - v2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x)
     {
         Process(x, out float l, out _, out _);
         return l;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Band(float x)
     {
         Process(x, out _, out float b, out _);
         return b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float High(float x)
     {
         Process(x, out _, out _, out float h);

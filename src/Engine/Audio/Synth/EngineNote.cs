@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace StuntDrive.Engine.Audio.Synth;
 
 /// <summary>
@@ -15,8 +18,9 @@ public sealed class EngineNote : AudioGenerator
     public const float ReferenceRpm = 3000f;
 
     private const int TableSize = 2048;
-    private const int RetuneEvery = 32;
-    private const float Rate = AudioMixer.SampleRate;
+    private const int RetuneEvery = 16;
+    // The note is made at a fraction of the mixer's rate and drawn out to it (see Detail): an engine has little
+    // above 10 kHz, and this halves the cost of every car on the track.
 
     // Even harmonics of the cycle are the firing rate's; odd ones come from unequal firings.
     private static readonly float[] SoftTable = BuildTable(seed: 3, evenAmount: 1f, evenSlope: 1.7f, oddAmount: 0f, formantBoost: 0.6f);
@@ -55,7 +59,7 @@ public sealed class EngineNote : AudioGenerator
     private bool inSecondHalf;
     private Svf body, pops;
     private OnePole raspFilter, raspSmooth;
-    private Noise noise;
+    private Noise noise, popNoise;
     private bool seeded;
 
     /// <summary>The firing rate (Hz) at the given revs.</summary>
@@ -65,6 +69,8 @@ public sealed class EngineNote : AudioGenerator
     {
         phase = 0f;
         lastInc = -1f;
+        kept = 0;
+        offset = 0;
         popEnv = 0f;
         body = default;
         pops = default;
@@ -73,20 +79,70 @@ public sealed class EngineNote : AudioGenerator
         seeded = false;
     }
 
+    private float[] inner = new float[1024];
+    private int kept;       // inner samples at the front of inner that the next output still needs
+    private int offset;     // where the next output sample sits between inner[0] and inner[1], in output samples
+
+    /// <summary>
+    /// Output samples per inner sample: 2 (half rate, the player's car) or 4 (quarter rate, for cars further off,
+    /// whose highs the air takes away anyway; it halves their cost again).
+    /// </summary>
+    public int Detail
+    {
+        get => detail;
+        set
+        {
+            int d = value >= 4 ? 4 : 2;
+            if (d == detail) return;
+            detail = d;
+            // A new inner rate: start the inner stream afresh at the same phase.
+            kept = 0;
+            offset = 0;
+            lastInc = -1f;
+        }
+    }
+    private int detail = 2;
+
+    private float InnerRate => AudioMixer.SampleRate / (float)detail;
+
     public override void Render(Span<float> output, float pitch)
     {
+        int count = output.Length;
+        if (count == 0) return;
+        int f = detail, shift = f == 4 ? 2 : 1;
+        // Output sample j sits (offset + j) / f inner samples after inner[0]; interpolation needs the one after it too.
+        int need = ((offset + count - 1) >> shift) + 2;
+        if (inner.Length < need) inner = new float[need + 64];
+        if (need > kept) RenderInner(inner.AsSpan(kept, need - kept), pitch);
+        ref float src = ref MemoryMarshal.GetArrayDataReference(inner);
+        ref float dst = ref MemoryMarshal.GetReference(output);
+        float step = 1f / f;
+        for (int j = 0; j < count; j++)
+        {
+            int u = offset + j, k = u >> shift;
+            float a = Unsafe.Add(ref src, k);
+            Unsafe.Add(ref dst, j) = a + (Unsafe.Add(ref src, k + 1) - a) * ((u & (f - 1)) * step);
+        }
+        int next = (offset + count) >> shift;
+        kept = need - next;
+        for (int i = 0; i < kept; i++) inner[i] = inner[next + i];
+        offset = (offset + count) & (f - 1);
+    }
+
+    private void RenderInner(Span<float> output, float pitch)
+    {
         int n = output.Length;
-        if (n == 0) return;
         if (!seeded)
         {
             noise = new Noise(Seed * 7919 + 17);
-            popDecay = MathF.Exp(-1f / (0.007f * Rate));
+            popNoise = new Noise(Seed * 104729 + 5);
             seeded = true;
         }
 
         // Cycle rate = half the firing rate (one cycle of the table holds two firings).
         float cycleHz = FiringRate(ReferenceRpm) * 0.5f * MathF.Max(0.01f, pitch);
-        float inc1 = Math.Clamp(cycleHz * TableSize / Rate, 0f, TableSize * 0.25f);
+        float inc1 = Math.Clamp(cycleHz * TableSize / InnerRate, 0f, TableSize * 0.25f);
+        if (!float.IsFinite(inc1)) inc1 = 0f;
         float load1 = Math.Clamp(Load, 0f, 1f);
         float rev1 = Math.Clamp(Rpm / MathF.Max(1000f, RedlineRpm), 0f, 1.2f);
         float burble1 = Math.Clamp(Burble, 0f, 1f);
@@ -96,85 +152,148 @@ public sealed class EngineNote : AudioGenerator
         float load = lastLoad, dLoad = (load1 - lastLoad) / n;
         float rev = lastRev, dRev = (rev1 - lastRev) / n;
         float burble = lastBurble, dBurble = (burble1 - lastBurble) / n;
-        float lump = Math.Clamp(Lumpiness, 0f, 1f);
         float rasp = Math.Clamp(Rasp, 0f, 1f);
-        float raspHigh = Dsp.OnePoleCoefficient(700f), raspLow = Dsp.OnePoleCoefficient(4500f);
-        var soft = SoftTable;
-        var hard = HardTable;
-        var lumps = LumpTable;
-        float p = phase;
+        popDecay = MathF.Exp(-1f / (0.007f * InnerRate));
+        // The raw wave's top end only where the rate can carry it.
+        float direct = detail == 2 ? 0.12f : 0f;
+        float raspHigh = Dsp.OnePoleCoefficient(700f, InnerRate), raspLow = Dsp.OnePoleCoefficient(MathF.Min(4500f, InnerRate * 0.4f), InnerRate);
+        PrepareTables();
 
-        for (int i = 0; i < n; i++)
+        // The hot loop works on plain float locals only (filter states, noise), so they all stay in registers.
+        ref float soft = ref MemoryMarshal.GetArrayDataReference(softMix!);
+        ref float hard = ref MemoryMarshal.GetArrayDataReference(hardMix!);
+        ref float dst = ref MemoryMarshal.GetReference(output);
+        var bodyF = body;
+        var nz0 = noise;
+        float rfZ = raspFilter.Z, rsZ = raspSmooth.Z;
+        float p = phase, gain = cycleGain, bend = cycleBend;
+        bool popping = popEnv > 1e-4f;
+        bool second = inSecondHalf;
+        uint ns = nz0.State;
+
+        for (int start = 0; start < n; start += RetuneEvery)
         {
-            if (i % RetuneEvery == 0)
+            // The exhaust opens up with the throttle and the revs.
+            float cutoff = Formant * (0.6f + 1.2f * load) * (0.65f + 0.9f * rev);
+            bodyF.Set(cutoff, 1.2f + 0.8f * load, InnerRate);
+            bodyF.Get(out float c1, out float c2, out float c3, out float z1, out float z2);
+            float breathGain = rasp * (0.4f + 1.2f * load);
+            int end = Math.Min(n, start + RetuneEvery);
+            for (int i = start; i < end; i++)
             {
-                // The exhaust opens up with the throttle and the revs.
-                float cutoff = Formant * (0.6f + 1.2f * load) * (0.65f + 0.9f * rev);
-                body.Set(cutoff, 1.2f + 0.8f * load, Rate);
+                p += inc * bend;
+                bool fire = false;
+                if (p >= TableSize)
+                {
+                    p -= TableSize;
+                    if (p >= TableSize) p %= TableSize;
+                    // No two cycles quite alike.
+                    gain = 1f + 0.07f * Noise.Step(ref ns);
+                    bend = 1f + 0.004f * Noise.Step(ref ns);
+                    second = false;
+                    fire = true;
+                }
+                else if (!second && p >= TableSize / 2)
+                {
+                    second = true;
+                    fire = true;
+                }
+                if (fire && burble > 0.01f) popping |= MaybePop(burble, rev);
+
+                int idx = (int)p;
+                float frac = p - idx;
+                float a0 = Unsafe.Add(ref soft, idx), b0 = Unsafe.Add(ref hard, idx);
+                float a = a0 + (Unsafe.Add(ref soft, idx + 1) - a0) * frac;
+                float b = b0 + (Unsafe.Add(ref hard, idx + 1) - b0) * frac;
+                float x = (a + (b - a) * load) * gain;
+
+                float nz = Noise.Step(ref ns);
+                // Breath on the firing peaks, more with the throttle: noise band-passed by two one-poles.
+                rsZ += (nz - rsZ) * raspLow;
+                rfZ += (rsZ - rfZ) * raspHigh;
+                float breath = (rsZ - rfZ) * (x > 0f ? x : 0f) * breathGain;
+
+                // The exhaust's resonance (a state-variable low pass, written out).
+                float v0 = x + breath;
+                float v3 = v0 - z2;
+                float v1 = c1 * z1 + c2 * v3;
+                float v2 = z2 + c2 * z1 + c3 * v3;
+                z1 = 2f * v1 - z1;
+                z2 = 2f * v2 - z2;
+                float y = v2 + direct * x + 0.5f * breath;
+                if (popping)
+                {
+                    y += PopSample(nz);
+                    popping = popEnv > 1e-4f;
+                }
+                Unsafe.Add(ref dst, i) = y * 0.42f;
+
+                inc += dInc;
+                load += dLoad;
+                rev += dRev;
+                burble += dBurble;
             }
-
-            p += inc * cycleBend;
-            if (p >= TableSize)
-            {
-                p -= TableSize;
-                if (p >= TableSize) p %= TableSize;
-                // No two cycles quite alike.
-                cycleGain = 1f + 0.07f * noise.Next();
-                cycleBend = 1f + 0.004f * noise.Next();
-                inSecondHalf = false;
-                Pop(burble, rev);
-            }
-            else if (!inSecondHalf && p >= TableSize / 2)
-            {
-                inSecondHalf = true;
-                Pop(burble, rev);
-            }
-
-            int idx = (int)p;
-            float frac = p - idx;
-            float s0 = soft[idx], h0 = hard[idx], l0 = lumps[idx];
-            float s = s0 + (soft[idx + 1] - s0) * frac;
-            float h = h0 + (hard[idx + 1] - h0) * frac;
-            float l = l0 + (lumps[idx + 1] - l0) * frac;
-            float x = (s + (h - s) * load + lump * l) * cycleGain;
-
-            float nz = noise.Next();
-            // Breath on the firing peaks, more with the throttle.
-            float band = raspFilter.High(raspSmooth.Low(nz, raspLow), raspHigh);
-            float breath = band * (x > 0f ? x : 0f) * rasp * (0.4f + 1.2f * load);
-            float y = body.Low(x + breath) + 0.18f * x + 0.5f * breath;
-
-            if (popEnv > 1e-4f)
-            {
-                y += pops.Band(nz * popEnv) * 3f;
-                popEnv *= popDecay;
-            }
-            output[i] = y * 0.42f;
-
-            inc += dInc;
-            load += dLoad;
-            rev += dRev;
-            burble += dBurble;
+            bodyF.Put(z1, z2);
         }
 
+        nz0.State = ns;
+        body = bodyF;
+        noise = nz0;
+        raspFilter.Z = rfZ;
+        raspSmooth.Z = rsZ;
         phase = p;
+        cycleGain = gain;
+        cycleBend = bend;
+        inSecondHalf = second;
         lastInc = inc1;
         lastLoad = load1;
         lastRev = rev1;
         lastBurble = burble1;
     }
 
-    private void Pop(float burble, float rev)
+    // Pops are rare: kept out of the hot loop so it stays lean.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool MaybePop(float burble, float rev)
     {
-        if (burble <= 0.01f) return;
         // Unburnt fuel catching in the exhaust: irregular, louder at high revs.
-        if (noise.Unit() > burble * 0.38f) return;
-        popEnv = MathF.Max(popEnv, (0.45f + 0.55f * noise.Unit()) * burble * (0.5f + 0.6f * rev));
-        pops.Set(500f + 900f * noise.Unit(), 0.9f, Rate);
+        if (popNoise.Unit() > burble * 0.38f) return popEnv > 1e-4f;
+        popEnv = MathF.Max(popEnv, (0.45f + 0.55f * popNoise.Unit()) * burble * (0.5f + 0.6f * rev));
+        pops.Set(500f + 900f * popNoise.Unit(), 0.9f, InnerRate);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float PopSample(float nz)
+    {
+        float v = pops.Band(nz * popEnv) * 3f;
+        popEnv *= popDecay;
+        return v;
+    }
+
+    // The soft and hard waves with this engine's lope mixed in, remade when the lope changes.
+    private float[]? softMix, hardMix;
+    private float mixedLump = -1f;
+
+    private void PrepareTables()
+    {
+        float lump = Math.Clamp(Lumpiness, 0f, 1f);
+        if (softMix != null && lump == mixedLump) return;
+        softMix ??= new float[TableSize + 1];
+        hardMix ??= new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++)
+        {
+            softMix[i] = SoftTable[i] + lump * LumpTable[i];
+            hardMix[i] = HardTable[i] + lump * LumpTable[i];
+        }
+        mixedLump = lump;
     }
 
     protected override void OnCopied()
     {
+        // The mixed tables are this engine's own.
+        softMix = hardMix = null;
+        mixedLump = -1f;
+        inner = new float[1024];
         body = default;
         pops = default;
         Restart();
@@ -189,7 +308,7 @@ public sealed class EngineNote : AudioGenerator
     {
         var rng = new Random(seed);
         var t = new float[TableSize + 1];
-        const int harmonics = 64;
+        const int harmonics = 40;
         var amp = new float[harmonics + 1];
         var ph = new float[harmonics + 1];
         for (int k = 1; k <= harmonics; k++)
