@@ -93,6 +93,8 @@ public sealed class VehicleSounds : Component
         Boost ??= AddSource("Boost Sound", GameSounds.BoostRush);
         Scrape ??= AddSource("Scrape Sound", GameSounds.Scrape);
         Impact ??= AddSource("Impact Sound", null);
+        // One-shots play at the source's volume times their own.
+        Impact.Volume = 1f;
         Engine.Play();
         foreach (var s in new[] { Squeal, Wind, Boost, Scrape }) s.Play();
 

@@ -87,4 +87,28 @@ public class VehicleSoundsTests
         Assert.True(near > 3f * far, $"near {near}, far {far}");
         Assert.True(far > 1e-4f, "a car 60 m away is still heard");
     }
+
+    [Fact]
+    public void A_landing_thumps_louder_the_harder_the_car_comes_down()
+    {
+        float Thump(float height)
+        {
+            using var rig = new CarRig();
+            TrackFixtures.Ground();
+            new SceneObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 1f, -8f);
+            var car = rig.Spawn(1, new Vector3(0f, 0.6f + height, 0f));
+            car.AcceptsPlayerInput = false;
+            using var pump = new AudioPump(rig.Runtime);
+            bool landed = false;
+            car.Landed += (_, _) => landed = true;
+            rig.RunUntil(() => landed, 5f, () => pump.MixFor(CarRig.Step));
+            Assert.True(landed, $"no landing from {height} m");
+            // The engine idles throughout: the loudest moment after touching down is the thump.
+            float peak = 0f;
+            rig.RunSeconds(0.3f, () => { foreach (float v in pump.MixFor(CarRig.Step)) peak = MathF.Max(peak, MathF.Abs(v)); });
+            return peak;
+        }
+        float soft = Thump(1f), hard = Thump(6f);
+        Assert.True(hard > 1.5f * soft, $"from 1 m {soft}, from 6 m {hard}");
+    }
 }
