@@ -95,6 +95,11 @@ public sealed class VehicleSounds : Component
         Impact ??= AddSource("Impact Sound", null);
         // One-shots play at the source's volume times their own.
         Impact.Volume = 1f;
+        // The car's loops have little top end: mixed at a lower rate they cost a fraction.
+        Squeal.Detail = 4;
+        Wind.Detail = 4;
+        Boost.Detail = 2;
+        Scrape.Detail = 2;
         Engine.Play();
         foreach (var s in new[] { Squeal, Wind, Boost, Scrape }) s.Play();
 

@@ -43,7 +43,7 @@ foreach (var (name, make) in clips)
 // Idle, a pull to the redline, a lift with its burble, idle again.
 foreach (var (label, cyl, formant, lump, rasp, idle, red) in new[] { ("four", 4, 1100f, 0.15f, 0.45f, 900f, 7200f), ("six", 6, 850f, 0.25f, 0.35f, 800f, 7600f), ("eight", 8, 600f, 0.6f, 0.4f, 750f, 6200f) })
 {
-    var note = new EngineNote { Cylinders = cyl, Formant = formant, Lumpiness = lump, Rasp = rasp, RedlineRpm = red };
+    var note = new EngineNote { Cylinders = cyl, Formant = formant, Lumpiness = lump, Rasp = rasp, RedlineRpm = red, Detail = 1 };
     var buf = new float[735];
     var all = new List<float>();
     for (int b = 0; b < 60 * 8; b++)

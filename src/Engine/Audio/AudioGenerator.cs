@@ -7,9 +7,14 @@ namespace StuntDrive.Engine.Audio;
 /// </summary>
 public abstract class AudioGenerator : ICopiedPerClone
 {
-    /// <summary>Writes <paramref name="output"/>.Length samples; <paramref name="pitch"/> is the source's pitch
-    /// (with the Doppler shift) and scales every frequency.</summary>
+    /// <summary>Writes <paramref name="output"/>.Length samples at <see cref="AudioMixer.SampleRate"/> /
+    /// <see cref="Divisor"/>; <paramref name="pitch"/> is the source's pitch (with the Doppler shift) and scales
+    /// every frequency.</summary>
     public abstract void Render(Span<float> output, float pitch);
+
+    /// <summary>1, 2 or 4: a sound with little high content can be made at a lower rate; the mixer draws all such
+    /// sounds out to its own rate together, once.</summary>
+    public virtual int Divisor => 1;
 
     /// <summary>The sound starts over (the source was started again).</summary>
     public virtual void Restart() { }

@@ -34,6 +34,53 @@ public sealed class AudioMixer
     private readonly List<MixerVoice> releasing = new();
     private readonly float[] mix = new float[Block * 2];
     private readonly float[] mono = new float[Block];
+    private readonly LowBus half = new(1), quarter = new(2);
+
+    /// <summary>
+    /// Generators made at half or a quarter of the rate are summed here at that rate and drawn out to the mixer's
+    /// rate once per pass, whatever their number. A pass needs the inner frames from the one kept from the last
+    /// pass up to the one after its last output frame (for the interpolation).
+    /// </summary>
+    private sealed class LowBus(int shift)
+    {
+        public readonly int Shift = shift, Divisor = 1 << shift;
+        public readonly float[] Data = new float[((Block >> shift) + 4) * 2];
+        public int Kept, Offset, Need;
+        public bool Wrote, WrotePrevious;
+
+        public int NewFrames => Need - Kept;
+
+        public void Begin(int n)
+        {
+            Need = ((Offset + n - 1) >> Shift) + 2;
+            Array.Clear(Data, Kept * 2, (Need - Kept) * 2);
+            Wrote = false;
+        }
+
+        public void DrawOut(float[] mix, int n)
+        {
+            if (Wrote || WrotePrevious)
+            {
+                ref float src = ref MemoryMarshal.GetArrayDataReference(Data);
+                ref float m = ref MemoryMarshal.GetArrayDataReference(mix);
+                float step = 1f / Divisor;
+                int mask = Divisor - 1;
+                for (int j = 0; j < n; j++)
+                {
+                    int u = Offset + j, k = (u >> Shift) * 2;
+                    float f = (u & mask) * step;
+                    float l = Unsafe.Add(ref src, k), r = Unsafe.Add(ref src, k + 1);
+                    Unsafe.Add(ref m, 2 * j) += l + (Unsafe.Add(ref src, k + 2) - l) * f;
+                    Unsafe.Add(ref m, 2 * j + 1) += r + (Unsafe.Add(ref src, k + 3) - r) * f;
+                }
+            }
+            int next = (Offset + n) >> Shift;
+            Kept = Need - next;
+            Array.Copy(Data, next * 2, Data, 0, Kept * 2);
+            Offset = (Offset + n) & (Divisor - 1);
+            WrotePrevious = Wrote;
+        }
+    }
     private float master = -1f;
     private float musicVolume, effectsVolume;
 
@@ -157,10 +204,14 @@ public sealed class AudioMixer
             int n = Math.Min(Block, frames - done);
             float t0 = done / (float)frames, t1 = (done + n) / (float)frames;
             Array.Clear(mix, 0, n * 2);
+            half.Begin(n);
+            quarter.Begin(n);
             for (int i = 0; i < sources.Count; i++)
                 if (MixVoice(sources[i].Voice, n, t0, t1)) mixed++;
             for (int i = 0; i < releasing.Count; i++)
                 if (MixVoice(releasing[i], n, t0, t1)) mixed++;
+            half.DrawOut(mix, n);
+            quarter.DrawOut(mix, n);
 
             float m0 = masterStart + (masterTarget - masterStart) * t0;
             float m1 = masterStart + (masterTarget - masterStart) * t1;
@@ -228,6 +279,7 @@ public sealed class AudioMixer
         }
         v.Loop = src.Loop;
         v.Bus = src.Bus;
+        v.Divisor = src.Detail;
 
         float volume = src.Mute ? 0f : src.Volume * BusVolume(src.Bus);
         float pl = 0f, pr = 0f, doppler = 1f;
@@ -339,18 +391,39 @@ public sealed class AudioMixer
             {
                 if (audible)
                 {
-                    var buf = mono.AsSpan(0, n);
-                    v.Generator.Render(buf, v.Pitch);
-                    Accumulate(buf, l0, (l1 - l0) / n, r0, (r1 - r0) / n);
+                    int divisor = v.Generator.Divisor;
+                    if (divisor >= 2)
+                    {
+                        var bus = divisor >= 4 ? quarter : half;
+                        int count = bus.NewFrames;
+                        var buf = mono.AsSpan(0, count);
+                        v.Generator.Render(buf, v.Pitch);
+                        Accumulate(buf, bus.Data, bus.Kept, l0, (l1 - l0) / count, r0, (r1 - r0) / count);
+                        bus.Wrote = true;
+                    }
+                    else
+                    {
+                        var buf = mono.AsSpan(0, n);
+                        v.Generator.Render(buf, v.Pitch);
+                        Accumulate(buf, mix, 0, l0, (l1 - l0) / n, r0, (r1 - r0) / n);
+                    }
                     any = true;
                 }
             }
             else if (v.Clip is { } clip)
             {
                 double inc = v.Pitch * (double)clip.SampleRate / SampleRate;
-                bool playing = audible
-                    ? MixClip(clip, v.Loop, ref v.Position, inc, n, l0, (l1 - l0) / n, r0, (r1 - r0) / n)
-                    : Skip(clip, v.Loop, ref v.Position, inc, n);
+                bool playing;
+                if (!audible) playing = Skip(clip, v.Loop, ref v.Position, inc, n);
+                else if (v.Divisor >= 2)
+                {
+                    // Read at the low bus's rate: a few times fewer samples for sounds without much top end.
+                    var bus = v.Divisor >= 4 ? quarter : half;
+                    int count = bus.NewFrames;
+                    playing = MixClip(clip, v.Loop, ref v.Position, inc * bus.Divisor, count, l0, (l1 - l0) / count, r0, (r1 - r0) / count, bus.Data, bus.Kept);
+                    bus.Wrote = true;
+                }
+                else playing = MixClip(clip, v.Loop, ref v.Position, inc, n, l0, (l1 - l0) / n, r0, (r1 - r0) / n, mix, 0);
                 if (!playing) v.Active = false;
                 any = audible;
             }
@@ -361,7 +434,7 @@ public sealed class AudioMixer
             float l = v.OneShotL * shot.Volume, r = v.OneShotR * shot.Volume;
             double inc = v.Pitch * (double)shot.Clip.SampleRate / SampleRate;
             bool playing = l > 1e-5f || r > 1e-5f
-                ? MixClip(shot.Clip, false, ref shot.Position, inc, n, l, 0f, r, 0f)
+                ? MixClip(shot.Clip, false, ref shot.Position, inc, n, l, 0f, r, 0f, mix, 0)
                 : Skip(shot.Clip, false, ref shot.Position, inc, n);
             any = true;
             if (!playing) v.RemoveShot(s);
@@ -369,9 +442,9 @@ public sealed class AudioMixer
         return any;
     }
 
-    private void Accumulate(ReadOnlySpan<float> src, float l, float dl, float r, float dr)
+    private static void Accumulate(ReadOnlySpan<float> src, float[] into, int frame, float l, float dl, float r, float dr)
     {
-        ref float m = ref MemoryMarshal.GetArrayDataReference(mix);
+        ref float m = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(into), frame * 2);
         ref float s = ref MemoryMarshal.GetReference(src);
         for (int i = 0; i < src.Length; i++)
         {
@@ -395,13 +468,14 @@ public sealed class AudioMixer
     }
 
     /// <summary>Adds a clip to the mix, resampled by <paramref name="inc"/>; false when it ran out.</summary>
-    private bool MixClip(AudioClip clip, bool loop, ref double pos, double inc, int n, float l, float dl, float r, float dr)
+    private static bool MixClip(AudioClip clip, bool loop, ref double pos, double inc, int n, float l, float dl, float r, float dr,
+        float[] into, int frame)
     {
         var data = clip.Data;
         int len = clip.SampleCount;
         int ch = clip.Channels;
         ref float d = ref MemoryMarshal.GetArrayDataReference(data);
-        ref float m = ref MemoryMarshal.GetArrayDataReference(mix);
+        ref float m = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(into), frame * 2);
         double p = pos;
         if (!(p >= 0) || inc <= 0 || !double.IsFinite(inc)) p = 0;
         int i = 0;

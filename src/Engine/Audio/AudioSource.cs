@@ -77,6 +77,17 @@ public sealed class AudioSource : Component
         set => pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     }
 
+    /// <summary>
+    /// 1: the clip is mixed at the full rate. 2 or 4: at half or a quarter of it, for sounds with little above 10 or
+    /// 5 kHz (wind, tyres): a few times cheaper, and what is lost is what the clip hardly has.
+    /// </summary>
+    public int Detail
+    {
+        get => detail;
+        set => detail = value >= 4 ? 4 : value >= 2 ? 2 : 1;
+    }
+    private int detail = 1;
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>A delayed start is waiting.</summary>

@@ -20,6 +20,7 @@ internal sealed class MixerVoice : ICopiedPerClone
     public bool Loop;
     public double Position;             // in clip frames
     public AudioBus Bus;
+    public int Divisor = 1;             // mixed at the mixer's rate divided by this (clips)
     public float Pitch = 1f;            // source pitch times Doppler
     public float GainL, GainR;          // last mixed
     public float TargetL, TargetR;      // this mix

@@ -153,7 +153,7 @@ public static class SoundMaker
     /// <summary>A short stretch of the idle note (the engine's clip; the car plays its note live).</summary>
     public static AudioClip EngineIdle()
     {
-        var note = new EngineNote { Rpm = 900f, Load = 0.05f };
+        var note = new EngineNote { Rpm = 900f, Load = 0.05f, Detail = 1 };
         var s = Buffer(0.5f);
         note.Render(s, 900f / EngineNote.ReferenceRpm);
         return FinishLoop("Engine", s, 0.6f, 0.05f);

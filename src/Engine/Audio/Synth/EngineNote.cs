@@ -19,8 +19,7 @@ public sealed class EngineNote : AudioGenerator
 
     private const int TableSize = 2048;
     private const int RetuneEvery = 16;
-    // The note is made at a fraction of the mixer's rate and drawn out to it (see Detail): an engine has little
-    // above 10 kHz, and this halves the cost of every car on the track.
+    // The note is made at a fraction of the mixer's rate (see Detail): an engine has little above 10 kHz.
 
     // Even harmonics of the cycle are the firing rate's; odd ones come from unequal firings.
     private static readonly float[] SoftTable = BuildTable(seed: 3, evenAmount: 1f, evenSlope: 1.7f, oddAmount: 0f, formantBoost: 0.6f);
@@ -69,8 +68,6 @@ public sealed class EngineNote : AudioGenerator
     {
         phase = 0f;
         lastInc = -1f;
-        kept = 0;
-        offset = 0;
         popEnv = 0f;
         body = default;
         pops = default;
@@ -79,54 +76,32 @@ public sealed class EngineNote : AudioGenerator
         seeded = false;
     }
 
-    private float[] inner = new float[1024];
-    private int kept;       // inner samples at the front of inner that the next output still needs
-    private int offset;     // where the next output sample sits between inner[0] and inner[1], in output samples
-
     /// <summary>
-    /// Output samples per inner sample: 2 (half rate, the player's car) or 4 (quarter rate, for cars further off,
-    /// whose highs the air takes away anyway; it halves their cost again).
+    /// The mixer's rate divided by this is the rate the note is made at: 2 (the player's car), 4 for cars further
+    /// off, whose highs the air takes away anyway (it halves their cost again), 1 for full-rate rendering outside
+    /// the mixer. The mixer draws every such note out to its own rate at once, on a shared bus.
     /// </summary>
     public int Detail
     {
         get => detail;
         set
         {
-            int d = value >= 4 ? 4 : 2;
+            int d = value >= 4 ? 4 : value >= 2 ? 2 : 1;
             if (d == detail) return;
             detail = d;
-            // A new inner rate: start the inner stream afresh at the same phase.
-            kept = 0;
-            offset = 0;
             lastInc = -1f;
         }
     }
     private int detail = 2;
 
+    public override int Divisor => detail;
+
     private float InnerRate => AudioMixer.SampleRate / (float)detail;
 
+    /// <summary>Writes samples at the mixer's rate divided by <see cref="Detail"/>.</summary>
     public override void Render(Span<float> output, float pitch)
     {
-        int count = output.Length;
-        if (count == 0) return;
-        int f = detail, shift = f == 4 ? 2 : 1;
-        // Output sample j sits (offset + j) / f inner samples after inner[0]; interpolation needs the one after it too.
-        int need = ((offset + count - 1) >> shift) + 2;
-        if (inner.Length < need) inner = new float[need + 64];
-        if (need > kept) RenderInner(inner.AsSpan(kept, need - kept), pitch);
-        ref float src = ref MemoryMarshal.GetArrayDataReference(inner);
-        ref float dst = ref MemoryMarshal.GetReference(output);
-        float step = 1f / f;
-        for (int j = 0; j < count; j++)
-        {
-            int u = offset + j, k = u >> shift;
-            float a = Unsafe.Add(ref src, k);
-            Unsafe.Add(ref dst, j) = a + (Unsafe.Add(ref src, k + 1) - a) * ((u & (f - 1)) * step);
-        }
-        int next = (offset + count) >> shift;
-        kept = need - next;
-        for (int i = 0; i < kept; i++) inner[i] = inner[next + i];
-        offset = (offset + count) & (f - 1);
+        if (output.Length > 0) RenderInner(output, pitch);
     }
 
     private void RenderInner(Span<float> output, float pitch)
@@ -293,7 +268,6 @@ public sealed class EngineNote : AudioGenerator
         // The mixed tables are this engine's own.
         softMix = hardMix = null;
         mixedLump = -1f;
-        inner = new float[1024];
         body = default;
         pops = default;
         Restart();
