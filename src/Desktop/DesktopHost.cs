@@ -4,6 +4,7 @@ using StuntDrive.Desktop.Platform;
 using StuntDrive.Desktop.Rendering;
 using StuntDrive.Desktop.Scenes;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
 using StuntDrive.Engine.Services;
 using static Raylib_cs.Raylib;
 
@@ -41,6 +42,9 @@ public sealed class DesktopHost
         runtime.Physics.Interpolation = true;
         if (SceneCatalog.Prepare(runtime, desktop.Scene, stderr) is not { } sceneName) return 2;
 
+        if (OpenAudioPump(runtime, desktop.AudioCapturePath) is not { } pump) return 2;
+        using var audioPump = pump;
+
         var settings = runtime.Services.Settings;
         int width = Math.Clamp(settings.GetInt(WidthKey, DefaultWidth), 320, 7680);
         int height = Math.Clamp(settings.GetInt(HeightKey, DefaultHeight), 240, 4320);
@@ -69,7 +73,7 @@ public sealed class DesktopHost
         var ui = new UiRenderer(fonts, textures);
         Mark("renderer and fonts ready");
         var input = new RaylibInput(runtime.Log);
-        var audio = new RaylibAudio(runtime.Log);
+        var audio = new RaylibAudio(runtime.Log, audioPump);
         Mark("audio ready");
         try
         {
@@ -116,7 +120,7 @@ public sealed class DesktopHost
             input.Poll(runtime.Input);
             long t0 = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
-            audio.Sync(runtime);
+            audio.Frame(dt);
             long t1 = Stopwatch.GetTimestamp();
 
             bool last = frameLimit is int limit && frames + 1 >= limit;
@@ -164,6 +168,17 @@ public sealed class DesktopHost
             stdout.WriteLine($"Per frame: game {ms(gameTicks):0.00} ms, drawing {ms(drawTicks):0.00} ms (UI {ms(uiTicks):0.00} ms), finishing {ms(presentTicks):0.00} ms.");
         }
         return exit;
+    }
+
+    /// <summary>The game's sound for this run, with the capture file open when one was asked for (null: it cannot be written).</summary>
+    internal AudioPump? OpenAudioPump(Runtime runtime, string? capturePath)
+    {
+        try { return new AudioPump(runtime, capturePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"stuntdrive: the audio capture cannot be written to '{capturePath}': {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Writes the pending capture requests from what was drawn this frame; false when one failed.</summary>

@@ -9,7 +9,6 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private static int nextId;
     private readonly List<Component> components = new();
     private bool activeSelf = true;
     private int layer;
@@ -19,7 +18,7 @@ public sealed class SceneObject
 
     internal SceneObject(string name, Runtime runtime, Scene? scene)
     {
-        Id = Interlocked.Increment(ref nextId);
+        Id = runtime.NextObjectId();
         Name = name;
         Runtime = runtime;
         Transform = new Transform(this);
@@ -31,6 +30,8 @@ public sealed class SceneObject
     /// <summary>Creates an inactive-forever template that belongs to no scene; copy it with Instantiate.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, Runtime.Current, null);
 
+    /// <summary>Numbers the objects of one game from 1 in the order they were made, so a headless run's log is
+    /// the same whatever else runs in the process.</summary>
     public int Id { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
@@ -57,6 +58,7 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; }
 
     public IReadOnlyList<Component> Components => components;
+    internal List<Component> ComponentList => components;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -125,39 +127,45 @@ public sealed class SceneObject
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+        AddComponentsTo(list);
         return list.ToArray();
     }
 
-    /// <summary>First matching component on this object or a descendant (depth first).</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    /// <summary>Adds this object's live components of type <typeparamref name="T"/> to <paramref name="list"/>.</summary>
+    internal void AddComponentsTo<T>(List<T> list) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+    }
+
+    /// <summary>
+    /// The one walk behind every lookup: depth first, an object before its children and children in order, it
+    /// returns the first object of this branch that <paramref name="predicate"/> accepts, or null. An inactive
+    /// object and its branch are skipped unless <paramref name="includeInactive"/>. A predicate must not change
+    /// the children of the objects it is shown.
+    /// </summary>
+    internal SceneObject? FindInBranch<TPredicate>(TPredicate predicate, bool includeInactive = false)
+        where TPredicate : struct, IObjectPredicate
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
+        if (predicate.Test(this)) return this;
         foreach (var child in Transform.Children)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = child.Object.FindInBranch(predicate, includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
+    /// <summary>First matching component on this object or a descendant (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        FindInBranch(new ObjectPredicates.Has(ComponentKind<T>.Instance), includeInactive)?.GetComponent<T>();
+
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        FindInBranch(new ObjectPredicates.GatherComponents(ComponentKind<T>.Instance, list), includeInactive);
         return list.ToArray();
-    }
-
-    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.Object.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>First matching component on this object or an ancestor.</summary>

@@ -68,7 +68,9 @@ public static class SandboxScene
         var camera = chase.Camera;
         camera.FarClip = 1500f;
         camera.LayerCullDistances[TrackLayers.Props] = 250f;
-        new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
+        // The camera keeps clear of the track, the props and the ground, not of other cars.
+        chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
+        var dash = new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
         new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
 
         var spawnerObj = new SceneObject("Vehicle Spawner");
@@ -78,7 +80,7 @@ public static class SandboxScene
         var autopilot = spawnerObj.AddComponent<AutopilotDriver>();
         autopilot.Enabled = AutopilotOnStart;
 
-        var hud = BuildHud();
+        var hud = BuildHud(dash);
         hud.SceneObject.AddComponent(new HudMenuManager { PlayerHealth = hud.Health, layerMask = TrackLayers.DrivableMask });
         hud.SceneObject.AddComponent(new StuntDrive.Game.Level.Timer { timerLabel = hud.Clock });
         hud.SceneObject.AddComponent<ReadyToGO>();
@@ -89,13 +91,19 @@ public static class SandboxScene
         driving.Hud = hud;
     }
 
-    private static SandboxHud BuildHud()
+    private static SandboxHud BuildHud(VehicleDashboard dash)
     {
         var canvas = Ui.Canvas("Sandbox HUD");
         var hud = canvas.SceneObject.AddComponent<SandboxHud>();
         Ui.Panel(canvas, "Speed Back", Ui.Bottom, new Vector2(0, -20), new Vector2(260, 84), new Color(0, 0, 0, 140)).Roundness = 0.35f;
         hud.Speed = Ui.Text(canvas, "Speed", "0 km/h", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 68), 46);
         hud.Speed.Bold = true;
+        // Reverse: an "R" badge beside the speed, shown by the dashboard while the car reverses.
+        var reverse = Ui.Panel(canvas, "Reverse", Ui.Bottom, new Vector2(172, -34), new Vector2(60, 56), new Color(230, 120, 20, 220));
+        reverse.Roundness = 0.35f;
+        Ui.Text(reverse, "Reverse Label", "R", Ui.Center, Vector2.Zero, new Vector2(60, 56), 40).Bold = true;
+        dash.ReverseIndicator = reverse.SceneObject;
+        reverse.SceneObject.SetActive(false);
         hud.Clock = Ui.Text(canvas, "Clock", "00 : 00", Ui.Top, new Vector2(0, 14), new Vector2(360, 50), 40);
         hud.Clock.Bold = true;
         hud.Checkpoints = Ui.Text(canvas, "Checkpoints", "", Ui.TopLeft, new Vector2(24, 18), new Vector2(420, 40), 28, TextAlign.Left);
@@ -112,10 +120,10 @@ public static class SandboxScene
         hud.Hint.Color = new Color(255, 225, 150);
 
         // The nitro gauge, top right: the bar and its highlight drain and refill together.
-        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 58), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
-        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 58), new Vector2(54, 26), 18).Bold = true;
-        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 18), new Color(40, 170, 255));
-        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 6), new Color(190, 235, 255));
+        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 80), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
+        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 80), new Vector2(54, 26), 18).Bold = true;
+        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 84), new Vector2(180, 18), new Color(40, 170, 255));
+        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 84), new Vector2(180, 6), new Color(190, 235, 255));
         foreach (var image in new[] { bar, shine })
         {
             image.FillMethod = FillMethod.Horizontal;

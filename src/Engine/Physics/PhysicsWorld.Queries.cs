@@ -209,4 +209,25 @@ public sealed partial class PhysicsWorld
         Normal = normal,
         Distance = distance,
     };
+
+    internal Bounds BoundsOf(Collider c)
+    {
+        EnsureSynced();
+        var s = c.LiveState;
+        if (s == null || !s.Built) return default;
+        if (s.BuiltAsTrigger && s.TriggerShape != null)
+        {
+            s.TriggerShape.CalculateBoundingBox(s.TriggerOrientation, s.TriggerPosition, out var tb);
+            return new Bounds(tb.Min, tb.Max);
+        }
+        bool first = true;
+        Vector3 min = default, max = default;
+        foreach (var sh in s.Shapes)
+        {
+            var box = sh.WorldBoundingBox;
+            if (first) { min = box.Min; max = box.Max; first = false; }
+            else { min = Vector3.Min(min, box.Min); max = Vector3.Max(max, box.Max); }
+        }
+        return new Bounds(min, max);
+    }
 }

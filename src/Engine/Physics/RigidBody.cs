@@ -26,7 +26,8 @@ public sealed class RigidBody : Component
     internal BodyState? LiveState => State != null && ReferenceEquals(State.Owner, this) ? State : null;
     internal JBody? J => LiveState?.J;
 
-    /// <summary>Raised inside each physics step before the world steps (after the components' physics-step moments).</summary>
+    /// <summary>Raised inside each physics step before the world steps, after the components' physics-step moments
+    /// (the whole order of a step is written down on Runtime.RunPhysics).</summary>
     public event Action<RigidBody>? BeforeStep;
 
     internal void RaiseBeforeStep() => BeforeStep?.Invoke(this);

@@ -20,8 +20,10 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(120, 170, 220);
     internal long EnabledOrder;
 
-    protected override void OnEnabled() => EnabledOrder = ++enableCounter;
-    private static long enableCounter;
+    // Counted per game, so that two games in one process (tests side by side) neither share nor race a counter.
+    protected override void OnEnabled() => EnabledOrder = ++Runtime.Local<EnableCount>().Last;
+
+    private sealed class EnableCount { public long Last; }
 
     [ThreadStatic] private static List<Camera>? scratch;
 

@@ -266,18 +266,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void With_an_audio_device_the_demo_plays_its_generated_engine_sound()
+    public void With_an_audio_device_the_demo_plays_its_generated_engine_sound_through_the_mix()
     {
         // A null ALSA device: a real output path on any machine, without speakers.
         var home = Path.Combine(dir, "home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["JACK_NO_START_SERVER"] = "1" };
-        using var game = new GameProcess(new[] { "--scene", "render-demo", "--frames", "30", "--data-dir", dir }, env: env);
+        var wav = Path.Combine(dir, "heard.wav");
+        using var game = new GameProcess(new[] { "--scene", "render-demo", "--frames", "30", "--data-dir", dir, "--audio-capture", wav }, env: env);
         Assert.Equal(0, game.WaitForExit(Timeout));
         var log = File.ReadAllText(Path.Combine(dir, "stuntdrive.log"));
         Assert.Contains("Audio: output device ready.", log);
-        Assert.Contains("Audio: playing 'engine'.", log);
+        var sent = System.Text.RegularExpressions.Regex.Match(log, @"Audio: ([0-9.]+) s of sound sent to the output device\.");
+        Assert.True(sent.Success && double.Parse(sent.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.05, log);
+        // What went to the device is what was captured: the demo's engine hum.
+        var heard = StuntDrive.Engine.Audio.WavData.Read(wav);
+        Assert.True(StuntDrive.Testing.AudioAnalysis.Rms(heard.Samples) > 0.01f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Rendering;
 
 namespace StuntDrive.Engine.Tests.Core;
 
@@ -176,6 +177,124 @@ public class LifecycleTests
         Assert.Same(rec, host.Runtime.FindObjectOfType<MomentRecorder>(includeInactive: true));
         Assert.Null(root.GetComponentInChildren<MomentRecorder>());
         Assert.Same(rec, root.GetComponentInChildren<MomentRecorder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Lookups_over_the_scenes_go_survivors_first_then_depth_first_and_skip_inactive_branches()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        var first = new SceneObject("first") { Tag = "Gate" };
+        var inner = new SceneObject("inner") { Tag = "Gate" };
+        inner.Transform.SetParent(first.Transform);
+        var innerRec = inner.AddComponent<MomentRecorder>();
+        var second = new SceneObject("second") { Tag = "Gate" };
+        var secondRec = second.AddComponent<MomentRecorder>();
+        var keeper = new SceneObject("keeper") { Tag = "Gate" };
+        var keeperRec = keeper.AddComponent<MomentRecorder>();
+        keeper.SurviveLoads();
+        var hidden = new SceneObject("hidden") { Tag = "Gate" };
+        var hiddenRec = hidden.AddComponent<MomentRecorder>();
+        hidden.SetActive(false);
+
+        Assert.Equal(new[] { keeper, first, inner, second }, rt.FindObjectsWithTag("Gate"));
+        Assert.Same(keeper, rt.FindWithTag("Gate"));
+        Assert.Same(inner, rt.Find("inner"));
+        Assert.Null(rt.Find("hidden"));
+        Assert.Equal(new[] { keeperRec, innerRec, secondRec }, rt.FindObjectsOfType<MomentRecorder>());
+        Assert.Equal(new[] { keeperRec, innerRec, secondRec, hiddenRec }, rt.FindObjectsOfType<MomentRecorder>(includeInactive: true));
+        Assert.Equal(new[] { innerRec }, first.GetComponentsInChildren<MomentRecorder>());
+
+        first.SetActive(false);
+        Assert.Equal(new[] { keeper, second }, rt.FindObjectsWithTag("Gate"));
+        Assert.Null(rt.Find("inner"));
+        Assert.Equal(new[] { keeperRec, secondRec }, rt.FindObjectsOfType<MomentRecorder>());
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_number_their_objects_and_camera_activations_each_on_their_own()
+    {
+        using var a = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        using var b = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var seen = new Dictionary<HeadlessHost, List<string>> { [a] = new(), [b] = new() };
+
+        // Interleaved, as two tests running side by side would: neither game's numbers move the other's.
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var host in new[] { a, b })
+            {
+                host.Runtime.MakeCurrent();
+                var o = new SceneObject($"cam{i}");
+                var cam = o.AddComponent<Camera>();
+                seen[host].Add($"{o.Id}:{cam.EnabledOrder}");
+            }
+        }
+
+        Assert.Equal(new[] { "1:1", "2:2", "3:3" }, seen[a]);
+        Assert.Equal(seen[a], seen[b]);
+        b.Runtime.MakeCurrent();
+        Assert.Equal("cam2", Camera.Main(b.Runtime)!.SceneObject.Name); // the latest enabled
+    }
+
+    [Theory]
+    [InlineData(false)] // outside a frame: destruction happens at once
+    [InlineData(true)]  // from a frame moment: destruction waits for the end of the frame
+    public void A_walk_of_the_loaded_roots_sees_them_as_they_stood_when_it_began(bool inFrame)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var rt = host.Runtime;
+        var keeper = new SceneObject("keeper");
+        keeper.SurviveLoads();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        var seen = new List<string>();
+        SceneObject? made = null;
+
+        void Walk()
+        {
+            foreach (var root in rt.LoadedRoots)
+            {
+                seen.Add(root.Name);
+                if (root != a) continue;
+                // Change the scene under the walk: destroy a root not reached yet, add one, move one under another.
+                rt.Destroy(b);
+                made = new SceneObject("made");
+                c.Transform.SetParent(a.Transform);
+                // A walk inside the walk sees the scene as it is now.
+                seen.Add("inner:" + string.Join(",", rt.LoadedRoots.Select(r => r.Name)));
+            }
+        }
+
+        if (inFrame)
+        {
+            var walker = new SceneObject("walker");
+            walker.AddComponent(new RunsInFrame { Body = Walk });
+            host.Frame(0.01f);
+            Assert.Equal(new[] { "keeper", "a", "inner:keeper,a,b,walker,made", "b", "c", "walker" }, seen);
+        }
+        else
+        {
+            Walk();
+            Assert.Equal(new[] { "keeper", "a", "inner:keeper,a,made", "b", "c" }, seen);
+        }
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(inFrame ? new[] { "keeper", "a", "walker", "made" } : new[] { "keeper", "a", "made" },
+            rt.LoadedRoots.Select(r => r.Name));
+        Assert.Same(a.Transform, c.Transform.Parent);
+        Assert.NotNull(made);
+    }
+
+    private sealed class RunsInFrame : Component
+    {
+        public Action? Body;
+
+        protected override void OnFrame()
+        {
+            var body = Body;
+            Body = null;
+            body?.Invoke();
+        }
     }
 
     [Fact]
