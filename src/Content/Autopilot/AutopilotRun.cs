@@ -12,7 +12,7 @@ namespace StuntDrive.Content.Autopilot;
 
 /// <summary>
 /// A headless drive of one layout by the autopilot, played as a level: the layout is the only one of a level scene
-/// (a level-mode layout, or a race for a lap circuit), the game's own checkpoints, clock, fall volume and lap
+/// (a level-mode layout, or a race for a lap circuit and a layout with opponents), the game's own checkpoints, clock, fall volume and lap
 /// counting judge the run, and the autopilot drives the spawned car through its inputs until the level ends (or
 /// the time limit, plus a margin, runs out). Reports the checkpoints in the order the level counted them, falls,
 /// resets, laps and the stunts driven.
@@ -54,7 +54,8 @@ public static class AutopilotRun
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
         var runtime = host.Runtime;
-        bool race = layout.IsCircuit;
+        // Lap circuits and layouts with opponents are raced.
+        bool race = layout.IsCircuit || description.carsToSpawn > 0;
         var one = new[] { description };
         var none = Array.Empty<LayoutDescription?>();
         var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);

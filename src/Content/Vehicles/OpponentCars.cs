@@ -1,0 +1,70 @@
+using StuntDrive.Engine;
+using StuntDrive.Game.Level;
+using StuntDrive.Vehicles.Routes;
+using StuntDrive.Vehicles.Templates;
+
+namespace StuntDrive.Content.Vehicles;
+
+/// <summary>
+/// The race's opponents as a designer sets them up: every garage car as a template for a computer driver (a route
+/// follower and the race driver, off until the race starts), the drivers' tuning, and the opponent creator's base
+/// values from which each opponent on the grid is made a little faster and keener than the one before.
+/// </summary>
+public static class OpponentCars
+{
+    // The creator's base values; opponent k adds 15 km/h of top speed, 1.5 of throttle sensitivity and 0.1 of
+    // cautious speed to them.
+    public const float CautiousSpeedFactor = 0.45f, SteerSensitivity = 0.05f, AccelSensitivity = 0.06f, DefaultMaxSpeed = 100f;
+    public const bool StartWithBoost = true;
+
+    /// <summary>An opponent creator for <paramref name="cars"/> opponents with the race's base values (spawns and routes still to set).</summary>
+    public static EnemyCreator Creator(int cars) => new()
+    {
+        carsToSpawn = cars,
+        m_CautiousSpeedFactor = CautiousSpeedFactor,
+        m_SteerSensitivity = SteerSensitivity,
+        m_AccelSensitivity = AccelSensitivity,
+        defaultMaxSpeed = DefaultMaxSpeed,
+        StartWithBoost = StartWithBoost,
+    };
+
+    /// <summary>Every shipped car as an opponent template.</summary>
+    public static SceneObject?[] Templates()
+    {
+        var cars = VehicleCatalog.Shipped.BuildTemplates();
+        foreach (var car in cars) MakeOpponent(car);
+        return cars.ToArray();
+    }
+
+    /// <summary>Sets a car (template or live) up for a computer driver.</summary>
+    public static SceneObject MakeOpponent(SceneObject car)
+    {
+        VehicleFactory.ApplyRole(car, player: false);
+        // The route's corners as the deck turns them: a loop or a ramp is no corner to slow for.
+        if (car.GetComponent<RouteFollower>() == null) car.AddComponent(new RouteFollower { FollowsTheDeck = true });
+        if (car.GetComponent<CarAIControl>() == null)
+        {
+            var driver = new CarAIControl { Enabled = false };
+            Tune(driver);
+            car.AddComponent(driver);
+        }
+        return car;
+    }
+
+    /// <summary>The drivers' own tuning (what the creator does not set per opponent).</summary>
+    public static void Tune(CarAIControl d)
+    {
+        // Slow for the turn the route takes ahead and for a spinning car; keep to the lane.
+        d.m_BrakeCondition = BrakeCondition.TargetDirectionDifference;
+        d.CornersOnTheDeck = true;
+        d.m_CautiousMaxAngle = 70f;
+        // A loop pitches the car over quickly: only a real spin should count.
+        d.m_CautiousAngularVelocityFactor = 10f;
+        d.m_BrakeSensitivity = 0.2f;
+        d.m_LateralWanderDistance = 1.2f;
+        d.m_LateralWanderSpeed = 0.1f;
+        d.m_AccelWanderAmount = 0.1f;
+        d.m_AccelWanderSpeed = 0.1f;
+        d.BoostYieldsToCorners = true;
+    }
+}
