@@ -63,8 +63,11 @@ public sealed class DesktopHost
         Mark("window open");
 
         int exit = 0;
+        Gl.Load();
         var textures = new GpuTextureCache();
-        var renderer = new SceneRenderer(textures);
+        int aniso = (int)Gl.GetFloat(Gl.MaxTextureMaxAnisotropy);
+        var worldTextures = new GpuTextureCache(world: true, anisotropy: aniso);
+        var renderer = new SceneRenderer(worldTextures);
         var fonts = new FontSet(runtime.Log);
         var ui = new UiRenderer(fonts, textures);
         Mark("renderer and fonts ready");
@@ -83,6 +86,7 @@ public sealed class DesktopHost
             renderer.Dispose();
             fonts.Dispose();
             textures.Dispose();
+            worldTextures.Dispose();
             CloseWindow();
         }
         return exit;
