@@ -15,10 +15,10 @@ public static class CommandLineApp
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, settings and logs (default: the user's data folder)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, at a fixed frame time, as fast as possible." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var frames = new Option<int?>("--frames") { Description = $"Stop after this many frames (default: {RunReport.DefaultHeadlessFrames} with --headless, {RunReport.DefaultScreenshotFrames} with --screenshot; the window otherwise runs until the game quits)." };
         var scene = new Option<string?>("--scene") { Description = $"Scene to start in (default: {GameScenes.Default}). {SceneCatalog.Listing}" };
         var maxFps = new Option<int>("--max-fps") { Description = "Frame rate cap of the window (default 60; 0 = none, for measuring).", DefaultValueFactory = _ => 60 };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save the last one as a PNG at this path and exit." };
 
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
         {
@@ -54,12 +54,7 @@ public static class CommandLineApp
             if (!options.Headless)
                 return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps) });
 
-            using var host = new HeadlessHost(options, rethrowExceptions: false);
-            if (SceneCatalog.Prepare(host.Runtime, sceneName, stderr) is not { } name) return 2;
-            host.Runtime.Scenes.Load(name);
-            host.RunFrames(result.GetValue(frames) ?? 600);
-            stdout.WriteLine($"Ran {host.Runtime.Clock.FrameCount} frames of '{name}' headless.");
-            return 0;
+            return HeadlessRun.Run(options, sceneName, result.GetValue(frames), stdout, stderr);
         });
 
         var parse = root.Parse(args);

@@ -94,9 +94,10 @@ public static class SandboxScene
         hud.Clock.Bold = true;
         hud.Checkpoints = Ui.Text(canvas, "Checkpoints", "", Ui.TopLeft, new Vector2(24, 18), new Vector2(420, 40), 28, TextAlign.Left);
         hud.Checkpoints.Bold = true;
-        // Two short lines in the corner, clear of the clock even when it reads "12:34.5  finished".
-        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro\nR reset · Tab autopilot", Ui.TopRight,
-            new Vector2(-24, 16), new Vector2(380, 52), 22, TextAlign.Right);
+        // Every key, in a box of its own under the nitro gauge: below the clock's row at any window size.
+        Ui.Panel(canvas, "Hint Back", Ui.TopRight, new Vector2(-24, 94), new Vector2(356, 80), new Color(0, 0, 0, 110)).Roundness = 0.2f;
+        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows  drive and steer\nSpace  handbrake · Shift  nitro\nR  reset · Tab  autopilot · Esc  back",
+            Ui.TopRight, new Vector2(-36, 99), new Vector2(332, 70), 20, TextAlign.Right);
         hud.Hint.VerticalAlign = TextVerticalAlign.Top;
         hud.Hint.Color = new Color(255, 225, 150);
 
