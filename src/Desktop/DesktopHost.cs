@@ -50,6 +50,29 @@ public sealed class DesktopHost
         // Start-up phases go to the log file: the first frame is meant to come within a second of launch.
         void Mark(string what) => runtime.Log.Write(LogLevel.Debug, $"Start-up: {what} after {(DateTime.UtcNow - t0).TotalSeconds:0.000} s.");
         Mark("runtime ready");
+        // The scene is built on a worker while the window opens and the shaders and fonts are made: the two
+        // halves of the start-up touch nothing of each other (the scene is engine data, the window is raylib).
+        var worldTextures = new GpuTextureCache(world: true);
+        var building = Task.Run(() =>
+        {
+            runtime.MakeCurrent();
+            runtime.Scenes.Load(sceneName);
+            var found = new List<Engine.Rendering.MeshRenderer>();
+            runtime.FindObjectsOfType(found);
+            worldTextures.Prepare(found.Select(r => r.Material?.Texture).OfType<Engine.Rendering.Texture>());
+        });
+        try { return Open(runtime, options, desktop, sceneName, signals, building, worldTextures, width, height, Mark); }
+        finally
+        {
+            // Never leave the worker running on a runtime that is about to go.
+            try { building.Wait(); } catch (AggregateException) { }
+            runtime.MakeCurrent();
+        }
+    }
+
+    private int Open(Runtime runtime, RuntimeOptions options, DesktopOptions desktop, string sceneName, StopSignals signals, Task building,
+        GpuTextureCache worldTextures, int width, int height, Action<string> Mark)
+    {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(width, height, "StuntDrive");
@@ -68,8 +91,7 @@ public sealed class DesktopHost
         int exit = 0;
         Gl.Load();
         var textures = new GpuTextureCache();
-        int aniso = (int)Gl.GetFloat(Gl.MaxTextureMaxAnisotropy);
-        var worldTextures = new GpuTextureCache(world: true, anisotropy: aniso);
+        worldTextures.Anisotropy = (int)Gl.GetFloat(Gl.MaxTextureMaxAnisotropy);
         var renderer = new SceneRenderer(worldTextures);
         var fonts = new FontSet(runtime.Log);
         var ui = new UiRenderer(fonts, textures);
@@ -79,7 +101,8 @@ public sealed class DesktopHost
         Mark("audio ready");
         try
         {
-            runtime.Scenes.Load(sceneName);
+            building.GetAwaiter().GetResult();
+            runtime.MakeCurrent();
             Mark("scene built");
             exit = Loop(runtime, desktop, renderer, ui, input, audio, signals);
         }

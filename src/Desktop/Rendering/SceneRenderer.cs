@@ -28,14 +28,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures;
-    private readonly LitProgram litSun, litSunInstanced, litShade, litShadeInstanced;
+    // Made when first needed: each program costs the software renderer a compile at start-up.
+    private LitProgram? litSun, litSunInstanced, litShade, litShadeInstanced;
     private LitProgram lit, litInstanced;
     private readonly WaterProgram water;
     private readonly List<DrawItem> waterItems = new();
 
     /// <summary>Opaque surfaces of this material are drawn as open water.</summary>
     public const string WaterMaterialName = "Sea";
-    private readonly SkyProgram skyDay, skyNight;
+    private SkyProgram? skyDay, skyNight;
     private readonly Mesh skyDome;
     private Material material, instancedMaterial;
     private readonly List<DrawItem> opaque = new(), transparent = new();
@@ -62,20 +63,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuTextureCache textures)
     {
         this.textures = textures;
-        litShade = new LitProgram(instanced: false, shadows: true);
-        litShadeInstanced = new LitProgram(instanced: true, shadows: true);
-        litSun = new LitProgram(instanced: false, shadows: false);
-        litSunInstanced = new LitProgram(instanced: true, shadows: false);
-        lit = litSun;
-        litInstanced = litSunInstanced;
+        lit = litShade = new LitProgram(instanced: false, shadows: true);
+        litInstanced = litShadeInstanced = new LitProgram(instanced: true, shadows: true);
         water = new WaterProgram();
         material = LoadMaterialDefault();
         material.Shader = lit.Shader;
         instancedMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = litInstanced.Shader;
 
-        skyDay = new SkyProgram(stars: false);
-        skyNight = new SkyProgram(stars: true);
         skyDome = GenMeshSphere(1f, 24, 32);
     }
 
@@ -112,8 +107,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Gather(runtime);
         ShadowsDrawn = DrawShadowMap(runtime.Log, runtime.Services.Graphics.Level, eye, forward, sunDir);
-        lit = ShadowsDrawn ? litShade : litSun;
-        litInstanced = ShadowsDrawn ? litShadeInstanced : litSunInstanced;
+        lit = ShadowsDrawn ? litShade ??= new LitProgram(false, true) : litSun ??= new LitProgram(false, false);
+        litInstanced = ShadowsDrawn ? litShadeInstanced ??= new LitProgram(true, true) : litSunInstanced ??= new LitProgram(true, false);
         material.Shader = lit.Shader;
         instancedMaterial.Shader = litInstanced.Shader;
 
@@ -146,7 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (lighting.Sky is { } s)
         {
-            var program = s.ShowStars ? skyNight : skyDay;
+            var program = s.ShowStars ? skyNight ??= new SkyProgram(stars: true) : skyDay ??= new SkyProgram(stars: false);
             program.Set(s, fogColor, lighting.FogEnabled, sunDir, ToVec(lighting.SunColor));
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
@@ -435,13 +430,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.
         material.Shader = default; instancedMaterial.Shader = default;
-        litSun.Dispose();
-        litSunInstanced.Dispose();
-        litShade.Dispose();
-        litShadeInstanced.Dispose();
+        litSun?.Dispose();
+        litSunInstanced?.Dispose();
+        litShade?.Dispose();
+        litShadeInstanced?.Dispose();
         water.Dispose();
-        skyDay.Dispose();
-        skyNight.Dispose();
+        skyDay?.Dispose();
+        skyNight?.Dispose();
         UnloadMesh(skyDome);
     }
 
