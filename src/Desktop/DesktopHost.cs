@@ -19,6 +19,7 @@ public sealed class DesktopHost
     public const string WidthKey = "WindowWidth", HeightKey = "WindowHeight";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     private const float ScreenshotFrameTime = 1f / 60f;
+    public const int MultisamplingQualityLevel = 3;
 
     private readonly TextWriter stdout, stderr;
 
@@ -74,7 +75,10 @@ public sealed class DesktopHost
         GpuTextureCache worldTextures, int width, int height, Action<string> Mark)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Multisampling from the High quality level up: a graphics card does it almost for free, but a software
+        // renderer (the Medium default's target) spends twice the frame on it.
+        bool msaa = runtime.Services.Graphics.Level >= MultisamplingQualityLevel;
+        SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(width, height, "StuntDrive");
         if (!IsWindowReady())
         {
@@ -92,6 +96,8 @@ public sealed class DesktopHost
         Gl.Load();
         var textures = new GpuTextureCache();
         worldTextures.Anisotropy = (int)Gl.GetFloat(Gl.MaxTextureMaxAnisotropy);
+        runtime.Log.Write(LogLevel.Info, $"Graphics: {Gl.GetString(Gl.Renderer)}; {(worldTextures.Anisotropy >= 4 ? $"{Math.Min(16, worldTextures.Anisotropy)}x anisotropic" : "trilinear")} texture filtering; " +
+            (msaa ? $"{Gl.GetInt(0x80A9 /* GL_SAMPLES */)}x multisampling." : "no multisampling at this quality level."));
         var renderer = new SceneRenderer(worldTextures);
         var fonts = new FontSet(runtime.Log);
         var ui = new UiRenderer(fonts, textures);

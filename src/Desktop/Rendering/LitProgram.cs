@@ -65,8 +65,11 @@ internal sealed class LitProgram : IDisposable
     /// <summary>The fog's exp(-(density * d)^2) as exp2(-k * d^2): the shader then needs no root and no power.</summary>
     public static float FogK(float density) => density * density * 1.4426950f;
 
-    /// <summary>Opaque surfaces never fade; see-through ones are gone within 2 m of the eye and whole from 6 m.</summary>
-    public static readonly Vector2 NoFade = new(0, 1), NearFade = new(0.25f, -0.5f);
+    /// <summary>
+    /// Opaque surfaces never fade; see-through ones (checkpoint glows) are gone within 3 m of the eye and whole from
+    /// 15 m: a gate seen from the chase camera right after a put-back on it is a faint veil, not a green screen.
+    /// </summary>
+    public static readonly Vector2 NoFade = new(0, 1), NearFade = new(1f / 12f, -0.25f);
 
     public void SetDraw(Vector3 emissive, bool isUnlit, float textureScale, Vector2 fade)
     {
