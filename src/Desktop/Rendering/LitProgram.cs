@@ -14,10 +14,11 @@ internal sealed class LitProgram : IDisposable
     private float lastUnlit = -1, lastUvScale = -1;
     private Vector2 lastNearFade = new(-1);
 
-    public LitProgram(bool instanced, bool shadows)
+    /// <param name="shadowTaps">0 without the sun's shadow, else the lookups per pixel (1 or 4).</param>
+    public LitProgram(bool instanced, int shadowTaps)
     {
-        string vertex = instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex, fragment = Shaders.LitFragment(shadows);
-        HasShadows = shadows;
+        string vertex = instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex, fragment = Shaders.LitFragment(shadowTaps);
+        HasShadows = shadowTaps > 0;
         Shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
         if (instanced)

@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuTextureCache textures;
     // Made when first needed: each program costs the software renderer a compile at start-up.
     private LitProgram? litSun, litSunInstanced, litShade, litShadeInstanced;
+    private int litShadeTaps;
     private LitProgram lit, litInstanced;
     private readonly WaterProgram water;
     private readonly List<DrawItem> waterItems = new();
@@ -58,13 +59,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Sun shadows need the graphics quality at this level or above.</summary>
     public const int ShadowQualityLevel = 2;
+    public const int SoftShadowQualityLevel = 3;
     public bool ShadowsDrawn { get; private set; }
 
     public SceneRenderer(GpuTextureCache textures)
     {
         this.textures = textures;
-        lit = litShade = new LitProgram(instanced: false, shadows: true);
-        litInstanced = litShadeInstanced = new LitProgram(instanced: true, shadows: true);
+        lit = litSun = new LitProgram(instanced: false, shadowTaps: 0);
+        litInstanced = litSunInstanced = new LitProgram(instanced: true, shadowTaps: 0);
         water = new WaterProgram();
         material = LoadMaterialDefault();
         material.Shader = lit.Shader;
@@ -107,8 +109,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Gather(runtime);
         ShadowsDrawn = DrawShadowMap(runtime.Log, runtime.Services.Graphics.Level, eye, forward, sunDir);
-        lit = ShadowsDrawn ? litShade ??= new LitProgram(false, true) : litSun ??= new LitProgram(false, false);
-        litInstanced = ShadowsDrawn ? litShadeInstanced ??= new LitProgram(true, true) : litSunInstanced ??= new LitProgram(true, false);
+        // Four shadow lookups from the High level up; one at Medium, where a software renderer should hold 90 fps.
+        int taps = runtime.Services.Graphics.Level >= SoftShadowQualityLevel ? 4 : 1;
+        if (ShadowsDrawn && (litShade == null || litShadeTaps != taps))
+        {
+            litShade?.Dispose();
+            litShadeInstanced?.Dispose();
+            litShade = new LitProgram(false, taps);
+            litShadeInstanced = new LitProgram(true, taps);
+            litShadeTaps = taps;
+        }
+        lit = ShadowsDrawn ? litShade! : litSun ??= new LitProgram(false, 0);
+        litInstanced = ShadowsDrawn ? litShadeInstanced! : litSunInstanced ??= new LitProgram(true, 0);
         material.Shader = lit.Shader;
         instancedMaterial.Shader = litInstanced.Shader;
 

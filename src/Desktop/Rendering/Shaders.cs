@@ -39,7 +39,9 @@ internal static class Shaders
         """ + LitVertexBody.Replace("MODEL", "instanceTransform").Replace("NORMAL", "mat3(instanceTransform) * vertexNormal")
                             .Replace("POSITION", "instanceTransform * vec4(vertexPosition, 1.0)");
 
-    public static string LitFragment(bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + LitFragmentBody;
+    /// <param name="shadows">0: none; 1: one filtered lookup, jittered per pixel; 4: four filtered lookups.</param>
+    public static string LitFragment(int shadows) =>
+        "#version 330\n" + (shadows > 0 ? "#define SHADOWS\n" : "") + (shadows >= 4 ? "#define SHADOW_TAPS4\n" : "") + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragView; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal; in vec3 fragLight;
@@ -50,16 +52,28 @@ internal static class Shaders
         out vec4 finalColor;
         #ifdef SHADOWS
         uniform sampler2DShadow shadowMap; uniform float shadowTexel; uniform float shadowBias;
+        #ifndef SHADOW_TAPS4
+        const int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+        #endif
         // 0 in the sun's shadow .. 1 in full sun. Each lookup compares the 2x2 texels around it and blends the
-        // results by position (the driver's depth-compare filter); four lookups half a texel apart widen that to
-        // a soft edge three texels across, with no stair-steps.
+        // results by position (the driver's depth-compare filter). Four lookups half a texel apart widen that to a
+        // soft edge three texels across. One lookup (the software renderer pays per lookup) is moved by up to half
+        // a texel in a fixed per-pixel pattern: the edge dissolves into fine grain instead of texel-sized steps.
         float sunlight(float ndl) {
             vec3 c = fragLight; // the sun's view is orthographic: no divide, linear across the triangle
             float bias = shadowBias * (1.5 + 4.0 * (1.0 - max(ndl, 0.0))); // depth units: steep faces need more
             vec3 p = vec3(c.xy, c.z - bias);
             float h = 0.5 * shadowTexel;
+        #ifdef SHADOW_TAPS4
             float s = texture(shadowMap, p + vec3(-h, -h, 0.0)) + texture(shadowMap, p + vec3(h, -h, 0.0))
                     + texture(shadowMap, p + vec3(-h, h, 0.0)) + texture(shadowMap, p + vec3(h, h, 0.0));
+        #else
+            // A 4x4 ordered pattern over the screen: neighbouring pixels look half a texel apart in all directions.
+            ivec2 q = ivec2(gl_FragCoord.xy) & 3;
+            int v = bayer[q.y * 4 + q.x];
+            vec2 j = (vec2(float(v & 3), float(v >> 2)) * 0.25 - 0.375) * (2.0 * h);
+            float s = 4.0 * texture(shadowMap, p + vec3(j, 0.0));
+        #endif
             // Fading to full sun towards the map's sides (and past its far end): no line where the shadows stop.
             vec3 e = abs(c - 0.5);
             return mix(s * 0.25, 1.0, smoothstep(0.42, 0.5, max(max(e.x, e.y), e.z)));
