@@ -57,14 +57,16 @@ internal static class LinuxFiles
         return true;
     }
 
-    public static void FlushDirectory(string directory)
+    /// <summary>Flushes the folder's entries to the disk; false when its file system cannot flush a folder at all.</summary>
+    public static bool FlushDirectory(string directory)
     {
         int fd = open(directory, ReadOnly | CloseOnExec);
         if (fd < 0) throw Failure("opened to flush it", directory);
         try
         {
-            // Some file systems cannot flush a folder at all; their renames are as safe as they get.
-            if (fsync(fd) != 0 && Marshal.GetLastPInvokeError() is not (EINVAL or ENOTSUP)) throw Failure("flushed", directory);
+            if (fsync(fd) == 0) return true;
+            if (Marshal.GetLastPInvokeError() is EINVAL or ENOTSUP) return false;
+            throw Failure("flushed", directory);
         }
         finally { close(fd); }
     }

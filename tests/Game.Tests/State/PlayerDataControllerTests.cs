@@ -359,7 +359,7 @@ public class PlayerDataControllerTests : GameStaticsTest
         public Stream Create(string p) => disk.Create(p);
         public void FlushFile(Stream s) => disk.FlushFile(s);
         public void Move(string s, string d) => disk.Move(s, d);
-        public void FlushDirectory(string d) => disk.FlushDirectory(d);
+        public bool FlushDirectory(string d) => disk.FlushDirectory(d);
         public void Delete(string p) => disk.Delete(p);
         public void CreateDirectory(string p) => disk.CreateDirectory(p);
     }
