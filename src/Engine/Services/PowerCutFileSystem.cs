@@ -44,7 +44,7 @@ public sealed class PowerCutFileSystem : IFileSystem
     /// <summary>The power is gone: every operation fails until <see cref="Restart"/>.</summary>
     public bool PowerLost { get; private set; }
 
-    /// <summary>Operations done since the last restart (all but <see cref="Stat"/>; each write call counts once).</summary>
+    /// <summary>Operations done since it was made or restarted (all but <see cref="Stat"/>; each write call counts once).</summary>
     public long Operations { get; private set; }
 
     /// <summary>The power goes when <paramref name="operations"/> more operations have been done.</summary>
@@ -262,8 +262,9 @@ public sealed class PowerCutFileSystem : IFileSystem
         Func<PowerCutFileSystem, bool, string?> check, int outcomesPerCut = 16, int maxFaults = 5)
     {
         var probe = start();
+        long before = probe.Operations;
         if (!operation(probe)) throw new InvalidOperationException("The operation fails with the power on.");
-        long total = probe.Operations;
+        long total = probe.Operations - before;
         var faults = new List<string>();
         for (long cut = 0; cut <= total && faults.Count < maxFaults; cut++)
         {
