@@ -158,7 +158,7 @@ public sealed class RecordFile<T> where T : class
         record = backup.Record;
         var report = new RecordLoad(SaveLoadOutcome.RecoveredFromBackup)
         {
-            MainProblem = mainDamaged ? main.Reason : "there is no file",
+            MainProblem = mainDamaged ? main.Reason : RecordLoad.NoFile,
             BackupFound = true,
             SetAside = setAside,
         };
@@ -218,6 +218,9 @@ public sealed class RecordFile<T> where T : class
 /// <summary>What loading a save file found and did: the outcome, and for the support commands the details.</summary>
 public sealed record RecordLoad(SaveLoadOutcome Outcome)
 {
+    /// <summary>The <see cref="MainProblem"/> of a file that was missing while its backup was there.</summary>
+    public const string NoFile = "there is no file";
+
     /// <summary>Why the file itself was not used; null when it loaded or there was none at all.</summary>
     public string? MainProblem { get; init; }
 
