@@ -52,6 +52,11 @@ public static class CommandLineApp
                 stderr.WriteLine("stuntdrive: --screenshot needs the window; it cannot be combined with --headless.");
                 return 2;
             }
+            if (shot != null && ScreenshotTarget.Problem(shot) is { } shotProblem)
+            {
+                stderr.WriteLine($"stuntdrive: the screenshot cannot be written to '{JsonInput.Excerpt(shot, 120)}': {shotProblem}.");
+                return 2;
+            }
             if (!options.Headless)
                 return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps) });
 
