@@ -50,7 +50,7 @@ public static class VehicleLoader
     public static VehicleCatalog LoadFile(string? path = null)
     {
         path ??= DefaultPath;
-        string file = Path.GetFileName(path) is { Length: > 0 } name ? name : path;
+        string file = Path.GetFileName(path) is { Length: > 0 } name ? name : path.Length > 0 ? path : "(no path given)";
         // A regular file within the cap only: a FIFO or device in its place must not hang the start.
         var read = new FileStore(DiskFileSystem.Instance, MaxFileBytes).Read(path);
         if (!read.IsRead) throw new VehicleFormatException(file, null, null, null, $"cannot be read ({read.Problem})");
