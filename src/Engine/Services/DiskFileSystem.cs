@@ -50,7 +50,18 @@ public sealed class DiskFileSystem : IFileSystem
 
     public void Delete(string path) => File.Delete(path);
 
-    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public void CreateDirectory(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return;
+        var made = new List<string>();
+        for (var d = full; d != null && !Directory.Exists(d); d = Path.GetDirectoryName(d)) made.Add(d);
+        Directory.CreateDirectory(full);
+        // A new folder is a new name in its parent: flushed like a rename, so a file saved in it cannot lose its
+        // folder to a power cut.
+        foreach (var d in made)
+            if (Path.GetDirectoryName(d) is { } parent) FlushDirectory(parent);
+    }
 
     /// <summary>A rename that returns only once it is on the disk: Windows' own way to make a rename durable.</summary>
     private static class WindowsFiles

@@ -8,8 +8,8 @@ namespace StuntDrive.Engine.Services;
 /// when the operations allowed by <see cref="CutAfter"/> run out) every operation fails. <see cref="Restart"/>
 /// then brings the disk back as a power cut leaves it: each file with unflushed bytes keeps its old content or is
 /// torn at a random point (the tail missing, or zeros where the data never arrived), and each folder change not
-/// yet flushed is kept or undone at random, each on its own. Folders themselves are durable at once: the data
-/// folder exists before anything is saved in it.
+/// yet flushed is kept or undone at random, each on its own. Folders themselves are durable at once, as the disk
+/// file system makes them (it flushes the parent of every folder it creates).
 /// </summary>
 public sealed class PowerCutFileSystem : IFileSystem
 {
