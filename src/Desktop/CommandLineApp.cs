@@ -12,7 +12,7 @@ public static class CommandLineApp
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, settings and logs (default: the user's data folder)." };
+        var dataDir = DataFolderOption.Create("Folder for the save file, settings and logs (default: the user's data folder).");
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, at a fixed frame time, as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = $"Stop after this many frames (default: {RunReport.DefaultHeadlessFrames} with --headless, {RunReport.DefaultScreenshotFrames} with --screenshot; the window otherwise runs until the game quits)." };
@@ -29,9 +29,10 @@ public static class CommandLineApp
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
         root.SetAction(result =>
         {
+            if (DataFolderOption.Resolve(result, dataDir, stderr, forWriting: true) is not { } folder) return 2;
             var options = new RuntimeOptions
             {
-                DataFolder = AppDataFolder.Resolve(result.GetValue(dataDir)),
+                DataFolder = folder,
                 Seed = result.GetValue(seed),
                 Headless = result.GetValue(headless),
             };
@@ -50,6 +51,11 @@ public static class CommandLineApp
             if (options.Headless && shot != null)
             {
                 stderr.WriteLine("stuntdrive: --screenshot needs the window; it cannot be combined with --headless.");
+                return 2;
+            }
+            if (shot != null && ScreenshotTarget.Problem(shot) is { } shotProblem)
+            {
+                stderr.WriteLine($"stuntdrive: the screenshot cannot be written to '{JsonInput.Excerpt(shot, 120)}': {shotProblem}.");
                 return 2;
             }
             if (!options.Headless)

@@ -170,7 +170,7 @@ public sealed class DesktopHost
                 long tu = Stopwatch.GetTimestamp();
                 ui.Draw(runtime, w, h);
                 if (frames > 0) uiTicks += Stopwatch.GetTimestamp() - tu;
-                if (!WriteCaptures(runtime, capture) && last && screenshot) exit = 1;
+                if (!WriteCaptures(runtime, capture) && last && screenshot) exit = 2;
                 long t3 = Stopwatch.GetTimestamp();
                 EndDrawing();
                 long t4 = Stopwatch.GetTimestamp();
@@ -251,7 +251,8 @@ public sealed class DesktopHost
                 else
                 {
                     ok = false;
-                    runtime.Log.Write(LogLevel.Error, $"Screenshot could not be written to '{full}'.");
+                    // raylib gives no reason; what changed since the start-up check usually is one (a full disk).
+                    runtime.Log.Write(LogLevel.Error, $"Screenshot could not be written to '{full}': {ScreenshotTarget.Problem(full) ?? "the PNG could not be written (is the disk full?)"}.");
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
