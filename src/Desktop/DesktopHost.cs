@@ -61,6 +61,7 @@ public sealed class DesktopHost
         var building = Task.Run(() =>
         {
             runtime.MakeCurrent();
+            desktop.Setup?.Invoke(runtime);
             runtime.Scenes.Load(sceneName);
             var found = new List<Engine.Rendering.MeshRenderer>();
             runtime.FindObjectsOfType(found);

@@ -10,8 +10,8 @@ using StuntDrive.Vehicles.Cameras;
 namespace StuntDrive.Desktop.Commands;
 
 /// <summary>
-/// <c>stuntdrive autoplay LAYOUT [--seed N] [--vehicle K]</c>: drives a layout headless with the autopilot and
-/// prints the time to the finish, the checkpoints passed, falls and resets. Exit code 0 when the layout was
+/// <c>stuntdrive autoplay LAYOUT [--seed N] [--vehicle K]</c>: plays a layout as a level, headless, with the
+/// autopilot at the wheel, and prints the time to the finish, the checkpoints passed, falls and resets. Exit code 0 when the layout was
 /// completed (finish within its time, checkpoints in order, no reset), 1 when not, 2 for a bad layout or usage.
 /// </summary>
 public static class AutoplayCommand
@@ -21,8 +21,8 @@ public static class AutoplayCommand
         var layout = new Argument<string>("LAYOUT") { Description = "A shipped layout by name (sandbox) or a path to a layout file." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var vehicle = new Option<int>("--vehicle") { Description = "Vehicle number 1..8 (the garage's order).", DefaultValueFactory = _ => 2 };
-        var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the drive's sound, heard from a chase camera, to this WAV file." };
-        var command = new Command("autoplay", "Drive a layout headless with the autopilot and report whether it can be completed.");
+        var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the drive's sound, heard from the chase camera, to this WAV file." };
+        var command = new Command("autoplay", "Play a layout as a level, headless, with the autopilot, and report whether it can be completed.");
         command.Arguments.Add(layout);
         command.Options.Add(seed);
         command.Options.Add(vehicle);
@@ -43,16 +43,11 @@ public static class AutoplayCommand
             AudioPump? sound = null;
             try
             {
-                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), (_, p, q) => VehicleAutopilotCar.Create(v, p, q),
+                // Heard as the player hears it: from the level's chase camera behind the car.
+                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), v,
                     eachFrame: capturePath == null ? null : (host, driver) =>
                     {
-                        if (sound == null)
-                        {
-                            // Heard as the player hears it: from a chase camera behind the car.
-                            var chase = new SceneObject("Chase Camera").AddComponent<ChaseCamera>();
-                            chase.SetTarget(driver.Car!.Root);
-                            sound = new AudioPump(host.Runtime, capturePath);
-                        }
+                        sound ??= new AudioPump(host.Runtime, capturePath);
                         sound.MixFor(host.Runtime.Clock.RealDelta);
                     });
             }
