@@ -65,6 +65,7 @@ internal sealed class AdRig : IDisposable
             platform.HostedAnalytics = Analytics;
         }
         if (o.Internet) platform.AdsOffline = true;
+        Runtime.Services.NetworkReachableOverride = o.Reachable; // offline play says "connected"; the test decides
         RewardedScreens.mainMenu = Screens;
         RewardedScreens.levelSelection = Screens;
         RewardedScreens.resultsScreen = Screens;
