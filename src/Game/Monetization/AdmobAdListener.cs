@@ -267,14 +267,15 @@ public class AdmobAdListener : Component
     {
         var view = Network.CreateBanner(admobNativeBanner, AdSize.MediumRectangle, nativeBannerPosition);
         nativeBannerView = view;
+        var log = Runtime.Log;
         view.OnAdLoaded += () =>
         {
             // Network thread: this listener's flag and the view; the game's own flag is set on the main thread.
             isNativeBannerLoaded = true;
-            Log.Info("Hide ad");
+            log.Write(LogLevel.Info, "Hide ad");
             OnMainThread(() => MConstants.ISNATIVE_AD_LOADED = true);
             view.Hide();
-            Log.Info("--------------------Native Banner Ad Loaded--------------------");
+            log.Write(LogLevel.Info, "--------------------Native Banner Ad Loaded--------------------");
         };
         view.OnAdFailedToLoad += _ => { };
         view.LoadAd(NewRequest());

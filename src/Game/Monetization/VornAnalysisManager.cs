@@ -49,6 +49,8 @@ public class VornAnalysisManager : Component
 
     protected override void OnEnabled()
     {
+        // The worker thread writes to this game's log directly: a pool thread may still name another game current.
+        var log = Runtime.Log;
         try
         {
             var hosted = Platform.HostedAnalytics;
@@ -57,12 +59,12 @@ public class VornAnalysisManager : Component
                 // A worker thread: the service and this one flag, nothing else.
                 if (check.IsFaulted || check.IsCanceled)
                 {
-                    Log.Error("Hosted analytics could not start: " + (check.Exception?.GetBaseException().Message ?? "cancelled"));
+                    log.Write(LogLevel.Error, "Hosted analytics could not start: " + (check.Exception?.GetBaseException().Message ?? "cancelled"));
                     return;
                 }
                 hosted.SetAnalyticsCollectionEnabled(true);
                 if (check.Result == DependencyStatus.Available) isFirebaseInitialized = true;
-                else Log.Error($"Could not resolve all hosted analytics dependencies: {check.Result}");
+                else log.Write(LogLevel.Error, $"Could not resolve all hosted analytics dependencies: {check.Result}");
             }, TaskScheduler.Default);
         }
         catch (Exception e)

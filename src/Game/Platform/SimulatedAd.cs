@@ -73,7 +73,10 @@ public abstract class SimulatedAd
         });
     }
 
-    /// <summary>Raises an event on the ad's strand unless the ad has gone.</summary>
+    /// <summary>
+    /// Raises an event on the ad's strand unless the ad has gone. Called under <see cref="gate"/> together with the
+    /// change of state it reports, so events keep the order of the changes whichever threads make them.
+    /// </summary>
     private protected void Raise(Action raise) => strand.Post(() =>
     {
         lock (gate) if (destroyed) return;

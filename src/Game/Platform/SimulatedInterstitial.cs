@@ -55,9 +55,9 @@ public sealed class SimulatedInterstitial : SimulatedAd, IInterstitialAd
             loadState = AdLoadState.None; // one showing per load
             showing = true;
             watched = 0;
+            Raise(() => OnAdOpening?.Invoke());
         }
         network.NoteShown(this);
-        Raise(() => OnAdOpening?.Invoke());
     }
 
     /// <summary>The screen shows this ad for another <paramref name="seconds"/>.</summary>
@@ -73,8 +73,8 @@ public sealed class SimulatedInterstitial : SimulatedAd, IInterstitialAd
         {
             if (!showing || destroyed) return;
             showing = false;
+            Raise(() => OnAdClosed?.Invoke());
         }
-        Raise(() => OnAdClosed?.Invoke());
     }
 
     public void Destroy()

@@ -65,10 +65,11 @@ public sealed class SimulatedRewardedVideo : SimulatedAd, IRewardedVideoAd
             rewarded = false;
             watched = 0;
             shown++;
+            // Posted under the lock: a close from another thread cannot get its event in before these.
+            Raise(() => OnAdOpening?.Invoke());
+            Raise(() => OnAdStarted?.Invoke());
         }
         network.NoteShown(this);
-        Raise(() => OnAdOpening?.Invoke());
-        Raise(() => OnAdStarted?.Invoke());
     }
 
     /// <summary>The screen played the video for another <paramref name="seconds"/>; at its length it pays.</summary>
@@ -92,9 +93,9 @@ public sealed class SimulatedRewardedVideo : SimulatedAd, IRewardedVideoAd
             if (!showing || rewarded) return;
             rewarded = true;
             paid++;
+            var reward = network.Options.Reward;
+            Raise(() => OnAdRewarded?.Invoke(reward));
         }
-        var reward = network.Options.Reward;
-        Raise(() => OnAdRewarded?.Invoke(reward));
     }
 
     /// <summary>The player closes the video (after its reward, or before it: then it pays nothing).</summary>
@@ -105,7 +106,7 @@ public sealed class SimulatedRewardedVideo : SimulatedAd, IRewardedVideoAd
             if (!showing) return;
             showing = false;
             if (!rewarded) closedEarly++;
+            Raise(() => OnAdClosed?.Invoke());
         }
-        Raise(() => OnAdClosed?.Invoke());
     }
 }
