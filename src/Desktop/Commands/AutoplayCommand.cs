@@ -7,8 +7,8 @@ using StuntDrive.Content.Vehicles;
 namespace StuntDrive.Desktop.Commands;
 
 /// <summary>
-/// <c>stuntdrive autoplay LAYOUT [--seed N] [--vehicle K]</c>: drives a layout headless with the autopilot and
-/// prints the time to the finish, the checkpoints passed, falls and resets. Exit code 0 when the layout was
+/// <c>stuntdrive autoplay LAYOUT [--seed N] [--vehicle K]</c>: plays a layout as a level, headless, with the
+/// autopilot at the wheel, and prints the time to the finish, the checkpoints passed, falls and resets. Exit code 0 when the layout was
 /// completed (finish within its time, checkpoints in order, no reset), 1 when not, 2 for a bad layout or usage.
 /// </summary>
 public static class AutoplayCommand
@@ -18,7 +18,7 @@ public static class AutoplayCommand
         var layout = new Argument<string>("LAYOUT") { Description = "A shipped layout by name (sandbox) or a path to a layout file." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var vehicle = new Option<int>("--vehicle") { Description = "Vehicle number 1..8 (the garage's order).", DefaultValueFactory = _ => 2 };
-        var command = new Command("autoplay", "Drive a layout headless with the autopilot and report whether it can be completed.");
+        var command = new Command("autoplay", "Play a layout as a level, headless, with the autopilot, and report whether it can be completed.");
         command.Arguments.Add(layout);
         command.Options.Add(seed);
         command.Options.Add(vehicle);
@@ -36,7 +36,7 @@ public static class AutoplayCommand
             AutopilotResult r;
             try
             {
-                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), (_, p, q) => VehicleAutopilotCar.Create(v, p, q));
+                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), v);
             }
             catch (LayoutFormatException e)
             {

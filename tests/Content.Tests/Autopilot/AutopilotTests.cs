@@ -1,5 +1,6 @@
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Scenes;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine.Physics;
 using StuntDrive.Game.Level;
@@ -7,6 +8,8 @@ using Xunit.Abstractions;
 
 namespace StuntDrive.Content.Tests.Autopilot;
 
+// A run plays a level: the level's state is process-wide.
+[Collection("GameStatics")]
 public class AutopilotTests
 {
     private readonly ITestOutputHelper output;
@@ -23,7 +26,7 @@ public class AutopilotTests
     {
         // The car is driven as the game drives the player's: with the driving assist on, and seen to act.
         bool assisted = false, brakingDrag = false, landingHold = false;
-        var r = AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(vehicle, p, q), null, (host, driver) =>
+        var r = AutopilotRun.Run("sandbox", seed, vehicle, null, (host, driver) =>
         {
             var body = driver.Car!.Body;
             assisted |= driver.Car.Root.GetComponent<DrivingAssist>() is { IsActiveAndEnabled: true } && body.Drag > 0f;
@@ -56,7 +59,7 @@ public class AutopilotTests
         var layout = TrackLayout.Build(LayoutLoader.LoadFile("sandbox"));
         var paths = layout.Pieces.SelectMany(p => p.Paths).ToList();
         var next = new int[paths.Count];
-        AutopilotRun.Run("sandbox", 4, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q), null, (host, driver) =>
+        AutopilotRun.Run("sandbox", 4, 2, null, (host, driver) =>
         {
             var pos = driver.Car!.Body.Position;
             for (int i = 0; i < paths.Count; i++)
@@ -79,32 +82,41 @@ public class AutopilotTests
     {
         foreach (int seed in new[] { 5, 6 })
         {
-            var r = AutopilotRun.Run(name, seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+            var r = AutopilotRun.Run(name, seed, 2);
             output.WriteLine(r.ToString());
             Assert.True(r.Completed, r.ToString());
             var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
             if (layout.IsCircuit) Assert.Equal(AutopilotRun.RaceLaps + 1, r.LapsCompleted);
+        }
+        // A level's time limit is fair: the slowest car makes it too, with time to spare.
+        if (name.StartsWith(LevelCatalog.LevelPrefix + "-", StringComparison.Ordinal))
+        {
+            var slow = AutopilotRun.Run(name, 5, vehicle: 1);
+            output.WriteLine(slow.ToString());
+            Assert.True(slow.Completed, slow.ToString());
+            Assert.True(slow.Time <= 0.75f * slow.TimeLimit, $"the slowest car needs {slow.Time:0.0} s of {slow.TimeLimit:0} s");
         }
     }
 
     [Fact]
     public void A_run_is_the_same_for_the_same_seed_and_the_seed_changes_the_line()
     {
-        AutopilotResult Run(int seed) => AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+        AutopilotResult Run(int seed) => AutopilotRun.Run("sandbox", seed, 2);
         var a = Run(9);
         var b = Run(9);
         var c = Run(10);
         Assert.Equal(a.Time, b.Time);
         Assert.Equal(a.MaxSpeed, b.MaxSpeed);
         Assert.Equal(a.LongestJump, b.LongestJump);
-        Assert.NotEqual(a.Time, c.Time);
+        // The clock counts physics steps: two lines may tie on time, not on everything.
+        Assert.NotEqual((a.Time, a.MaxSpeed, a.LongestJump), (c.Time, c.MaxSpeed, c.LongestJump));
     }
 
     [Fact]
     public void A_car_that_leaves_the_track_is_counted_as_a_fall_and_put_back_on_its_last_checkpoint()
     {
         // Far too fast for the first curve: the car flies off, falls, and the run says so.
-        var r = AutopilotRun.Run("sandbox", 1, (rt, p, q) => VehicleAutopilotCar.Create(8, p, q), d =>
+        var r = AutopilotRun.Run("sandbox", 1, 8, d =>
         {
             d.CruiseSpeed = 60f;
             d.IgnoreSpeedLimits = true;

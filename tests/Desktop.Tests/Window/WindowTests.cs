@@ -51,6 +51,34 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("UI font: Play-Regular.ttf and Play-Bold.ttf, shipped with the game."));
     }
 
+    [WindowTheory]
+    [InlineData("race")]
+    [InlineData("level")]
+    public void A_level_started_by_play_shows_its_start_over_the_track_with_the_hud(string mode)
+    {
+        var png = Path.Combine(dir, "shots", mode + ".png");
+        var output = Run("play", "--mode", mode, "--level", "1", "--screenshot", png, "--frames", "90");
+        Assert.Contains("Drew 90 frames of '" + (mode == "race" ? "EndlessMode" : "Rir_Urirur_Izarur") + "'", output);
+        var s = new PngStats(png);
+        Assert.True(s.DistinctColours > 500, $"only {s.DistinctColours} colours");
+        static bool White(Raylib_cs.Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+        // The clock at the top centre, on its dark backing.
+        Assert.True(s.Share(0.44f, 0.04f, 0.56f, 0.11f, White) > 0.05, "no clock");
+        Assert.True(s.Share(0.41f, 0.02f, 0.59f, 0.12f, c => c.R + c.G + c.B < 200) > 0.3, "no clock backing");
+        // Health top left: the bar's green.
+        Assert.True(s.Share(0.05f, 0.035f, 0.23f, 0.06f, c => c.G > 180 && c.R < 120 && c.B < 140) > 0.5, "no health bar");
+        if (mode == "race")
+        {
+            // 1.5 s into the race countdown: its first display, a big white "3", in the middle.
+            Assert.True(s.Share(0.45f, 0.35f, 0.55f, 0.55f, White) > 0.15, "no countdown digit");
+        }
+        else
+        {
+            // The mission panel waits for the player, its START button lit in the accent colour.
+            Assert.True(s.Share(0.43f, 0.63f, 0.57f, 0.69f, c => c.R > 170 && c.G is > 80 and < 140 && c.B < 60) > 0.5, "no start button");
+        }
+    }
+
     // Where a world point lands in the 1280x720 screenshot of the render-test camera, computed independently here.
     private static (int x, int y) Project(System.Numerics.Vector3 world)
     {
