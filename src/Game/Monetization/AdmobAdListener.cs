@@ -157,7 +157,15 @@ public class AdmobAdListener : Component
 
     public void HideBannerAd() => bannerView?.Hide();
 
-    public void setPosition(bool isGamePlay) => bannerView?.SetPosition(isGamePlay ? AdPosition.TopRight : AdPosition.Top);
+    /// <summary>
+    /// Moves the banner to the top-right corner during gameplay, to the top centre otherwise. A banner that does not
+    /// exist yet is created there later: a level entered before any banner existed must not get one over its clock.
+    /// </summary>
+    public void setPosition(bool isGamePlay)
+    {
+        bannerPosition = isGamePlay ? AdPosition.TopRight : AdPosition.Top;
+        bannerView?.SetPosition(bannerPosition);
+    }
 
     public void ShowNativeBannerAd()
     {

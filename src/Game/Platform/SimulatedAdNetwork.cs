@@ -85,6 +85,20 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDisposable
     public static bool IsVideoUnit(string? adUnitId) =>
         adUnitId != null && adUnitId.Contains("video", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Copies the banner views that exist into <paramref name="into"/> (the screen asks every frame: no garbage).</summary>
+    public void CopyBanners(List<SimulatedBanner> into)
+    {
+        into.Clear();
+        lock (banners) into.AddRange(banners);
+    }
+
+    /// <summary>Copies the interstitials that exist into <paramref name="into"/>.</summary>
+    public void CopyInterstitials(List<SimulatedInterstitial> into)
+    {
+        into.Clear();
+        lock (interstitials) into.AddRange(interstitials);
+    }
+
     /// <summary>The banner views that exist (not destroyed).</summary>
     public SimulatedBanner[] Banners
     {

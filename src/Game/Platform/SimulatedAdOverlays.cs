@@ -22,6 +22,8 @@ public sealed class SimulatedAdOverlays : Component
 
     private readonly Dictionary<SimulatedBanner, BannerOverlay> banners = new();
     private readonly Dictionary<object, FullScreenOverlay> fullScreens = new();
+    private readonly List<SimulatedBanner> liveBanners = new();
+    private readonly List<SimulatedInterstitial> liveInterstitials = new();
     private readonly List<SimulatedBanner> goneBanners = new();
     private readonly List<object> goneFullScreens = new();
 
@@ -63,7 +65,8 @@ public sealed class SimulatedAdOverlays : Component
 
     private void SyncBanners(SimulatedAdNetwork net)
     {
-        var live = net.Banners;
+        var live = liveBanners;
+        net.CopyBanners(live);
         foreach (var b in live)
         {
             if (!banners.TryGetValue(b, out var o))
@@ -77,7 +80,7 @@ public sealed class SimulatedAdOverlays : Component
         }
         goneBanners.Clear();
         foreach (var b in banners.Keys)
-            if (Array.IndexOf(live, b) < 0) goneBanners.Add(b);
+            if (!live.Contains(b)) goneBanners.Add(b);
         foreach (var b in goneBanners)
         {
             Destroy(banners[b].Canvas.SceneObject);
@@ -91,7 +94,7 @@ public sealed class SimulatedAdOverlays : Component
     {
         var (title, line, action, color, accent) = Creatives[b.Creative % Creatives.Length];
         var canvas = NewCanvas("Ad banner", BannerSortOrder);
-        var root = Ui.Panel(canvas, "Banner", Ui.Top, Vector2.Zero, new Vector2(468, 60), color);
+        var root = Ui.Panel(canvas, "Banner", Ui.Top, Vector2.Zero, new Vector2(b.Size.IsFullWidth ? 0 : b.Size.Width, b.Size.Height), color);
         root.BorderColor = accent;
         root.BorderWidth = 2;
         if (b.Size == AdSize.MediumRectangle)
@@ -110,16 +113,18 @@ public sealed class SimulatedAdOverlays : Component
         }
         else
         {
-            Ui.Text(root, "Title", title, Ui.Left, new Vector2(58, -10), new Vector2(300, 30), 24f, TextAlign.Left).Bold = true;
-            Ui.Text(root, "Line", line, Ui.Left, new Vector2(58, 13), new Vector2(300, 22), 16f, TextAlign.Left);
-            var cta = Ui.Panel(root, "Action", Ui.Right, new Vector2(-10, 0), new Vector2(116, 36), accent);
+            Ui.Text(root, "Title", title, Ui.Left, new Vector2(46, -9), new Vector2(170, 26), 20f, TextAlign.Left).Bold = true;
+            Ui.Text(root, "Line", line, Ui.Left, new Vector2(46, 11), new Vector2(170, 18), 12f, TextAlign.Left);
+            var cta = Ui.Panel(root, "Action", Ui.Right, new Vector2(-8, 0), new Vector2(92, 32), accent);
             cta.Roundness = 0.5f;
-            var t = Ui.Text(cta, "Label", action, Ui.Center, Vector2.Zero, new Vector2(116, 36), 14f);
+            var t = Ui.Text(cta, "Label", action, Ui.Center, Vector2.Zero, new Vector2(92, 32), 11f);
             t.Bold = true;
             t.Color = new Color(24, 24, 30);
             t.Shadow = false;
         }
-        AdBadge(root, b.IsTestAd);
+        AdBadge(root, b.IsTestAd, small: b.Size != AdSize.MediumRectangle);
+        // Our made-up banners lead nowhere: a click goes through to the game (a HUD button under a banner still works).
+        foreach (var e in canvas.GetComponentsInChildren<UiElement>(includeInactive: true)) e.RaycastTarget = false;
         return new BannerOverlay(canvas, root);
     }
 
@@ -153,17 +158,22 @@ public sealed class SimulatedAdOverlays : Component
         goneFullScreens.Clear();
         foreach (var key in fullScreens.Keys) goneFullScreens.Add(key);
 
-        foreach (var ad in net.Interstitials)
+        net.CopyInterstitials(liveInterstitials);
+        foreach (var ad in liveInterstitials)
         {
             if (!ad.IsShowing) continue;
             goneFullScreens.Remove(ad);
             if (!fullScreens.TryGetValue(ad, out var o))
-                fullScreens[ad] = o = BuildFullScreen(ad, ad.Creative, ad.IsTestAd, ad.IsVideo ? "VIDEO AD" : "AD", ad.Close, reward: false);
+                fullScreens[ad] = o = BuildFullScreen(ad, ad.Creative, ad.IsTestAd, ad.IsVideo ? "VIDEO AD" : "SPONSORED", ad.Close, reward: false);
             else ad.Watch(realDelta);
             double wait = ad.SecondsUntilClosable;
             o.Close.Interactable = wait <= 0;
-            o.Close.Text = wait <= 0 ? "CLOSE" : "CLOSE IN " + Math.Ceiling(wait).ToString(CultureInfo.InvariantCulture);
-            o.Status.Text = ad.IsVideo && wait > 0 ? "Video ad" : "";
+            int seconds = (int)Math.Ceiling(wait);
+            if (o.Shown != seconds)
+            {
+                o.Shown = seconds;
+                o.Close.Text = wait <= 0 ? "CLOSE" : "CLOSE IN " + seconds.ToString(CultureInfo.InvariantCulture);
+            }
             if (o.Bar != null) o.Bar.FillAmount = ad.IsVideo ? (float)Math.Min(1, ad.Watched / Math.Max(0.001, net.Options.VideoInterstitialSeconds)) : 1f;
         }
 
@@ -175,11 +185,14 @@ public sealed class SimulatedAdOverlays : Component
                 fullScreens[video] = o = BuildFullScreen(video, video.Creative, video.IsTestAd, "REWARDED VIDEO", video.Close, reward: true);
             else video.Watch(realDelta);
             bool paid = video.IsRewarded;
-            o.Close.Text = paid ? "CLOSE" : "SKIP (NO REWARD)";
-            o.Close.Size = new Vector2(paid ? 170 : 290, 56);
-            o.Status.Text = paid
-                ? "Reward earned!"
-                : "Reward in " + Math.Ceiling(video.SecondsLeft).ToString(CultureInfo.InvariantCulture) + " s";
+            int seconds = paid ? -1 : (int)Math.Ceiling(video.SecondsLeft);
+            if (o.Shown != seconds)
+            {
+                o.Shown = seconds;
+                o.Close.Text = paid ? "CLOSE" : "SKIP (NO REWARD)";
+                o.Close.Size = new Vector2(paid ? 170 : 290, 56);
+                o.Status.Text = paid ? "Reward earned!" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+            }
             if (o.Bar != null) o.Bar.FillAmount = (float)(video.Length <= 0 ? 1 : 1 - video.SecondsLeft / video.Length);
         }
 
@@ -197,7 +210,11 @@ public sealed class SimulatedAdOverlays : Component
         }
     }
 
-    private sealed record FullScreenOverlay(UiCanvas Canvas, UiButton Close, UiText Status, UiImage? Bar);
+    private sealed record FullScreenOverlay(UiCanvas Canvas, UiButton Close, UiText Status, UiImage? Bar)
+    {
+        /// <summary>The seconds the texts show now (they change only when it does).</summary>
+        public int Shown { get; set; } = int.MinValue;
+    }
 
     private FullScreenOverlay BuildFullScreen(object ad, int creative, bool test, string kind, Action close, bool reward)
     {
@@ -253,11 +270,13 @@ public sealed class SimulatedAdOverlays : Component
         return canvas;
     }
 
-    private static void AdBadge(UiElement parent, bool test)
+    private static void AdBadge(UiElement parent, bool test, bool small = false)
     {
-        var badge = Ui.Panel(parent, "Badge", Ui.TopLeft, new Vector2(6, 6), new Vector2(test ? 92 : 36, 22), new Color(255, 204, 0));
+        string label = test ? (small ? "TEST" : "TEST AD") : "AD";
+        var size = small ? new Vector2(test ? 38 : 24, 16) : new Vector2(test ? 92 : 36, 22);
+        var badge = Ui.Panel(parent, "Badge", Ui.TopLeft, new Vector2(small ? 4 : 6, small ? 4 : 6), size, new Color(255, 204, 0));
         badge.Roundness = 0.3f;
-        var t = Ui.Text(badge, "Label", test ? "TEST AD" : "AD", Ui.Center, Vector2.Zero, new Vector2(test ? 92 : 36, 22), 15f);
+        var t = Ui.Text(badge, "Label", label, Ui.Center, Vector2.Zero, size, small ? 10f : 15f);
         t.Bold = true;
         t.Color = new Color(30, 30, 30);
         t.Shadow = false;

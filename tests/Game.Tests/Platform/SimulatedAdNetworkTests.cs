@@ -83,12 +83,12 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Pump(() => overlays.BannerCanvases.Any(), "the banner");
         host.Frame();
         var strip = overlays.BannerCanvases.Single().GetComponentsInChildren<UiPanel>()[0];
-        Assert.Equal(new UiRect(406, 0, 468, 60), strip.ScreenRect);
-        Assert.Contains(overlays.BannerCanvases.Single().GetComponentsInChildren<UiText>(), t => t.Text == "TEST AD");
+        Assert.Equal(new UiRect(480, 0, 320, 50), strip.ScreenRect);
+        Assert.Contains(overlays.BannerCanvases.Single().GetComponentsInChildren<UiText>(), t => t.Text == "TEST");
 
         banner.SetPosition(AdPosition.TopRight);
         host.RunFrames(2);
-        Assert.Equal(new UiRect(812, 0, 468, 60), strip.ScreenRect);
+        Assert.Equal(new UiRect(960, 0, 320, 50), strip.ScreenRect);
 
         banner.Hide();
         host.Frame();
