@@ -14,15 +14,17 @@ internal static class GraphicsMemory
     private const int RendererVideoMemoryMesa = 0x8187; // GLX_RENDERER_VIDEO_MEMORY_MESA, MB
     private const int NoError = 0;
 
-    public static int? QueryMB()
+    public static int? QueryMB(Engine.EngineLog? log = null)
     {
+        int? mb = null;
         try
         {
-            if (OperatingSystem.IsLinux()) return Linux();
-            if (OperatingSystem.IsWindows()) return Windows();
+            if (OperatingSystem.IsLinux()) mb = Linux();
+            else if (OperatingSystem.IsWindows()) mb = Windows();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException) { }
-        return null;
+        log?.Write(Engine.LogLevel.Info, mb is int m ? $"Graphics memory: {m} MB." : "Graphics memory: unknown (the driver does not tell).");
+        return mb;
     }
 
     private static int? Linux()
