@@ -164,6 +164,7 @@ public class AdsManagerTests : GameStaticsTest
         popup.timerText = Ui.Text(canvas, "Timer", "", Ui.Center, default, new(100, 40));
 
         var seen = new List<string>();
+        long opened = r.Runtime.Clock.FrameCount;
         popupObject.SetActive(true);
         Assert.True(native.IsVisible);
         for (int i = 0; i < 60 * 5 && popupObject.ActiveSelf; i++)
@@ -174,7 +175,7 @@ public class AdsManagerTests : GameStaticsTest
         Assert.Equal(new[] { "4", "3", "2", "1" }, seen);
         Assert.Equal("0", popup.timerText.Text);
         Assert.False(popupObject.ActiveSelf);
-        Assert.InRange(r.Runtime.Clock.FrameCount, 4 * 60, 5 * 60 + 60);
+        Assert.InRange(r.Runtime.Clock.FrameCount - opened, 4 * 60, 4 * 60 + 3); // about 4 s after opening
         Assert.False(native.IsVisible);
 
         popupObject.SetActive(true);
