@@ -9,7 +9,8 @@ namespace StuntDrive.Desktop;
 /// <summary>The game without a window: a fixed frame time, as fast as the machine goes, until the frame limit, a quit or a stop signal.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(RuntimeOptions options, string? scene, int? frames, string? audioCapture, TextWriter stdout, TextWriter stderr)
+    public static int Run(RuntimeOptions options, string? scene, int? frames, string? audioCapture, TextWriter stdout, TextWriter stderr,
+        Action<Runtime>? setup = null)
     {
         using var signals = new StopSignals();
         using var host = new HeadlessHost(options, rethrowExceptions: false);
@@ -22,6 +23,7 @@ internal static class HeadlessRun
         stdout.WriteLine(RunReport.StartLine(options, name, $"headless, {limit} frames"));
         stdout.Flush();
         var clock = Stopwatch.StartNew();
+        setup?.Invoke(host.Runtime);
         host.Runtime.Scenes.Load(name);
         int ran = 0;
         while (ran < limit && !host.Runtime.Services.QuitRequested && !signals.Requested)
