@@ -33,15 +33,17 @@ public static class AutopilotRun
 
     private const string SceneName = "autopilot-run";
 
+    /// <param name="opponents">A layout with opponents is raced against them; false drives it alone (a time trial:
+    /// what the car and the layout allow, with nobody to knock the car off).</param>
     public static AutopilotResult Run(string layoutNameOrPath, int seed, int vehicle = 2, Action<AutopilotDriver>? tune = null,
-        Action<HeadlessHost, AutopilotDriver>? eachFrame = null)
+        Action<HeadlessHost, AutopilotDriver>? eachFrame = null, bool opponents = true)
     {
         var description = LayoutLoader.LoadFile(layoutNameOrPath);
         var layout = TrackLayout.Build(description);
         GameStatics.Reset();
         try
         {
-            return Drive(description, layout, seed, vehicle, tune, eachFrame);
+            return Drive(description, layout, seed, vehicle, tune, eachFrame, opponents);
         }
         finally
         {
@@ -50,7 +52,7 @@ public static class AutopilotRun
     }
 
     private static AutopilotResult Drive(LayoutDescription description, TrackLayout layout, int seed, int vehicle,
-        Action<AutopilotDriver>? tune, Action<HeadlessHost, AutopilotDriver>? eachFrame)
+        Action<AutopilotDriver>? tune, Action<HeadlessHost, AutopilotDriver>? eachFrame, bool opponents)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
         var runtime = host.Runtime;
@@ -67,6 +69,8 @@ public static class AutopilotRun
         runtime.Scenes.Load(SceneName);
 
         var manager = LevelsManager.instance!;
+        // The race's creator makes its cars when it starts, from these templates.
+        if (!opponents) manager.AiCarsList = Array.Empty<SceneObject?>();
         var root = manager.ActiveLevel!.GetComponent<LazyLayout>()!.Root!;
         var checkpoints = root.Checkpoints.Select(c => c.Point.GetComponent<CheckPoint>()!).ToArray();
         var fall = root.FallVolume?.GetComponent<FallVolume>();

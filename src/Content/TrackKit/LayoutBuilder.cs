@@ -409,6 +409,12 @@ public static class LayoutBuilder
         OpponentRouteFrames(layout, fromDistance, lane).Select(f => f.Position).ToList();
 
     /// <summary><see cref="OpponentRoute"/>'s waypoints with the deck's up at each.</summary>
+    /// <summary>An opponent's lane keeps this far from the deck's edge, and narrows this far before a narrow deck.</summary>
+    public const float LaneMargin = 2.6f, LaneEaseMetres = 24f;
+
+    /// <summary>The share of its grid lane an opponent keeps once the race is under way.</summary>
+    public const float LaneSpread = 0.4f;
+
     public static List<(Vector3 Position, Vector3 Up)> OpponentRouteFrames(TrackLayout layout, float fromDistance, float lane)
     {
         var pts = new List<(Vector3, Vector3)>();
@@ -417,9 +423,20 @@ public static class LayoutBuilder
         for (float d = fromDistance + RouteWaypointSpacing; d <= end + 1e-3f; d += RouteWaypointSpacing)
         {
             var rp = layout.Route[layout.RouteIndexAt(layout.IsCircuit ? d % length : d)];
-            float half = MathF.Max(0f, rp.Width * 0.5f - 1.2f);
+            // Room for the lane: half the narrowest deck within a few car lengths (so the lane eases onto a
+            // narrow bridge instead of stepping), less a car's half width and a margin for wander.
+            float narrowest = rp.Width;
+            for (float a = -LaneEaseMetres; a <= LaneEaseMetres; a += RouteWaypointSpacing)
+            {
+                float at = d + a;
+                if (!layout.IsCircuit && (at < 0f || at > length)) continue;
+                narrowest = MathF.Min(narrowest, layout.Route[layout.RouteIndexAt(layout.IsCircuit ? ((at % length) + length) % length : at)].Width);
+            }
+            float half = MathF.Max(0f, narrowest * 0.5f - LaneMargin);
+            // Off the grid the field closes up toward the middle of the deck, each car keeping to its side.
+            float spread = 1f - (1f - LaneSpread) * Math.Clamp((d - fromDistance - 40f) / 80f, 0f, 1f);
             var right = Vector3.Cross(rp.Forward, rp.Up);
-            pts.Add((rp.Position + right * Math.Clamp(lane, -half, half) + rp.Up * 0.5f, rp.Up));
+            pts.Add((rp.Position + right * Math.Clamp(lane * spread, -half, half) + rp.Up * 0.5f, rp.Up));
         }
         return pts;
     }

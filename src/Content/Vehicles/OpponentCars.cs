@@ -14,8 +14,12 @@ public static class OpponentCars
 {
     // The creator's base values; opponent k adds 15 km/h of top speed, 1.5 of throttle sensitivity and 0.1 of
     // cautious speed to them.
-    public const float CautiousSpeedFactor = 0.45f, SteerSensitivity = 0.05f, AccelSensitivity = 0.06f, DefaultMaxSpeed = 100f;
+    public const float CautiousSpeedFactor = 0.25f, SteerSensitivity = 0.05f, AccelSensitivity = 0.06f, DefaultMaxSpeed = 108f;
     public const bool StartWithBoost = true;
+
+    // How far ahead the route target's heading is read: metres plus seconds of the car's speed.
+    public static float HeadingAheadMetres = 10f, HeadingAheadSeconds = 0.8f, BrakingDeceleration = 5f;
+    public static float CautiousMaxAngle = 60f, WanderDistance = 0.8f, SpinFactor = 3f;
 
     /// <summary>An opponent creator for <paramref name="cars"/> opponents with the race's base values (spawns and routes still to set).</summary>
     public static EnemyCreator Creator(int cars) => new()
@@ -41,7 +45,13 @@ public static class OpponentCars
     {
         VehicleFactory.ApplyRole(car, player: false);
         // The route's corners as the deck turns them: a loop or a ramp is no corner to slow for.
-        if (car.GetComponent<RouteFollower>() == null) car.AddComponent(new RouteFollower { FollowsTheDeck = true });
+        if (car.GetComponent<RouteFollower>() == null) car.AddComponent(new RouteFollower
+        {
+            FollowsTheDeck = true,
+            // Reads the corner a second and more ahead, time to slow for it from full speed.
+            LookAheadForSpeedOffset = HeadingAheadMetres, LookAheadForSpeedFactor = HeadingAheadSeconds,
+            LookAheadBrakingDeceleration = BrakingDeceleration,
+        });
         if (car.GetComponent<CarAIControl>() == null)
         {
             var driver = new CarAIControl { Enabled = false };
@@ -57,11 +67,11 @@ public static class OpponentCars
         // Slow for the turn the route takes ahead and for a spinning car; keep to the lane.
         d.m_BrakeCondition = BrakeCondition.TargetDirectionDifference;
         d.CornersOnTheDeck = true;
-        d.m_CautiousMaxAngle = 70f;
+        d.m_CautiousMaxAngle = CautiousMaxAngle;
         // A loop pitches the car over quickly: only a real spin should count.
-        d.m_CautiousAngularVelocityFactor = 10f;
+        d.m_CautiousAngularVelocityFactor = SpinFactor;
         d.m_BrakeSensitivity = 0.2f;
-        d.m_LateralWanderDistance = 1.2f;
+        d.m_LateralWanderDistance = WanderDistance;
         d.m_LateralWanderSpeed = 0.1f;
         d.m_AccelWanderAmount = 0.1f;
         d.m_AccelWanderSpeed = 0.1f;

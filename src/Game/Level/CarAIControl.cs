@@ -128,7 +128,7 @@ public class CarAIControl : RaceDriver, IRaceOpponent, ISmartCar
         car.GasInput = accel;
         car.SteerInput = steer;
         car.BrakeInput = 0f;
-        if (boostInput >= 1 && !(BoostYieldsToCorners && DesiredSpeed < car.Speed))
+        if (boostInput >= 1 && !(BoostYieldsToCorners && (DesiredSpeed < car.Speed || car.Speed > car.maxspeed)))
         {
             car.GasInput = 1f;
             car.BoostInput = 2f;

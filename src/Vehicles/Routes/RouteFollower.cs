@@ -33,6 +33,12 @@ public sealed class RouteFollower : Component
     public float LookAheadForSpeedFactor = 0.5f;
 
     /// <summary>
+    /// When above 0, the heading's look-ahead also covers the distance the car needs to slow down at this
+    /// deceleration (m/s²): v² / 2a. A fast car then reads a corner early enough to be at its speed when it gets there.
+    /// </summary>
+    public float LookAheadBrakingDeceleration;
+
+    /// <summary>
     /// The target is laid out on the deck as the driver meets it: from the route's point here, along the chord of the
     /// turn the route takes on the deck up to the look-ahead (<see cref="WaypointContainer.TurnBetween"/>), and
     /// heading as the route will after that turn. On a flat curve that is where the route goes; over a loop or a
@@ -118,6 +124,7 @@ public sealed class RouteFollower : Component
 
         float targetAhead = LookAheadForTargetOffset + LookAheadForTargetFactor * Speed;
         float headingAhead = LookAheadForSpeedOffset + LookAheadForSpeedFactor * Speed;
+        if (LookAheadBrakingDeceleration > 0f) headingAhead += Speed * Speed / (2f * LookAheadBrakingDeceleration);
         if (FollowsTheDeck)
         {
             var (here, along) = Route.GetRoutePoint(progressDistance);
