@@ -39,6 +39,23 @@ public static class GameVehicles
         Color = new Color(255, 235, 170, 230), Emission = new Color(255, 200, 90), Unlit = true, Transparent = true,
     };
 
+    /// <summary>A soft round puff (white, fading to clear at the rim) that the effects tint.</summary>
+    private static readonly Texture Puff = MakePuff(32);
+
+    private static Texture MakePuff(int size)
+    {
+        var t = new Texture(size, size, "Puff") { Repeat = false };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                t[x, y] = new Color(255, 255, 255, (byte)(255 * a * a * (3f - 2f * a)));
+            }
+        return t;
+    }
+
     private static readonly Mesh FlameMesh = Primitives.Box(new Vector3(0.16f, 0.16f, 0.7f), "nitro core");
 
     /// <summary>The tail of the car (the brake lights' place), in the car's own frame.</summary>
@@ -71,8 +88,8 @@ public static class GameVehicles
             sparks.AddComponent(new ParticleEmitter
             {
                 RatePerSecond = 90f, Lifetime = 0.28f, Direction = -Vector3.UnitZ, Speed = 7f, Spread = 0.12f,
-                StartSize = 0.34f, EndSize = 0.08f, MaxParticles = 64,
-                StartColor = new Color(255, 240, 180, 235), EndColor = new Color(255, 70, 20, 0),
+                StartSize = 0.5f, EndSize = 0.12f, MaxParticles = 64, Texture = Puff,
+                StartColor = new Color(255, 214, 96, 240), EndColor = new Color(255, 60, 10, 0),
             });
         }
         flame.SetActive(false);
@@ -81,7 +98,7 @@ public static class GameVehicles
         glow.AddComponent(new ParticleEmitter
         {
             RatePerSecond = 30f, Lifetime = 0.2f, Direction = -Vector3.UnitZ, Speed = 3f, Spread = 0.3f,
-            StartSize = 0.4f, EndSize = 0.1f, MaxParticles = 16,
+            StartSize = 0.4f, EndSize = 0.1f, MaxParticles = 16, Texture = Puff,
             StartColor = new Color(120, 180, 255, 200), EndColor = new Color(60, 90, 255, 0),
         });
         car.AddComponent(new NosController { defaultParticles = flame, nosParticles = glow });
@@ -114,14 +131,14 @@ public static class GameVehicles
         fire.AddComponent(new ParticleEmitter
         {
             Emitting = false, Lifetime = 0.9f, Direction = Vector3.UnitY, Speed = 9f, Spread = 1f, MaxParticles = 140,
-            Gravity = new Vector3(0, -3f, 0), StartSize = 1.4f, EndSize = 0.4f,
+            Gravity = new Vector3(0, -3f, 0), StartSize = 2.2f, EndSize = 0.6f, Texture = Puff,
             StartColor = new Color(255, 230, 140, 255), EndColor = new Color(230, 60, 10, 0),
         });
         var smoke = Child(blast, "Smoke", Vector3.Zero);
         smoke.AddComponent(new ParticleEmitter
         {
             Emitting = false, Lifetime = 3.5f, Direction = Vector3.UnitY, Speed = 3.5f, Spread = 0.9f, MaxParticles = 90,
-            Gravity = new Vector3(0, 1.2f, 0), StartSize = 1.2f, EndSize = 5f,
+            Gravity = new Vector3(0, 1.2f, 0), StartSize = 1.6f, EndSize = 6f, Texture = Puff,
             StartColor = new Color(70, 64, 60, 220), EndColor = new Color(40, 40, 40, 0),
         });
         blast.SetActive(false);
