@@ -37,6 +37,8 @@ public sealed class VehicleController : Component
     private float airSpeedDown;
     private bool analogSteer;
     private float wheelbase;
+    private Vector3 lastPathDirection;
+    private bool hasLastPath;
 
     // ---- Handling (designer-set; the templates fill these in) ----
 
@@ -57,8 +59,21 @@ public sealed class VehicleController : Component
     /// <summary>Force that locks the rear wheels when the handbrake is pulled, newtons.</summary>
     public float HandbrakeForce = 9000f;
 
-    /// <summary>Rear grip multiplier while the handbrake is pulled (below 1: the tail steps out).</summary>
+    /// <summary>Rear side grip multiplier while the handbrake is pulled (below 1: the tail steps out). The locked rear
+    /// keeps this side grip beside its braking, so the slide stays one a player can hold and catch.</summary>
     public float HandbrakeGrip = 0.65f;
+
+    /// <summary>Share of the brake pedal's front force the handbrake adds while the wheel is straight, fading to none
+    /// at full lock: pulled in a straight line it stops the car, pulled in a turn it swings the tail.</summary>
+    public float HandbrakeFrontBrake = 0.5f;
+
+    /// <summary>Largest slide angle (degrees, between the nose and the path) a car on its wheels reaches: past
+    /// <see cref="SlideHoldAngle"/> the yaw that would spin it further is taken away, past this it is turned back.</summary>
+    public float MaxSlideAngle = 50f, SlideHoldAngle = 32f;
+
+    /// <summary>Sideways pull (in g, across the path toward the nose) that bends the path of a handbrake slide after
+    /// the nose, fully at a 30 degree slide: the car goes where it points instead of ploughing on sideways.</summary>
+    public float HandbrakeDriftGrip = 0.5f;
 
     /// <summary>Tyre friction coefficient at the peak of the slip curve.</summary>
     public float Grip = 1.35f;
@@ -161,6 +176,10 @@ public sealed class VehicleController : Component
     /// <summary>Raised in the physics step in which the car touches down after flying; the argument is the downward speed (m/s).</summary>
     public event Action<VehicleController, float>? Landed;
 
+    /// <summary>Raised when the car has been put at a new pose by <see cref="PlaceAt"/> (a reset, a spawn, a revive):
+    /// followers such as the chase camera cut to it instead of travelling there.</summary>
+    public event Action<VehicleController>? Placed;
+
     // ---- State ----
 
     /// <summary>Front left, front right, rear left, rear right (found among the children when not set).</summary>
@@ -173,6 +192,27 @@ public sealed class VehicleController : Component
 
     /// <summary>Speed along the car's nose in km/h (negative when reversing).</summary>
     public float ForwardSpeed => body == null ? 0f : Vector3.Dot(body.Velocity, Transform.Forward) * MsToKmh;
+
+    /// <summary>
+    /// Speed along the ground in km/h: the body's velocity without its part across the surface the wheels stand on
+    /// (in the air, without the vertical part). What a speedometer shows: a fall does not count, a loop does.
+    /// </summary>
+    public float GroundSpeed
+    {
+        get
+        {
+            if (body == null) return 0f;
+            var v = body.Velocity;
+            var n = GroundNormal;
+            return (v - n * Vector3.Dot(v, n)).Length() * MsToKmh;
+        }
+    }
+
+    /// <summary>Mean normal of the ground under the wheels touching it in the last step; straight up in the air.</summary>
+    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+
+    /// <summary>In reverse: the engine drove backwards in the last step, or the car rolls backwards.</summary>
+    public bool IsReversing { get; private set; }
 
     /// <summary>No wheel touches the ground.</summary>
     public bool IsInAir { get; private set; }
@@ -261,6 +301,10 @@ public sealed class VehicleController : Component
         foreach (var w in Wheels) { w.Compression = 0f; w.MissedSteps = 0; w.IsGrounded = false; w.hit = default; }
         AirTime = 0f;
         smoothedSteer = 0f;
+        hasLastPath = false;
+        IsReversing = false;
+        GroundNormal = Vector3.UnitY;
+        Placed?.Invoke(this);
     }
 
     // ---- The physics step ----
@@ -318,6 +362,7 @@ public sealed class VehicleController : Component
         }
 
         IsBoosting = !resetting && BoostInput > 1f && drive > 0f;
+        IsReversing = drive < 0f || fwdSpeed < -1f;
 
         float topSpeed = (drive >= 0f ? maxspeed * (IsBoosting ? BoostTopSpeedFactor : 1f) : MaxReverseSpeed) / MsToKmh;
         float speedAbs = MathF.Abs(fwdSpeed);
@@ -342,6 +387,7 @@ public sealed class VehicleController : Component
         int grounded = 0;
         int n = Wheels.Length;
         float drivenLoad = 0f;
+        var normalSum = Vector3.Zero;
 
         // Pass 1: every wheel's contact from the same body state.
         for (int i = 0; i < n; i++)
@@ -382,6 +428,7 @@ public sealed class VehicleController : Component
             w.Compression = comp;
             w.IsGrounded = true;
             grounded++;
+            normalSum += normal;
 
             float bump = comp > 0.9f * w.SuspensionTravel ? BumpStopStiffness * (comp - 0.9f * w.SuspensionTravel) : 0f;
             float fs = MathF.Max(0f, SpringStiffness * comp + SpringDamping * compVel + bump);
@@ -429,10 +476,15 @@ public sealed class VehicleController : Component
             float stopLong = MathF.Abs(vLong) * wheelMass / dt; // force that would stop this wheel's share this step
             float brakeForce = brake * BrakeForce * (w.IsRear ? 0.4f : 0.6f) * 0.5f;
             bool locked = false;
-            if (handbrake && w.IsRear)
+            bool heldRear = handbrake && w.IsRear;
+            if (heldRear)
             {
                 brakeForce += HandbrakeForce * 0.5f;
                 locked = MathF.Abs(vLong) > 0.5f;
+            }
+            else if (handbrake)
+            {
+                brakeForce += HandbrakeFrontBrake * BrakeForce * 0.6f * 0.5f * (1f - MathF.Abs(AppliedSteer));
             }
             if (drive == 0f) brakeForce += EngineBraking / n;
             brakeForce += RollingResistance * MathF.Abs(vLong);
@@ -441,17 +493,27 @@ public sealed class VehicleController : Component
             // Lateral: try to cancel half of the side slip this step, limited by the slip curve.
             float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 2f));
             float curve = slipAngle <= peakRad ? 1f : MathUtil.Lerp(1f, SlideGrip, (slipAngle - peakRad) / (slideRad - peakRad));
-            float gripHere = Grip * (handbrake && w.IsRear ? HandbrakeGrip : 1f);
             float fLat = -vLat * wheelMass / dt * 0.5f;
-
-            // Friction circle.
-            float maxLong = gripHere * fs, maxTotal = gripHere * curve * fs;
+            float maxLong = Grip * fs;
             float wantLong = fLong;
-            float mag = MathF.Sqrt(fLat * fLat + fLong * fLong);
-            if (mag > maxTotal && mag > 1e-4f)
+            if (heldRear)
             {
-                float k = maxTotal / mag;
-                fLat *= k; fLong *= k;
+                // A locked rear tyre slides along (sliding grip) and keeps a share of its side grip apart from that:
+                // the whole circle spent on braking would leave the tail nothing and the car would spin.
+                float slideLong = Grip * SlideGrip * fs, sideMax = Grip * HandbrakeGrip * curve * fs;
+                fLong = Math.Clamp(fLong, -slideLong, slideLong);
+                fLat = Math.Clamp(fLat, -sideMax, sideMax);
+            }
+            else
+            {
+                // Friction circle.
+                float maxTotal = Grip * curve * fs;
+                float mag = MathF.Sqrt(fLat * fLat + fLong * fLong);
+                if (mag > maxTotal && mag > 1e-4f)
+                {
+                    float k = maxTotal / mag;
+                    fLat *= k; fLong *= k;
+                }
             }
 
             // Reported slips.
@@ -497,19 +559,7 @@ public sealed class VehicleController : Component
         if (grounded > 0 && drive != 0f && brake <= 0f && rb.Drag > 0f)
             rb.AddForce(fwd * (BodyDragForce(rb, mass, fwdSpeed, dt) * dt), ForceMode.Impulse);
 
-        // A sliding car turns toward the yaw its steering asks for, the more so the further it slides.
-        if (grounded >= 2 && SlideYawControl > 0f && wheelbase > 0.1f && speedAbs > 3f)
-        {
-            var flatVel = vel - up * Vector3.Dot(vel, up);
-            float slide = MathUtil.Angle(flatVel, fwd * MathF.Sign(fwdSpeed));
-            float yawRate = Vector3.Dot(rb.AngularVelocity, up);
-            // What the steering asks for, but no more than the tyres could hold: this only ever calms a slide.
-            float limit = Grip * 9.81f * 1.2f / speedAbs;
-            float wanted = Math.Clamp(-fwdSpeed * MathF.Tan(steerRad) / wheelbase, -limit, limit);
-            bool calming = MathF.Sign(yawRate) != MathF.Sign(wanted) || MathF.Abs(yawRate) > MathF.Abs(wanted);
-            float k = SlideYawControl * MathUtil.Clamp01(slide / 30f) * dt;
-            if (calming && k > 0f) rb.AddTorque(up * ((wanted - yawRate) * MathF.Min(1f, k)), ForceMode.VelocityChange);
-        }
+        SlideControl(rb, grounded, vel, up, fwd, fwdSpeed, steerRad, handbrake, mass, dt);
 
         // Air: drag always, downforce on the ground, pitch and roll calmed in flight.
         float v2 = vel.LengthSquared();
@@ -530,6 +580,8 @@ public sealed class VehicleController : Component
 
         // Flight bookkeeping.
         GroundedWheelCount = grounded;
+        float normalLength = normalSum.Length();
+        GroundNormal = grounded > 0 && normalLength > 1e-4f ? normalSum / normalLength : Vector3.UnitY;
         bool inAir = grounded == 0;
         if (inAir)
         {
@@ -547,6 +599,71 @@ public sealed class VehicleController : Component
 
         PhysicsStepped?.Invoke(this);
     }
+
+    /// <summary>
+    /// Keeps a slide one a player can drive. A sliding car's yaw is drawn toward what its steering asks for, the more
+    /// so the further it slides: the tail may come round and hold a drift, but straightening the wheel (or
+    /// countersteering) catches it. And the slide angle is held: past <see cref="SlideHoldAngle"/> the yaw that would
+    /// turn the nose further from the path is taken away, past <see cref="MaxSlideAngle"/> the nose is turned back,
+    /// so a car on its wheels never spins round by itself (a handbrake turn ends pointing where it was steered).
+    /// </summary>
+    private void SlideControl(RigidBody rb, int grounded, Vector3 vel, Vector3 up, Vector3 fwd, float fwdSpeed, float steerRad,
+        bool handbrake, float mass, float dt)
+    {
+        var flatVel = vel - up * Vector3.Dot(vel, up);
+        float v = flatVel.Length();
+        if (grounded < 2 || wheelbase <= 0.1f || v <= 3f)
+        {
+            hasLastPath = false;
+            return;
+        }
+        var path = flatVel / v;
+        float pathRate = hasLastPath ? SignedAngle(lastPathDirection, path, up) / dt : 0f;
+        lastPathDirection = path;
+        hasLastPath = true;
+
+        // Positive when the nose points left of the path (turned about +up from it).
+        float beta = SignedAngle(path, fwd, up);
+        float slide = MathF.Abs(beta) * MathUtil.Rad2Deg;
+        // Rolling backwards on purpose (reverse) is no slide.
+        if (slide > 110f) return;
+        float yawRate = Vector3.Dot(rb.AngularVelocity, up);
+        float newYaw = yawRate;
+
+        if (SlideYawControl > 0f && MathF.Abs(fwdSpeed) > 3f)
+        {
+            // What the steering asks for, but no more than the tyres could hold: this only ever calms a slide.
+            float limit = Grip * 9.81f * 1.2f / v;
+            float wanted = Math.Clamp(-fwdSpeed * MathF.Tan(steerRad) / wheelbase, -limit, limit);
+            bool calming = MathF.Sign(newYaw) != MathF.Sign(wanted) || MathF.Abs(newYaw) > MathF.Abs(wanted);
+            float k = SlideYawControl * MathUtil.Clamp01(slide / 30f) * dt;
+            if (calming && k > 0f) newYaw += (wanted - newYaw) * MathF.Min(1f, k);
+        }
+
+        if (slide > SlideHoldAngle && MaxSlideAngle > SlideHoldAngle)
+        {
+            // The slide grows at the yaw rate less the path's turn rate.
+            float growth = newYaw - pathRate;
+            if (MathF.Sign(growth) == MathF.Sign(beta))
+                newYaw -= growth * MathUtil.Clamp01((slide - SlideHoldAngle) / (MaxSlideAngle - SlideHoldAngle));
+            if (slide > MaxSlideAngle)
+                newYaw = pathRate - MathF.Sign(beta) * (slide - MaxSlideAngle) * MathUtil.Deg2Rad * 6f;
+        }
+        if (newYaw != yawRate) rb.AddTorque(up * (newYaw - yawRate), ForceMode.VelocityChange);
+
+        if (handbrake && HandbrakeDriftGrip > 0f)
+        {
+            // Across the path, toward the nose: turns the path, takes no speed.
+            var across = fwd - path * Vector3.Dot(fwd, path);
+            float l = across.Length();
+            if (l > 1e-3f)
+                rb.AddForce(across / l * (mass * HandbrakeDriftGrip * 9.81f * MathUtil.Clamp01(slide / 30f) * dt), ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>Angle (radians) that turns unit vector <paramref name="from"/> onto <paramref name="to"/> about <paramref name="axis"/>.</summary>
+    private static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis) =>
+        MathF.Atan2(Vector3.Dot(Vector3.Cross(from, to), axis), Vector3.Dot(from, to));
 
     /// <summary>The force the body's drag takes from a car at this speed over one step (velocity *= 1 / (1 + drag dt));
     /// it has the speed's sign.</summary>

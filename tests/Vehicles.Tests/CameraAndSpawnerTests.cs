@@ -137,7 +137,7 @@ public class CameraAndSpawnerTests
 
         rig.Host.Input.Hold(Key.W);
         rig.RunSeconds(2f);
-        Assert.Equal((int)MathF.Round(controller.Speed), dash.SpeedKmh);
+        Assert.Equal((int)MathF.Round(controller.GroundSpeed), dash.SpeedKmh);
         Assert.True(dash.SpeedKmh > 20);
         Assert.Equal(dash.SpeedKmh.ToString(), dash.SpeedText);
     }

@@ -57,7 +57,9 @@ public static class SandboxScene
             var camera = chase.Camera!;
             camera.FarClip = 1500f;
             camera.LayerCullDistances[TrackLayers.Props] = 250f;
-            new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
+            // The camera keeps clear of the track, the props and the ground, not of other cars.
+            chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
+            var dash = new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
             new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
 
             var spawnerObj = new SceneObject("Vehicle Spawner");
@@ -72,7 +74,7 @@ public static class SandboxScene
             autopilot.ResetPoint = start;
             autopilot.Enabled = AutopilotOnStart;
 
-            var hud = BuildHud();
+            var hud = BuildHud(dash);
             var driving = spawnerObj.AddComponent<SandboxDriving>();
             driving.Track = track;
             driving.Spawner = spawner;
@@ -83,13 +85,19 @@ public static class SandboxScene
         });
     }
 
-    private static SandboxHud BuildHud()
+    private static SandboxHud BuildHud(VehicleDashboard dash)
     {
         var canvas = Ui.Canvas("Sandbox HUD");
         var hud = canvas.SceneObject.AddComponent<SandboxHud>();
         Ui.Panel(canvas, "Speed Back", Ui.Bottom, new Vector2(0, -20), new Vector2(260, 84), new Color(0, 0, 0, 140)).Roundness = 0.35f;
         hud.Speed = Ui.Text(canvas, "Speed", "0 km/h", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 68), 46);
         hud.Speed.Bold = true;
+        // Reverse: an "R" badge beside the speed, shown by the dashboard while the car reverses.
+        var reverse = Ui.Panel(canvas, "Reverse", Ui.Bottom, new Vector2(172, -34), new Vector2(60, 56), new Color(230, 120, 20, 220));
+        reverse.Roundness = 0.35f;
+        Ui.Text(reverse, "Reverse Label", "R", Ui.Center, Vector2.Zero, new Vector2(60, 56), 40).Bold = true;
+        dash.ReverseIndicator = reverse.SceneObject;
+        reverse.SceneObject.SetActive(false);
         hud.Clock = Ui.Text(canvas, "Clock", "0:00.0", Ui.Top, new Vector2(0, 14), new Vector2(360, 50), 40);
         hud.Clock.Bold = true;
         hud.Checkpoints = Ui.Text(canvas, "Checkpoints", "", Ui.TopLeft, new Vector2(24, 18), new Vector2(420, 40), 28, TextAlign.Left);

@@ -69,7 +69,11 @@ public static class LayoutBuilder
         {
             var po = Child(obj, part.Name, part.Layer);
             Draw(po, part.Mesh, materials.For(part.Surface), $"{obj.Name} {part.Name}");
-            if (part.Solid) TrackColliders.AddMesh(po, part.Mesh);
+            if (part.Solid)
+            {
+                var collider = TrackColliders.AddMesh(po, part.Mesh);
+                if (part.Surface == TrackSurface.Rail) collider.Friction = TrackColliders.RailFriction;
+            }
         }
         foreach (var v in piece.Geometry.Volumes)
         {

@@ -10,6 +10,10 @@ public static class TrackColliders
     /// <summary>Grip of the deck; the car's tyres bring their own.</summary>
     public const float DeckFriction = 0.9f;
 
+    /// <summary>Barriers are smooth: a car scraping one slides along it (a contact takes the larger friction of its
+    /// two sides, so a rough rail would brake a glancing car hard and swing its nose into the rail).</summary>
+    public const float RailFriction = 0.1f;
+
     /// <summary>
     /// A static mesh collider from a flat-shaded part. Its quads own their vertices (for the look); the collider
     /// gets them welded, so that neighbouring triangles share edges and contacts slide smoothly across them.

@@ -5,8 +5,9 @@ using StuntDrive.Engine.UI;
 namespace StuntDrive.Vehicles.Dashboard;
 
 /// <summary>
-/// The read-out of the car it is given: speed, a gear and engine-speed guess for the needle, whether it boosts.
-/// Only values here, refreshed every frame; the HUD draws them (the nitro left is the HUD's own gauge).
+/// The read-out of the car it is given: speed along the ground (a fall does not count), a gear and engine-speed
+/// guess for the needle, whether it boosts or reverses. Only values here, refreshed every frame; the HUD draws them
+/// (the nitro left is the HUD's own gauge).
 /// </summary>
 public sealed class VehicleDashboard : Component
 {
@@ -23,9 +24,12 @@ public sealed class VehicleDashboard : Component
     public UiText? GearLabel;
     public UiImage? RpmGauge;
 
+    /// <summary>Shown while the car reverses, hidden otherwise (an "R" badge on the HUD), when set.</summary>
+    public SceneObject? ReverseIndicator;
+
     public VehicleController? Vehicle { get; private set; }
 
-    /// <summary>Speed in whole km/h.</summary>
+    /// <summary>Speed along the ground in whole km/h (<see cref="VehicleController.GroundSpeed"/>).</summary>
     public int SpeedKmh { get; private set; }
 
     public string SpeedText { get; private set; } = "0";
@@ -37,6 +41,9 @@ public sealed class VehicleDashboard : Component
     public float RpmFraction { get; private set; }
 
     public bool IsBoosting { get; private set; }
+
+    /// <summary>The car is in reverse (<see cref="VehicleController.IsReversing"/>).</summary>
+    public bool IsReversing { get; private set; }
 
     protected override void OnCreated() => LiveInstance<VehicleDashboard>.Set(this);
 
@@ -59,6 +66,7 @@ public sealed class VehicleDashboard : Component
         if (SpeedLabel != null) SpeedLabel.Text = SpeedText;
         if (GearLabel != null) GearLabel.Text = GearText;
         if (RpmGauge != null) RpmGauge.FillAmount = RpmFraction;
+        if (ReverseIndicator is { IsDestroyed: false } r && r.ActiveSelf != IsReversing) r.SetActive(IsReversing);
     }
 
     private void Compute()
@@ -66,17 +74,18 @@ public sealed class VehicleDashboard : Component
         var v = Vehicle;
         if (v == null || v.IsDestroyed)
         {
-            SpeedKmh = 0; GearText = "N"; RpmFraction = 0f; IsBoosting = false;
+            SpeedKmh = 0; GearText = "N"; RpmFraction = 0f; IsBoosting = false; IsReversing = false;
             SetSpeedText(0);
             return;
         }
-        SpeedKmh = (int)MathF.Round(v.Speed);
+        SpeedKmh = (int)MathF.Round(v.GroundSpeed);
         SetSpeedText(SpeedKmh);
         IsBoosting = v.IsBoosting;
+        IsReversing = v.IsReversing;
 
         float fwd = v.ForwardSpeed;
         float top = MathF.Max(10f, v.maxspeed);
-        if (fwd < -2f) { GearText = "R"; RpmFraction = Math.Clamp(-fwd / MathF.Max(5f, v.MaxReverseSpeed), 0f, 1f); return; }
+        if (IsReversing) { GearText = "R"; RpmFraction = Math.Clamp(-fwd / MathF.Max(5f, v.MaxReverseSpeed), 0f, 1f); return; }
         if (MathF.Abs(fwd) < 2f && v.GasInput <= 0f) { GearText = "N"; RpmFraction = 0.12f; return; }
         // Gears split the top speed evenly; the needle climbs through each band.
         float band = top / GearCount;

@@ -23,6 +23,14 @@ public static class VehicleFactory
     /// <summary>Name of the collider object that faces the trigger volumes and carries the car's role tag.</summary>
     public const string BodyColliderName = "Body Collider";
 
+    /// <summary>
+    /// Friction of the car's shell. A contact takes the larger friction of its two sides, so this is the least a
+    /// scrape can cost: with smooth barriers a glancing touch slides the car along them and their push turns it
+    /// straight, where a rough shell would brake it hard and its pull at the front corner turn the nose into the
+    /// wall. The deck stays rough for a car on its roof or side.
+    /// </summary>
+    public const float ShellFriction = 0.1f;
+
     // The materials every car shares, one set per game (a texture or colour change reaches all its cars and no
     // other game's).
     private sealed class SharedMaterials
@@ -198,7 +206,7 @@ public static class VehicleFactory
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = center;
-        box.Friction = 0.4f;
+        box.Friction = ShellFriction;
         return box;
     }
 
