@@ -26,6 +26,7 @@ public static class CommandLineApp
         };
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
+        root.Subcommands.Add(Commands.PlayCommand.Create());
         root.SetAction(result =>
         {
             var options = new RuntimeOptions

@@ -73,6 +73,7 @@ public sealed class DesktopHost
         Mark("audio ready");
         try
         {
+            desktop.Setup?.Invoke(runtime);
             runtime.Scenes.Load(sceneName);
             Mark("scene built");
             exit = Loop(runtime, desktop, renderer, ui, input, audio);

@@ -13,4 +13,7 @@ public sealed class DesktopOptions
 
     /// <summary>Frame rate cap; 0 draws as fast as the machine can (for measuring).</summary>
     public int MaxFps { get; set; } = 60;
+
+    /// <summary>Runs on the new runtime before the first scene loads (a command setting the game state up).</summary>
+    public Action<Engine.Runtime>? Setup { get; set; }
 }

@@ -2,6 +2,8 @@ using StuntDrive.Desktop;
 
 namespace StuntDrive.Desktop.Tests;
 
+// A headless run plays the sandbox, under the level's process-wide state.
+[Collection(StuntDrive.Testing.GameStaticsTest.Collection)]
 public class CommandLineOptionsTests
 {
     [Theory]

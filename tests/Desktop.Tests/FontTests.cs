@@ -9,6 +9,8 @@ using StuntDrive.Engine.UI;
 namespace StuntDrive.Desktop.Tests;
 
 /// <summary>The UI fonts measured without a window: glyph atlases are built in memory and never uploaded.</summary>
+// The sandbox runs under the level's rules, whose state is process-wide.
+[Collection(StuntDrive.Testing.GameStaticsTest.Collection)]
 public class FontTests : IDisposable
 {
     private static readonly string FallbackFont = Path.Combine(AppContext.BaseDirectory, "Fixtures", "fallback-glyphs.ttf");
@@ -109,8 +111,8 @@ public class FontTests : IDisposable
             return new Rectangle(left, top, right - left, bottom - top);
         }
 
-        var clock = Drawn(hud.Clock!, SandboxDriving.FormatTime(754.5) + "  finished");
-        var checkpoints = Drawn(hud.Checkpoints!, "Checkpoints 5/5  · autopilot");
+        var clock = Drawn(hud.Clock!, StuntDrive.Game.Level.ClockText.For(754.5f));
+        var checkpoints = Drawn(hud.Checkpoints!, "Checkpoints 6/6  · finished  · autopilot");
         var hint = Drawn(hud.Hint!, hud.Hint!.Text);
         // Clear space of more than two of the clock's digits on either side: the three read as separate things.
         float gap = 48f * MathF.Min(width / 1280f, height / 720f);
@@ -120,6 +122,6 @@ public class FontTests : IDisposable
 
         // Digits of one width: the centred clock does not shift as it counts.
         var font = fonts.For("0123456789", hud.Clock!.Bold);
-        Assert.Equal(Raylib.MeasureTextEx(font, "0:00.0", 40, 1.25f).X, Raylib.MeasureTextEx(font, "8:47.3", 40, 1.25f).X);
+        Assert.Equal(Raylib.MeasureTextEx(font, "00 : 00", 40, 1.25f).X, Raylib.MeasureTextEx(font, "48 : 37", 40, 1.25f).X);
     }
 }

@@ -11,7 +11,9 @@ namespace StuntDrive.Content.Autopilot;
 /// exact lip speed a jump needs), braking early for what comes. The plan is the car's own: it cruises at a share
 /// of the car's top speed, corners as fast as the car's grip allows and brakes as hard as its brakes do, so a
 /// better car is faster round the same track. Takes boost pads when it wants the speed.
-/// A car that fell or got stuck is put back on its last checkpoint and the reset is counted.
+/// A car that fell or got stuck is put back on its last checkpoint and the reset is counted. In a level the game
+/// does the putting back: the autopilot asks for it as the player's reset key does (<see cref="RequestReset"/>), lets
+/// go of a car that fell for the level's fall volume to catch, and waits for the start (<see cref="MayDrive"/>).
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
@@ -57,6 +59,18 @@ public sealed class AutopilotDriver : Component
     /// <summary>Where a reset puts the car (the last checkpoint's target, first the start marker).</summary>
     public Transform? ResetPoint;
 
+    /// <summary>
+    /// While this says no (the countdown holds the start, the level is over) the car gets no throttle, brake or
+    /// steering from the autopilot. Null: always.
+    /// </summary>
+    public Func<bool>? MayDrive;
+
+    /// <summary>
+    /// Asks the game to put the car back (the level's reset, as the reset key does). When set, a car that fell is
+    /// left to the level, which catches it and puts it back; when null the autopilot places the car itself.
+    /// </summary>
+    public Action? RequestReset;
+
     private float wanderPhase, wanderRate, speedFactor;
     private float cruise, cornerScale = 1f;
     private double boostUntil = -1;
@@ -64,6 +78,10 @@ public sealed class AutopilotDriver : Component
     private bool started;
     private bool circuit;
     private bool relocate = true;
+    private bool falling;
+    private Vector3 lastPosition;
+    private bool havePosition;
+    private HashSet<int>? boostPieces;
 
     /// <summary>Times round a circuit (the route wrapped).</summary>
     public int Laps { get; private set; }
@@ -75,22 +93,28 @@ public sealed class AutopilotDriver : Component
         wanderRate = rnd.Range(0.15f, 0.35f);
         speedFactor = 1f + rnd.Range(-SpeedSpread, SpeedSpread);
         circuit = Layout?.IsCircuit ?? false;
+        boostPieces = Layout == null ? new HashSet<int>() : Layout.Pieces.Where(p => p.Kind == "boostPad").Select(p => p.Index).ToHashSet();
         started = true;
     }
 
     // Handed the wheel mid-run (the sandbox's Tab key): find the car's place on the whole route first.
     protected override void OnEnabled() => relocate = true;
 
-    /// <summary>Called when the car enters a trigger tagged "Booster".</summary>
+    /// <summary>The car is on a boost pad: it may take the boost for a moment after it.</summary>
     public void OnBoosterEntered() => boostUntil = Runtime.Clock.Now + 1.5f;
 
     protected override void OnPhysicsStep()
     {
         if (!started || Layout == null || Car == null || Layout.Route.Count < 2) return;
         if (Stopped) { Car.Drive(0f, 1f, 0f, false); return; }
+        if (MayDrive != null && !MayDrive()) { Car.Drive(0f, 0f, 0f, false); stuckTime = 0f; return; }
         var route = Layout.Route;
         var body = Car.Body;
         var pos = body.Position;
+        // Put back by the game (a reset, the fall volume): find the car's place on the route again.
+        if (havePosition && Vector3.Distance(pos, lastPosition) > 6f + body.Velocity.Length() * Runtime.Clock.PhysicsStep * 3f) relocate = true;
+        lastPosition = pos;
+        havePosition = true;
         var rot = body.Rotation;
         var vel = body.Velocity;
         float speed = vel.Length();
@@ -101,6 +125,7 @@ public sealed class AutopilotDriver : Component
         if (relocate) { RouteIndex = NearestOnRoute(pos); relocate = false; }
         UpdateProgress(pos);
         var here = route[RouteIndex];
+        if (boostPieces != null && boostPieces.Contains(here.Piece) && Car.Grounded) OnBoosterEntered();
 
         if (CheckFallen(pos, rot, speed, here, dt)) return;
 
@@ -221,7 +246,15 @@ public sealed class AutopilotDriver : Component
         var up = Vector3.Transform(Vector3.UnitY, rot);
         upsideDownTime = Car!.Grounded || Vector3.Dot(up, here.Up) > 0.3f ? 0f : upsideDownTime + dt;
         stuckTime = speed < 0.5f && !Stopped ? stuckTime + dt : 0f;
-        if (fell) Falls++;
+        if (fell && !falling) Falls++;
+        falling = fell;
+        if (fell && RequestReset != null)
+        {
+            // The level's fall volume catches the car and puts it back; hands off until then.
+            Car.Drive(0f, 0f, 0f, false);
+            stuckTime = upsideDownTime = 0f;
+            return true;
+        }
         if (!fell && upsideDownTime < 3f && stuckTime < 4f) return false;
         Reset();
         return true;
@@ -231,6 +264,13 @@ public sealed class AutopilotDriver : Component
     {
         Resets++;
         stuckTime = upsideDownTime = 0f;
+        falling = false;
+        if (RequestReset != null)
+        {
+            RequestReset();
+            relocate = true;
+            return;
+        }
         var target = ResetPoint;
         var p = target != null ? target.Position : Layout!.Route[0].Position;
         var q = target != null ? target.Rotation : Quaternion.Identity;

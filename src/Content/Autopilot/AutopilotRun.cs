@@ -1,16 +1,26 @@
 using System.Numerics;
 using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Scenes;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
+using StuntDrive.Game.Level;
+using StuntDrive.Game.State;
 
 namespace StuntDrive.Content.Autopilot;
 
 /// <summary>
-/// A headless drive of a layout by the autopilot: builds the track, puts a car on the start marker, drives until
-/// the finish (or the time limit, plus a margin, runs out) and reports checkpoints, falls and resets.
+/// A headless drive of one layout by the autopilot, played as a level: the layout is the only one of a level scene
+/// (a level-mode layout, or a race for a lap circuit), the game's own checkpoints, clock, fall volume and lap
+/// counting judge the run, and the autopilot drives the spawned car through its inputs until the level ends (or
+/// the time limit, plus a margin, runs out). Reports the checkpoints in the order the level counted them, falls,
+/// resets, laps and the stunts driven.
 /// </summary>
+/// <remarks>
+/// The level's state is process-wide: a run starts from the game's start values and leaves them so, and two runs
+/// must not overlap.
+/// </remarks>
 public static class AutopilotRun
 {
     public const float FrameSeconds = 1f / 60f;
@@ -18,136 +28,126 @@ public static class AutopilotRun
     /// <summary>Laps a race needs (the level manager's default): the race ends on the valid crossing after them.</summary>
     public const int RaceLaps = 2;
 
-    /// <summary>Creates the car at a pose in the current scene.</summary>
-    public delegate IAutopilotCar CarFactory(Runtime runtime, Vector3 position, Quaternion rotation);
+    /// <summary>Game seconds allowed on top of the layout's time (the race countdown, the mission panel, a margin).</summary>
+    public const float Margin = 40f;
 
-    public static AutopilotResult Run(string layoutNameOrPath, int seed, CarFactory makeCar, Action<AutopilotDriver>? tune = null,
+    private const string SceneName = "autopilot-run";
+
+    public static AutopilotResult Run(string layoutNameOrPath, int seed, int vehicle = 2, Action<AutopilotDriver>? tune = null,
         Action<HeadlessHost, AutopilotDriver>? eachFrame = null)
     {
         var description = LayoutLoader.LoadFile(layoutNameOrPath);
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
-        var root = LayoutBuilder.Build(description, new TrackMaterials());
-        var layout = root.Layout!;
-        var start = root.LastKnownPosition!.Transform;
-        var car = makeCar(host.Runtime, start.Position + Vector3.UnitY, start.Rotation);
-        GameVehicles.Decorate(car.Root);  // driven as the game drives it: with the driving assist and brake lights
+        var layout = TrackLayout.Build(description);
+        GameStatics.Reset();
+        try
+        {
+            return Drive(description, layout, seed, vehicle, tune, eachFrame);
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
 
-        var driverObj = new SceneObject("Autopilot");
-        var driver = driverObj.AddComponent<AutopilotDriver>();
-        driver.Layout = layout;
-        driver.Car = car;
-        driver.ResetPoint = start;
-        tune?.Invoke(driver);
+    private static AutopilotResult Drive(LayoutDescription description, TrackLayout layout, int seed, int vehicle,
+        Action<AutopilotDriver>? tune, Action<HeadlessHost, AutopilotDriver>? eachFrame)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
+        var runtime = host.Runtime;
+        bool race = layout.IsCircuit;
+        var one = new[] { description };
+        var none = Array.Empty<LayoutDescription?>();
+        var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);
+        MConstants.CurrentGameMode = race ? MConstants.GAME_MODES.MULTIPLAYER : MConstants.GAME_MODES.LEVEL;
+        MConstants.CurrentLevelNumber = 1;
+        var templates = VehicleCatalog.Shipped.BuildTemplates();
+        var car = templates[Math.Clamp(vehicle, 1, templates.Count) - 1];
+        runtime.Scenes.Register(SceneName, scene => LevelScene.Build(scene, catalog, new List<SceneObject> { car }, autopilot: true));
+        runtime.Scenes.Load(SceneName);
+
+        var manager = LevelsManager.instance!;
+        var root = manager.ActiveLevel!.GetComponent<LazyLayout>()!.Root!;
+        var checkpoints = root.Checkpoints.Select(c => c.Point.GetComponent<CheckPoint>()!).ToArray();
+        var fall = root.FallVolume?.GetComponent<FallVolume>();
+        var pilot = runtime.FindObjectOfType<LevelAutopilot>()!;
+        var sections = layout.Pieces.SelectMany(p => p.Volumes).Where(v => v.Role == VolumeRole.StuntSection).ToArray();
+        var finishLine = layout.Pieces.Count == 0 ? null : FinishLineVolume(root);
 
         var passed = new List<int>();
-        bool finished = false;
-        double startTime = host.Runtime.Clock.Now, finishTime = 0;
-        // The chain is built disarmed: the start arms the first checkpoint, each one passed the next.
-        foreach (var cp in root.Checkpoints)
-        {
-            var probe = cp.Point.AddComponent<CheckpointProbe>();
-            probe.Watched = car.Body;
-            probe.Arms = root.NextCheckpoint(cp)?.Trigger;
-            var c = cp;
-            probe.Entered = () =>
-            {
-                passed.Add(c.Order);
-                driver.ResetPoint = c.Target.Transform;
-                if (c.IsFinishPoint && !finished && !layout.IsCircuit)
-                {
-                    finished = true;
-                    finishTime = host.Runtime.Clock.Now;
-                    driver.Stopped = true;
-                }
-            };
-        }
-        root.StartPoint?.Arm();
-        foreach (var b in root.BoostPads)
-        {
-            var probe = b.AddComponent<CheckpointProbe>();
-            probe.Watched = car.Body;
-            probe.Once = false;
-            probe.Entered = driver.OnBoosterEntered;
-        }
-
-        // Circuits: the validating marker arms the finish line, a valid crossing counts a lap, and the race ends
-        // on the crossing after the last lap (as the level's lap counting does); a crossing that is not valid is
-        // the one the finish-line guard punishes, so it is counted.
-        bool lapValid = false;
-        int crossings = 0, invalidCrossings = 0;
-        if (root.LapValidator != null && root.FinishLine != null)
-        {
-            var marker = root.LapValidator.Volume.AddComponent<CheckpointProbe>();
-            marker.Watched = car.Body;
-            marker.Once = false;
-            marker.Entered = () => lapValid = true;
-            var line = root.FinishLine.Volume.AddComponent<CheckpointProbe>();
-            line.Watched = car.Body;
-            line.Once = false;
-            line.Entered = () =>
-            {
-                if (!lapValid) { invalidCrossings++; return; }
-                lapValid = false;
-                crossings++;
-                if (layout.IsCircuit && crossings > RaceLaps && !finished)
-                {
-                    finished = true;
-                    finishTime = host.Runtime.Clock.Now;
-                    driver.Stopped = true;
-                }
-            };
-        }
-
-        var sections = new List<string>();
-        foreach (var (volume, _) in root.StuntSections)
-        {
-            var probe = volume.AddComponent<CheckpointProbe>();
-            probe.Watched = car.Body;
-            probe.Once = false;
-            var name = volume.Name;
-            probe.Entered = () => { if (sections.Count == 0 || sections[^1] != name) sections.Add(name); };
-        }
-
-        // Flights and the loop, watched frame by frame.
+        var seen = new bool[checkpoints.Length];
+        var stunts = new List<string>();
+        bool tuned = false, inLine = false;
+        int invalid = 0, lapsWhenLeft = 0;
         bool upsideDown = false, flying = false;
         float longestJump = 0f, longestAir = 0f, airTime = 0f;
         Vector3 takeOff = default;
-        void Watch()
+
+        int maxFrames = (int)((description.time + Margin) / FrameSeconds);
+        for (int i = 0; i < maxFrames && !MConstants.isGameOver; i++)
         {
-            var body = car.Body;
-            var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
-            if (car.Grounded && up.Y < -0.8f) upsideDown = true;
-            if (!car.Grounded)
+            host.Frame(FrameSeconds);
+            var driver = pilot.Driver;
+            if (driver?.Car == null) continue;
+            if (!tuned) { tune?.Invoke(driver); tuned = true; }
+
+            for (int k = 0; k < checkpoints.Length; k++)
+                if (!seen[k] && checkpoints[k].State == CheckPointState.Passed) { seen[k] = true; passed.Add(k); }
+
+            var body = driver.Car.Body;
+            var pos = body.Position;
+            foreach (var v in sections)
+                if (v.Contains(pos) && (stunts.Count == 0 || stunts[^1] != v.Name)) stunts.Add(v.Name);
+            if (finishLine != null)
             {
-                if (!flying) { flying = true; takeOff = body.Position; airTime = 0f; }
+                // A passage over the finish line that did not count a lap was not a valid crossing.
+                bool inside = finishLine.Contains(pos);
+                if (!inside && inLine)
+                {
+                    if (manager.PlayerLaps == lapsWhenLeft) invalid++;
+                    lapsWhenLeft = manager.PlayerLaps;
+                }
+                inLine = inside;
+            }
+
+            // Flights and the loop, watched frame by frame.
+            var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+            if (driver.Car.Grounded && up.Y < -0.8f) upsideDown = true;
+            if (!driver.Car.Grounded)
+            {
+                if (!flying) { flying = true; takeOff = pos; airTime = 0f; }
                 airTime += FrameSeconds;
             }
             else if (flying)
             {
                 flying = false;
-                var d = body.Position - takeOff;
+                var d = pos - takeOff;
                 float horizontal = new Vector2(d.X, d.Z).Length();
                 if (horizontal > longestJump) { longestJump = horizontal; longestAir = airTime; }
             }
-        }
-
-        float limit = description.time;
-        int maxFrames = (int)((limit + 30f) / FrameSeconds);
-        for (int i = 0; i < maxFrames && !finished; i++)
-        {
-            host.Frame(FrameSeconds);
-            Watch();
             eachFrame?.Invoke(host, driver);
         }
-        return new AutopilotResult(description.Name, seed, finished, (float)(finishTime - startTime), limit, passed,
-            root.Checkpoints.Count, driver.Falls, driver.Resets, driver.MaxSpeedSeen, driver.Progress, layout.RouteLength)
+
+        var final = pilot.Driver;
+        bool lapsDone = manager.PlayerLaps > manager.currentLevelsNumbersOfLaps;
+        bool finished = lapsDone || (checkpoints.Length > 0 && checkpoints[^1].isFinishPoint && checkpoints[^1].State == CheckPointState.Passed);
+        float time = Game.Level.Timer.Instance?.time ?? 0f;
+        return new AutopilotResult(description.Name, seed, finished, time, description.time, passed, checkpoints.Length,
+            fall?.Falls ?? 0, VehicleSpawner.instance?.ResetCount ?? 0, final?.MaxSpeedSeen ?? 0f, final?.Progress ?? 0f, layout.RouteLength)
         {
-            StuntSections = sections,
-            LapsCompleted = crossings,
-            InvalidFinishLineCrossings = invalidCrossings,
+            StuntSections = stunts,
+            LapsCompleted = manager.PlayerLaps,
+            InvalidFinishLineCrossings = invalid,
             DroveUpsideDown = upsideDown,
             LongestJump = longestJump,
             LongestAirTime = longestAir,
         };
+    }
+
+    /// <summary>The finish line's volume as a box in world space, for counting the crossings.</summary>
+    private static TriggerVolume? FinishLineVolume(TrackLayoutRoot root)
+    {
+        if (root.FinishLine is not { } line || line.Volume.GetComponent<Engine.Physics.BoxCollider>() is not { } box) return null;
+        var t = line.Volume.Transform;
+        return new TriggerVolume("FinishLine", VolumeRole.FinishLine, TrackFrame.FromPose(t.Position + Vector3.Transform(box.Center, t.Rotation), t.Rotation), box.Size);
     }
 }

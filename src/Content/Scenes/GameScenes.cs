@@ -7,9 +7,8 @@ namespace StuntDrive.Content.Scenes;
 /// and adds only its own diagnostic scenes; nothing else registers game scenes.
 /// </summary>
 /// <remarks>
-/// The splash scene, the menu scene "UIScene" and the two level scenes "Rir_Urirur_Izarur" and "EndlessMode" join
-/// <see cref="All"/> when they are built, each with its builder; the splash then becomes <see cref="Default"/>,
-/// since the game starts there.
+/// The splash scene and the menu scene "UIScene" join <see cref="All"/> when they are built, each with its builder;
+/// the splash then becomes <see cref="Default"/>, since the game starts there.
 /// </remarks>
 public static class GameScenes
 {
@@ -20,6 +19,8 @@ public static class GameScenes
     private static readonly (string Name, Action<Runtime> Register)[] All =
     {
         (SandboxScene.Name, SandboxScene.Register),
+        (LevelScene.Harbour, r => r.Scenes.Register(LevelScene.Harbour, s => LevelScene.Build(s, LevelCatalog.Shipped))),
+        (LevelScene.Endless, r => r.Scenes.Register(LevelScene.Endless, s => LevelScene.Build(s, LevelCatalog.Shipped))),
     };
 
     /// <summary>The names of the game's scenes, in registration order.</summary>

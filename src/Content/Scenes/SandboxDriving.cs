@@ -1,95 +1,84 @@
-using System.Globalization;
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Input;
-using StuntDrive.Engine.Rendering;
+using StuntDrive.Game.Level;
+using StuntDrive.Game.State;
 using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Dashboard;
-using StuntDrive.Vehicles.Spawning;
 
 namespace StuntDrive.Content.Scenes;
 
 /// <summary>
-/// The sandbox's small rules: passed checkpoints turn green and become the reset point, R resets, Tab toggles the
-/// autopilot, the clock runs from the start to the finish, the back key quits.
+/// The sandbox's own keys and read-outs on top of the level's rules: R asks for a reset to the last reset point,
+/// Tab hands the wheel to the autopilot and back, the back key quits; the HUD shows the speed and the gates passed.
 /// </summary>
 public sealed class SandboxDriving : Component
 {
-    public TrackLayoutRoot? Track;
-    public VehicleSpawnerBase? Spawner;
-    public VehicleController? Car;
+    public LazyLayout? Track;
+    public VehicleSpawner? Spawner;
     public AutopilotDriver? Autopilot;
     public SandboxHud? Hud;
-    public Material? Green;
 
-    private Transform? resetPoint;
-    private int passed;
-    private double startTime;
-    private double? finishTime;
+    /// <summary>The player's car, once the spawner has placed it.</summary>
+    public VehicleController? Car { get; private set; }
 
-    protected override void OnStarted()
-    {
-        if (Track == null || Car == null) return;
-        resetPoint = Track.LastKnownPosition?.Transform;
-        startTime = Runtime.Clock.Now;
-        // The camera, dashboard and buttons wake with the scene, after the car was made: hand it over now.
-        Spawner?.HandOverToPlayer(Car);
-        if (Autopilot != null) Autopilot.Car = new VehicleAutopilotCar(Car);
-        Car.AcceptsPlayerInput = Autopilot is not { Enabled: true };    // Tab swaps the driver
-        // The chain is built disarmed: the start arms the first checkpoint, each one passed the next.
-        foreach (var cp in Track.Checkpoints)
-        {
-            var probe = cp.Point.AddComponent<CheckpointProbe>();
-            probe.Watched = Car.Body;
-            probe.Arms = Track.NextCheckpoint(cp)?.Trigger;
-            var c = cp;
-            probe.Entered = () => Passed(c);
-        }
-        Track.StartPoint?.Arm();
-        foreach (var b in Track.BoostPads)
-        {
-            var probe = b.AddComponent<CheckpointProbe>();
-            probe.Watched = Car.Body;
-            probe.Once = false;
-            probe.Entered = () => Autopilot?.OnBoosterEntered();
-        }
-    }
-
-    private void Passed(CheckpointObjects c)
-    {
-        passed++;
-        resetPoint = c.Target.Transform;
-        if (Autopilot != null) Autopilot.ResetPoint = resetPoint;
-        if (c.Point.GetComponent<MeshRenderer>() is { } r && Green != null) r.Material = Green;
-        if (c.IsFinishPoint && finishTime == null) finishTime = Runtime.Clock.Now;
-    }
+    private CheckPoint[] gates = Array.Empty<CheckPoint>();
+    private int shownPassed = -1, shownSpeed = -1;
+    private bool shownAutopilot, shownFinished;
 
     protected override void OnFrame()
     {
         var input = Runtime.Input;
         if (input.BackPressed) Runtime.Services.Quit();
-        if (Car == null || Spawner == null) return;
-        if (input.GetKeyPressed(Key.R) && resetPoint != null)
-            Spawner.ResetPlayerVehicle(resetPoint.Position, resetPoint.Rotation);
+        if (Car == null && !TakeCar()) return;
+        if (input.GetKeyPressed(Key.R)) HudMenuManager.instance?.RequestReset();
         if (input.GetKeyPressed(Key.Tab) && Autopilot != null)
         {
             Autopilot.Enabled = !Autopilot.Enabled;
-            Car.AcceptsPlayerInput = !Autopilot.Enabled;
+            Car!.AcceptsPlayerInput = !Autopilot.Enabled;
             if (!Autopilot.Enabled) { Car.GasInput = 0f; Car.BrakeInput = 0f; Car.SteerInput = 0f; Car.BoostInput = 1f; }
         }
-        if (Hud == null) return;
-        var dash = VehicleDashboard.Instance;
-        if (Hud.Speed != null) Hud.Speed.Text = $"{dash?.SpeedKmh ?? (int)Car.Speed} km/h";
-        double t = (finishTime ?? Runtime.Clock.Now) - startTime;
-        if (Hud.Clock != null) Hud.Clock.Text = FormatTime(t) + (finishTime != null ? "  finished" : "");
-        if (Hud.Checkpoints != null && Track != null)
-            Hud.Checkpoints.Text = $"Checkpoints {passed}/{Track.Checkpoints.Count}{(Autopilot is { Enabled: true } ? "  · autopilot" : "")}";
+        Show();
     }
 
-    public static string FormatTime(double seconds)
+    /// <summary>Takes the car the spawner placed and hands it to the autopilot (which keeps it while switched off).</summary>
+    private bool TakeCar()
     {
-        var ts = TimeSpan.FromSeconds(Math.Max(0, seconds));
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", (int)ts.TotalMinutes, ts.Seconds, ts.Milliseconds / 100);
+        Car = Spawner?.PlayerController;
+        if (Car == null || Track?.Root == null) return false;
+        gates = Track.Root.Checkpoints.Select(c => c.Point.GetComponent<CheckPoint>()).OfType<CheckPoint>().ToArray();
+        if (Autopilot != null)
+        {
+            Autopilot.Layout = Track.Root.Layout;
+            Autopilot.Car = new VehicleAutopilotCar(Car);
+            Autopilot.MayDrive = static () => MConstants.isGameStarted && !MConstants.isGameOver;
+            Autopilot.RequestReset = static () => HudMenuManager.instance?.RequestReset();
+        }
+        Car.AcceptsPlayerInput = Autopilot is not { Enabled: true };    // Tab swaps the driver
+        return true;
+    }
+
+    // Texts change only when what they show does, so a steady frame makes no strings.
+    private void Show()
+    {
+        if (Hud == null) return;
+        int speed = VehicleDashboard.Instance?.SpeedKmh ?? (int)Car!.Speed;
+        if (Hud.Speed != null && speed != shownSpeed)
+        {
+            shownSpeed = speed;
+            Hud.Speed.Text = $"{speed} km/h";
+        }
+        int passed = 0;
+        foreach (var g in gates) if (g.State == CheckPointState.Passed) passed++;
+        bool auto = Autopilot is { Enabled: true };
+        bool finished = gates.Length > 0 && gates[^1].State == CheckPointState.Passed;
+        if (Hud.Checkpoints != null && (passed != shownPassed || auto != shownAutopilot || finished != shownFinished))
+        {
+            shownPassed = passed;
+            shownAutopilot = auto;
+            shownFinished = finished;
+            Hud.Checkpoints.Text = $"Checkpoints {passed}/{gates.Length}{(finished ? "  · finished" : "")}{(auto ? "  · autopilot" : "")}";
+        }
     }
 }

@@ -7,6 +7,7 @@ using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
 using StuntDrive.Game.Level;
+using StuntDrive.Game.State;
 using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Cameras;
 using StuntDrive.Vehicles.Dashboard;
@@ -16,9 +17,11 @@ using StuntDrive.Vehicles.Spawning;
 namespace StuntDrive.Content.Scenes;
 
 /// <summary>
-/// "sandbox": the test track with one of every piece, the player's car (the garage's default, vehicle 2) on its
-/// start marker, the chase camera, a speed read-out and the on-screen driving buttons. R puts the car back on the
-/// last checkpoint passed, Tab hands the wheel to the autopilot and back, the back key quits.
+/// "sandbox": the test track with one of every piece, driven freely under the level's rules: the player's car (the
+/// garage's default, vehicle 2) placed on its start marker by the level's spawner, the checkpoint chain, the clock
+/// from the start to the finish, the fall volume, the chase camera, a speed read-out and the on-screen driving
+/// buttons. R puts the car back on the last checkpoint passed, Tab hands the wheel to the autopilot and back, the
+/// back key quits.
 /// </summary>
 public static class SandboxScene
 {
@@ -41,48 +44,51 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
+        // The sandbox is free driving on the test track: the level's own rules run it (checkpoints, reset points,
+        // the clock, falls), without the countdown, the time limit or the end panel.
+        MConstants.CurrentGameMode = MConstants.GAME_MODES.FREE;
         var description = LayoutLoader.LoadFile(LayoutName);
         var skies = TrackSkies.Create();
         skies[Sky].Apply(scene.Lighting);
         var materials = new TrackMaterials();
         materials.ApplySky(Sky);
-        var track = LayoutBuilder.Build(description, materials);
+        var track = LazyLayout.Create(description, materials, null, LevelDressing.Dress);
 
-        // The car, its camera and the HUD need awake components (the spawner hands the car to the camera),
-        // so they are set up once the track has woken.
-        scene.WhenLoaded(() =>
+        // No skies of its own for the level manager: the sandbox keeps its day.
+        new SceneObject("Levels Manager").AddComponent(new LevelsManager
         {
-            var rig = new SceneObject("Chase Camera");
-            var chase = rig.AddComponent<ChaseCamera>();
-            var camera = chase.Camera!;
-            camera.FarClip = 1500f;
-            camera.LayerCullDistances[TrackLayers.Props] = 250f;
-            // The camera keeps clear of the track, the props and the ground, not of other cars.
-            chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
-            var dash = new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
-            new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
-
-            var spawnerObj = new SceneObject("Vehicle Spawner");
-            var spawner = spawnerObj.AddComponent<VehicleSpawnerBase>();
-            spawner.VehicleTemplates = VehicleCatalog.Shipped.BuildTemplates();
-            var start = track.LastKnownPosition!.Transform;
-            var car = spawner.SpawnPlayerVehicle(DefaultVehicle - 1, start.Position + Vector3.UnitY, start.Rotation)!;
-            var controller = car.GetComponent<VehicleController>()!;
-
-            var autopilot = spawnerObj.AddComponent<AutopilotDriver>();
-            autopilot.Layout = track.Layout;
-            autopilot.ResetPoint = start;
-            autopilot.Enabled = AutopilotOnStart;
-
-            var hud = BuildHud(dash);
-            var driving = spawnerObj.AddComponent<SandboxDriving>();
-            driving.Track = track;
-            driving.Spawner = spawner;
-            driving.Car = controller;
-            driving.Autopilot = autopilot;
-            driving.Hud = hud;
-            driving.Green = materials.CheckpointGreen;
+            freeModeLevel = track.SceneObject,
+            Freemodelastknownposition = track.StartMarker,
+            greenCheckPointMaterial = materials.CheckpointGreen,
         });
+        new SceneObject("Check Point Controller").AddComponent<CheckPointController>();
+
+        var rig = new SceneObject("Chase Camera");
+        var chase = rig.AddComponent<ChaseCamera>();
+        var camera = chase.Camera;
+        camera.FarClip = 1500f;
+        camera.LayerCullDistances[TrackLayers.Props] = 250f;
+        // The camera keeps clear of the track, the props and the ground, not of other cars.
+        chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
+        var dash = new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
+        new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
+
+        var spawnerObj = new SceneObject("Vehicle Spawner");
+        var all = VehicleCatalog.Shipped.BuildTemplates();
+        var spawner = spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = new List<SceneObject> { all[DefaultVehicle - 1] } });
+
+        var autopilot = spawnerObj.AddComponent<AutopilotDriver>();
+        autopilot.Enabled = AutopilotOnStart;
+
+        var hud = BuildHud(dash);
+        hud.SceneObject.AddComponent(new HudMenuManager { PlayerHealth = hud.Health, layerMask = TrackLayers.DrivableMask });
+        hud.SceneObject.AddComponent(new StuntDrive.Game.Level.Timer { timerLabel = hud.Clock });
+        hud.SceneObject.AddComponent<ReadyToGO>();
+        var driving = spawnerObj.AddComponent<SandboxDriving>();
+        driving.Track = track;
+        driving.Spawner = spawner;
+        driving.Autopilot = autopilot;
+        driving.Hud = hud;
     }
 
     private static SandboxHud BuildHud(VehicleDashboard dash)
@@ -98,10 +104,15 @@ public static class SandboxScene
         Ui.Text(reverse, "Reverse Label", "R", Ui.Center, Vector2.Zero, new Vector2(60, 56), 40).Bold = true;
         dash.ReverseIndicator = reverse.SceneObject;
         reverse.SceneObject.SetActive(false);
-        hud.Clock = Ui.Text(canvas, "Clock", "0:00.0", Ui.Top, new Vector2(0, 14), new Vector2(360, 50), 40);
+        hud.Clock = Ui.Text(canvas, "Clock", "00 : 00", Ui.Top, new Vector2(0, 14), new Vector2(360, 50), 40);
         hud.Clock.Bold = true;
         hud.Checkpoints = Ui.Text(canvas, "Checkpoints", "", Ui.TopLeft, new Vector2(24, 18), new Vector2(420, 40), 28, TextAlign.Left);
         hud.Checkpoints.Bold = true;
+        // Health under the checkpoints: a fall costs one step of five.
+        Ui.Panel(canvas, "Health Back", Ui.TopLeft, new Vector2(24, 62), new Vector2(204, 16), new Color(0, 0, 0, 140)).Roundness = 0.4f;
+        hud.Health = Ui.Image(canvas, "Health", Ui.TopLeft, new Vector2(26, 64), new Vector2(200, 12), new Color(70, 215, 100));
+        hud.Health.FillMethod = FillMethod.Horizontal;
+        hud.Health.RaycastTarget = false;
         // Two short lines in the corner, clear of the clock even when it reads "12:34.5  finished".
         hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro\nR reset · Tab autopilot", Ui.TopRight,
             new Vector2(-24, 16), new Vector2(380, 52), 22, TextAlign.Right);

@@ -22,20 +22,57 @@ public static class LayoutBuilder
     {
         var rootObj = new SceneObject(layout.Description.Name);
         if (parent != null) rootObj.Transform.SetParent(parent, keepWorldPose: false);
-        var root = rootObj.AddComponent<TrackLayoutRoot>();
+        return BuildInto(rootObj, rootObj, layout, materials, null);
+    }
+
+    /// <summary>
+    /// Builds a layout onto an existing object: the root component goes on <paramref name="rootObj"/>, the pieces,
+    /// supports, ground and markers under <paramref name="container"/> (the object itself, or a child of it kept
+    /// inactive so that everything wakes together). Start marker and story camera made beforehand are used as they
+    /// stand (<paramref name="made"/>).
+    /// </summary>
+    public static TrackLayoutRoot BuildInto(SceneObject rootObj, SceneObject container, TrackLayout layout, TrackMaterials materials,
+        MadeMarkers? made)
+    {
+        var root = rootObj.GetComponent<TrackLayoutRoot>() ?? rootObj.AddComponent<TrackLayoutRoot>();
         root.Layout = layout;
         root.Materials = materials;
 
-        var pieces = Child(rootObj, "Pieces");
-        var supports = Child(rootObj, "Supports");
+        var pieces = Child(container, "Pieces");
+        var supports = Child(container, "Supports");
         supports.Layer = TrackLayers.Supports;
         foreach (var piece in layout.Pieces) BuildPiece(root, piece, pieces, supports, materials, layout.Description.Ground);
-        BuildGround(rootObj, layout, materials);
-        var markers = Child(rootObj, "Markers");
+        BuildGround(root, container, layout, materials);
+        var markers = Child(container, "Markers");
         SceneObject? openStuntCamera = null;
-        foreach (var m in layout.Markers) BuildMarker(root, m, markers, materials, layout, ref openStuntCamera);
+        foreach (var m in layout.Markers) BuildMarker(root, m, markers, materials, layout, made, ref openStuntCamera);
         LinkCheckpoints(root);
         return root;
+    }
+
+    /// <summary>The start marker and the story camera of a layout, made before its pieces (see <see cref="LazyLayout"/>).</summary>
+    public sealed record MadeMarkers(SceneObject? StartMarker, SceneObject? StoryCamera);
+
+    /// <summary>Where the start marker of a placed "start" marker stands.</summary>
+    public static TrackFrame StartMarkerPose(PlacedMarker m) => m.Pose;
+
+    /// <summary>The story camera's pose: the marker's pose pitched down by its "pitch".</summary>
+    public static TrackFrame StoryCameraPose(PlacedMarker m)
+    {
+        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, m.Params.Get("pitch", 10f) * MathUtil.Deg2Rad);
+        return TrackFrame.FromPose(m.Pose.Position, m.Pose.Rotation * pitch);
+    }
+
+    /// <summary>Makes the start marker object under <paramref name="parent"/>.</summary>
+    public static SceneObject MakeStartMarker(SceneObject parent, PlacedMarker m) => Placed(parent, "LastKnownPosition", StartMarkerPose(m), 0);
+
+    /// <summary>Makes the story camera under <paramref name="parent"/>, inactive (the countdown shows it).</summary>
+    public static SceneObject MakeStoryCamera(SceneObject parent, PlacedMarker m)
+    {
+        var cam = Placed(parent, "StoryCamera", StoryCameraPose(m), TrackLayers.Props);
+        cam.AddComponent<Camera>().FieldOfView = 50f;
+        cam.SetActive(false);
+        return cam;
     }
 
     private static SceneObject Child(SceneObject parent, string name, int? layer = null)
@@ -119,26 +156,40 @@ public static class LayoutBuilder
         return container;
     }
 
-    private static void BuildGround(SceneObject root, TrackLayout layout, TrackMaterials materials)
+    /// <summary>Sea height above which the fall volume reaches, and how far under the lowest deck it stops.</summary>
+    public const float FallVolumeAboveSea = 20f, FallVolumeUnderDeck = 6f, GroundSize = 4000f;
+
+    private static void BuildGround(TrackLayoutRoot root, SceneObject container, TrackLayout layout, TrackMaterials materials)
     {
         var all = layout.Route.Select(r => r.Position).ToArray();
         var centre = all.Length == 0 ? Vector3.Zero : (BoundingBox.Of(all).Min + BoundingBox.Of(all).Max) * 0.5f;
-        var ground = Child(root, "Ground", TrackLayers.Ground);
-        ground.Transform.Position = new Vector3(centre.X, layout.Description.Ground, centre.Z);
-        Draw(ground, MarkerMeshes.Plane(4000f, 200f), materials.Sea, "Sea");
+        float sea = layout.Description.Ground;
+        var ground = Child(container, "Ground", TrackLayers.Ground);
+        ground.Transform.Position = new Vector3(centre.X, sea, centre.Z);
+        Draw(ground, MarkerMeshes.Plane(GroundSize, 200f), materials.Sea, "Sea");
         // A thick slab, so that a car falling from the track comes to rest instead of dropping for ever.
-        TrackColliders.AddBox(ground, new Vector3(0, -5f, 0), new Vector3(4000f, 10f, 4000f));
+        TrackColliders.AddBox(ground, new Vector3(0, -5f, 0), new Vector3(GroundSize, 10f, GroundSize));
+
+        // The fall volume: from just inside the slab up to well under the lowest deck, over the whole sea, so a car
+        // that left the track is caught whether it lies on the sea or is still falling.
+        float lowestDeck = layout.Route.Where(r => r.OnDeck).Select(r => r.Position.Y).DefaultIfEmpty(sea + 40f).Min();
+        float top = MathF.Max(sea + 2f, MathF.Min(lowestDeck - FallVolumeUnderDeck, sea + FallVolumeAboveSea));
+        float bottom = sea - 1f;
+        var fall = Child(container, "FallVolume", TrackLayers.Triggers);
+        fall.Transform.Position = new Vector3(centre.X, (top + bottom) * 0.5f, centre.Z);
+        TrackColliders.AddTrigger(fall, Vector3.Zero, new Vector3(GroundSize, top - bottom, GroundSize));
+        root.FallVolume = fall;
     }
 
     private static void BuildMarker(TrackLayoutRoot root, PlacedMarker m, SceneObject markers, TrackMaterials materials, TrackLayout layout,
-        ref SceneObject? openStuntCamera)
+        MadeMarkers? made, ref SceneObject? openStuntCamera)
     {
         float width = m.Params.Get("width", RouteWidthAt(layout, m.RouteDistance) + 1f);
         switch (m.Kind)
         {
             case "start":
             {
-                root.LastKnownPosition = Placed(markers, "LastKnownPosition", m.Pose, 0);
+                root.LastKnownPosition = made?.StartMarker ?? MakeStartMarker(markers, m);
                 break;
             }
             case "checkpoint":
@@ -155,6 +206,7 @@ public static class LayoutBuilder
                 var visual = Placed(p, "Gate", m.Pose, TrackLayers.Props);
                 Draw(visual, MarkerMeshes.GateFrame(width, CheckpointHeight), finish ? materials.Rail : materials.Gate, "Gate frame");
                 root.Checkpoints.Add(new CheckpointObjects(p, trigger, target, visual, false, finish, 0));
+                if (finish) root.FinishCamera = FinishCamera(markers, m);
                 root.Volumes.Add((VolumeRole.Checkpoint, p));
                 break;
             }
@@ -229,10 +281,7 @@ public static class LayoutBuilder
             }
             case "storyCamera":
             {
-                var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, m.Params.Get("pitch", 10f) * MathUtil.Deg2Rad);
-                var cam = Placed(markers, "StoryCamera", TrackFrame.FromPose(m.Pose.Position, m.Pose.Rotation * pitch), TrackLayers.Props);
-                cam.AddComponent<Camera>().FieldOfView = 50f;
-                cam.SetActive(false);                       // the countdown shows it
+                var cam = made?.StoryCamera ?? MakeStoryCamera(markers, m);
                 root.StoryCamera = cam;
                 root.Cameras.Add(cam);
                 break;
@@ -272,6 +321,20 @@ public static class LayoutBuilder
             default:
                 throw new LayoutFormatException(layout.Description.Source, m.Index, m.Kind, "kind", $"has no builder for marker '{m.Kind}'");
         }
+    }
+
+    /// <summary>
+    /// The view shown when the finish is reached (the chase camera is switched off there in level mode): beside the
+    /// track past the gate, looking back at the car coming through. Inactive until then.
+    /// </summary>
+    private static SceneObject FinishCamera(SceneObject markers, PlacedMarker m)
+    {
+        var pos = m.Pose.Offset(9f, 4.5f, 22f);
+        var look = MathUtil.LookRotation(m.Pose.Offset(0f, 1f, 6f) - pos, Vector3.UnitY);
+        var cam = Placed(markers, "FinishCamera", TrackFrame.FromPose(pos, look), TrackLayers.Props);
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+        cam.SetActive(false);
+        return cam;
     }
 
     private static SceneObject CrossVolume(TrackLayoutRoot root, SceneObject markers, string name, PlacedMarker m, float width, VolumeRole role)

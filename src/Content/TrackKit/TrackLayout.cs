@@ -63,11 +63,38 @@ public sealed class TrackLayout
     public static TrackLayout Build(LayoutDescription d)
     {
         var layout = new TrackLayout(d);
+        Walk(layout, stopAfter: null);
+        layout.BuildRoute();
+        layout.CheckClearance();
+        layout.PlanJumps();
+        return layout;
+    }
+
+    /// <summary>
+    /// The markers of the given kinds placed where the full build puts them, building only the pieces before the
+    /// last of them (a level scene poses an unbuilt layout's start marker and story camera this way). No route,
+    /// no checks: the layout is checked when it is built.
+    /// </summary>
+    public static IReadOnlyList<PlacedMarker> PlaceMarkers(LayoutDescription d, params string[] kinds)
+    {
+        var layout = new TrackLayout(d);
+        int last = -1;
+        foreach (var e in d.Entries)
+            if (!e.IsPiece && Array.IndexOf(kinds, e.Kind.Name) >= 0) last = e.Index;
+        if (last >= 0) Walk(layout, stopAfter: last);
+        return layout.Markers.Where(m => Array.IndexOf(kinds, m.Kind) >= 0).ToList();
+    }
+
+    /// <summary>Chains the pieces end to end and places the markers, up to entry <paramref name="stopAfter"/> when given.</summary>
+    private static void Walk(TrackLayout layout, int? stopAfter)
+    {
+        var d = layout.Description;
         var cursor = d.OriginFrame;
         float routeDistance = 0f;
         var ordinals = new Dictionary<string, int>();
         foreach (var e in d.Entries)
         {
+            if (stopAfter is int stop && e.Index > stop) break;
             if (e.IsPiece)
             {
                 PieceGeometry g;
@@ -92,10 +119,6 @@ public sealed class TrackLayout
                 layout.Markers.Add(new PlacedMarker(e.Index, e.Kind.Name, cursor.Compose(local), p, routeDistance + ahead, ord));
             }
         }
-        layout.BuildRoute();
-        layout.CheckClearance();
-        layout.PlanJumps();
-        return layout;
     }
 
     private void BuildRoute()

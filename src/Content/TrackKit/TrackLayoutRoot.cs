@@ -60,6 +60,12 @@ public sealed class TrackLayoutRoot : Component
 
     public List<HealthKitObjects> HealthKits { get; } = new();
 
+    /// <summary>The trigger volume under the whole layout that catches a car which left the track.</summary>
+    public SceneObject? FallVolume { get; internal set; }
+
+    /// <summary>The camera shown on reaching the finish (inactive until then), or null without a finish.</summary>
+    public SceneObject? FinishCamera { get; internal set; }
+
     /// <summary>Boost pad volumes, tagged "Booster".</summary>
     public List<SceneObject> BoostPads { get; } = new();
 

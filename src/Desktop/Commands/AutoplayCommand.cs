@@ -36,7 +36,7 @@ public static class AutoplayCommand
             AutopilotResult r;
             try
             {
-                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), (_, p, q) => VehicleAutopilotCar.Create(v, p, q));
+                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), v);
             }
             catch (LayoutFormatException e)
             {

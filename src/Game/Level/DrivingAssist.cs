@@ -38,7 +38,7 @@ public sealed class DrivingAssist : Component
     /// <summary>A flight longer than this ends in a landing hold of <see cref="HoldSeconds"/>.</summary>
     public const float LongFlight = 1.5f, HoldSeconds = 0.5f;
 
-    /// <summary>Layers of the ground the landing aid looks for (designer-set).</summary>
+    /// <summary>Layers of the ground the landing aid looks for when there is no level HUD (the HUD's <c>layerMask</c> wins).</summary>
     public int layerMask = LayerMask.All;
 
     private VehicleController? car;
@@ -112,7 +112,9 @@ public sealed class DrivingAssist : Component
         var rotation = body.Rotation;
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
         var origin = body.Position - Vector3.UnitY;
-        if (!Runtime.Physics.Raycast(origin, down, out var hit, RayLength, layerMask, QueryTriggers.Ignore, body)) return;
+        // The level's HUD names the ground layers; a car outside a level scene uses its own.
+        int mask = HudMenuManager.instance?.layerMask ?? layerMask;
+        if (!Runtime.Physics.Raycast(origin, down, out var hit, RayLength, mask, QueryTriggers.Ignore, body)) return;
 
         // Turn toward lying flat on that surface, no faster than the set rate.
         var up = Vector3.Transform(Vector3.UnitY, rotation);

@@ -1,5 +1,6 @@
 using StuntDrive.Game.Level;
 using StuntDrive.Game.Monetization;
+using StuntDrive.Game.Platform;
 
 namespace StuntDrive.Game.State;
 
@@ -29,6 +30,17 @@ public static class GameStatics
         (typeof(GenericSingletonClass<>), ResetSingletons),
         (typeof(AdConstants), AdConstants.ResetToProcessStart),
         (typeof(NosPress), () => { NosPress.instance = null; NosPress.pressings = false; }),
+        (typeof(LevelsManager), () => LevelsManager.instance = null),
+        (typeof(VehicleSpawner), () => VehicleSpawner.instance = null),
+        (typeof(CheckPointController), () => CheckPointController.instance = null),
+        (typeof(FinishLineController), () => FinishLineController.instance = null),
+        (typeof(HudMenuManager), () => { HudMenuManager.instance = null; HudMenuManager.Damage = 20f; }),
+        (typeof(Level.Timer), () => Level.Timer.Instance = null),
+        (typeof(ReadyToGO), () => ReadyToGO.count = 0),
+        (typeof(TryVehicleController), TryVehicleController.ResetToProcessStart),
+        (typeof(LevelExitFlags), () => LevelExitFlags.isGoToGrage = false),
+        (typeof(AdsManagerSlot), () => AdsManagerSlot.instance = null),
+        (typeof(EventForwarderSlot), () => EventForwarderSlot.instance = null),
     };
 
     /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>

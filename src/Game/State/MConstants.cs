@@ -58,6 +58,16 @@ public class MConstants : Component
         return scene != null && runtime.Scenes.Load(scene);
     }
 
+    /// <summary>
+    /// Starts building the level scene of the environment in the background (a loading screen shown with the
+    /// request stays on screen meanwhile); null, and nothing loaded, for an environment without one.
+    /// </summary>
+    public static SceneLoad? LoadEnvironmentSceneInBackground(Runtime runtime, int environment)
+    {
+        var scene = SceneForEnvironment(environment);
+        return scene == null ? null : runtime.Scenes.LoadInBackground(scene);
+    }
+
     /// <summary>Puts every static back to its process-start value (tests only; the game never resets them as a whole).</summary>
     internal static void ResetToProcessStart()
     {

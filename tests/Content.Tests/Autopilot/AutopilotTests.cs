@@ -7,6 +7,8 @@ using Xunit.Abstractions;
 
 namespace StuntDrive.Content.Tests.Autopilot;
 
+// A run plays a level: the level's state is process-wide.
+[Collection("GameStatics")]
 public class AutopilotTests
 {
     private readonly ITestOutputHelper output;
@@ -23,7 +25,7 @@ public class AutopilotTests
     {
         // The car is driven as the game drives the player's: with the driving assist on, and seen to act.
         bool assisted = false, brakingDrag = false, landingHold = false;
-        var r = AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(vehicle, p, q), null, (host, driver) =>
+        var r = AutopilotRun.Run("sandbox", seed, vehicle, null, (host, driver) =>
         {
             var body = driver.Car!.Body;
             assisted |= driver.Car.Root.GetComponent<DrivingAssist>() is { IsActiveAndEnabled: true } && body.Drag > 0f;
@@ -56,7 +58,7 @@ public class AutopilotTests
         var layout = TrackLayout.Build(LayoutLoader.LoadFile("sandbox"));
         var paths = layout.Pieces.SelectMany(p => p.Paths).ToList();
         var next = new int[paths.Count];
-        AutopilotRun.Run("sandbox", 4, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q), null, (host, driver) =>
+        AutopilotRun.Run("sandbox", 4, 2, null, (host, driver) =>
         {
             var pos = driver.Car!.Body.Position;
             for (int i = 0; i < paths.Count; i++)
@@ -79,7 +81,7 @@ public class AutopilotTests
     {
         foreach (int seed in new[] { 5, 6 })
         {
-            var r = AutopilotRun.Run(name, seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+            var r = AutopilotRun.Run(name, seed, 2);
             output.WriteLine(r.ToString());
             Assert.True(r.Completed, r.ToString());
             var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
@@ -90,21 +92,22 @@ public class AutopilotTests
     [Fact]
     public void A_run_is_the_same_for_the_same_seed_and_the_seed_changes_the_line()
     {
-        AutopilotResult Run(int seed) => AutopilotRun.Run("sandbox", seed, (rt, p, q) => VehicleAutopilotCar.Create(2, p, q));
+        AutopilotResult Run(int seed) => AutopilotRun.Run("sandbox", seed, 2);
         var a = Run(9);
         var b = Run(9);
         var c = Run(10);
         Assert.Equal(a.Time, b.Time);
         Assert.Equal(a.MaxSpeed, b.MaxSpeed);
         Assert.Equal(a.LongestJump, b.LongestJump);
-        Assert.NotEqual(a.Time, c.Time);
+        // The clock counts physics steps: two lines may tie on time, not on everything.
+        Assert.NotEqual((a.Time, a.MaxSpeed, a.LongestJump), (c.Time, c.MaxSpeed, c.LongestJump));
     }
 
     [Fact]
     public void A_car_that_leaves_the_track_is_counted_as_a_fall_and_put_back_on_its_last_checkpoint()
     {
         // Far too fast for the first curve: the car flies off, falls, and the run says so.
-        var r = AutopilotRun.Run("sandbox", 1, (rt, p, q) => VehicleAutopilotCar.Create(8, p, q), d =>
+        var r = AutopilotRun.Run("sandbox", 1, 8, d =>
         {
             d.CruiseSpeed = 60f;
             d.IgnoreSpeedLimits = true;

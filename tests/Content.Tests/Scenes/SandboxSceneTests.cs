@@ -7,6 +7,7 @@ using StuntDrive.Engine.Input;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
 using StuntDrive.Vehicles;
+using StuntDrive.Game.Level;
 using StuntDrive.Vehicles.Cameras;
 
 namespace StuntDrive.Content.Tests.Scenes;
@@ -29,8 +30,9 @@ public class SandboxSceneTests
         var start = track.LastKnownPosition!.Transform.Position;
         Assert.True(Vector3.Distance(car.Transform.Position, start) < 1.5f, $"car at {car.Transform.Position}, start at {start}");
         Assert.Equal(4, car.GroundedWheelCount);                    // standing on the deck, not falling
-        // The start armed the first gate only.
-        Assert.Equal(new[] { true }.Concat(Enumerable.Repeat(false, track.Checkpoints.Count - 1)), track.Checkpoints.Select(c => c.IsArmed));
+        // The level's chain runs it: the start gate counts as passed, it armed the next gate only.
+        Assert.Equal(new[] { CheckPointState.Passed, CheckPointState.Armed }.Concat(Enumerable.Repeat(CheckPointState.Disarmed, track.Checkpoints.Count - 2)),
+            track.Checkpoints.Select(c => c.Point.GetComponent<CheckPoint>()!.State));
 
         var chase = ChaseCamera.Instance!;
         Assert.Same(car, chase.Target);
@@ -81,9 +83,9 @@ public class SandboxSceneTests
         Assert.False(car.AcceptsPlayerInput);
         Assert.True(autopilot.Progress > driven + 40f, $"autopilot at {autopilot.Progress} m of the route, the car was at z {driven}");
         Assert.Equal(0, autopilot.Resets);
-        // Past the first gate: it is the reset point now, and it armed the second.
+        // Past the first gate after the start: it is the level's reset point now, and it armed the next.
         var track = host.Runtime.FindObjectOfType<TrackLayoutRoot>()!;
-        Assert.True(track.Checkpoints[1].IsArmed);
-        Assert.Same(track.Checkpoints[0].Target.Transform, autopilot.ResetPoint);
+        Assert.True(track.Checkpoints[2].IsArmed);
+        Assert.Same(track.Checkpoints[1].Target, CheckPointController.instance!.resetPoint);
     }
 }

@@ -104,6 +104,76 @@ public class LayoutBuilderTests
         Assert.Equal(3, TrackSkies.Create().Select(s => s.Sky.Zenith).Distinct().Count());
     }
 
+    [Theory]
+    [InlineData("sandbox")]
+    [InlineData("mega-03")]
+    [InlineData("circuit")]
+    public void A_lazy_layout_stands_unbuilt_with_its_start_marker_and_story_camera_where_the_build_puts_them(string name)
+    {
+        using var host = new HeadlessHost();
+        var description = LayoutLoader.LoadFile(name);
+        var full = LayoutBuilder.Build(description, new TrackMaterials());
+        full.SceneObject.SetActive(false);
+
+        int dressed = 0;
+        bool wokeBeforeDressed = false;
+        var lazy = LazyLayout.Create(description, new TrackMaterials(), null, root =>
+        {
+            dressed++;
+            wokeBeforeDressed |= root.Checkpoints.Any(c => c.Point.ActiveInHierarchy);
+        });
+        Assert.False(lazy.SceneObject.ActiveSelf);
+        Assert.False(lazy.IsBuilt);
+        // Up front only the two markers: no mesh, no collider.
+        Assert.Empty(lazy.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        Assert.Empty(lazy.SceneObject.GetComponentsInChildren<StuntDrive.Engine.Physics.Collider>(includeInactive: true));
+        static void Same(StuntDrive.Engine.SceneObject? a, StuntDrive.Engine.SceneObject? b)
+        {
+            Assert.Equal(a == null, b == null);
+            if (a == null || b == null) return;
+            Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) < 1e-3f, $"{a.Transform.Position} vs {b.Transform.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(a.Transform.Rotation, b.Transform.Rotation)) > 0.99999f);
+        }
+        Same(full.LastKnownPosition, lazy.StartMarker);
+        Same(full.StoryCamera, lazy.StoryCamera);
+        if (lazy.StoryCamera != null) Assert.False(lazy.StoryCamera.ActiveSelf);
+
+        // The first enable builds it, with those same objects, dressed before anything of it wakes; once only.
+        lazy.SceneObject.SetActive(true);
+        var built = lazy.Root!;
+        Assert.Same(lazy.StartMarker, built.LastKnownPosition);
+        Assert.Same(lazy.StoryCamera, built.StoryCamera);
+        Assert.Equal(full.Checkpoints.Count, built.Checkpoints.Count);
+        Assert.NotNull(built.FallVolume);
+        Assert.Equal((1, false), (dressed, wokeBeforeDressed));
+        Assert.True(built.Checkpoints.All(c => c.Point.ActiveInHierarchy));
+        lazy.SceneObject.SetActive(false);
+        lazy.SceneObject.SetActive(true);
+        Assert.Same(built, lazy.Build());
+        Assert.Equal(1, dressed);
+    }
+
+    [Fact]
+    public void The_fall_volume_spans_the_sea_under_the_whole_layout_from_inside_the_slab_to_well_under_the_lowest_deck()
+    {
+        using var host = new HeadlessHost();
+        var root = LayoutBuilder.Build(LayoutLoader.LoadFile("mega-03"), new TrackMaterials());
+        var layout = root.Layout!;
+        var box = root.FallVolume!.GetComponent<StuntDrive.Engine.Physics.BoxCollider>()!;
+        Assert.True(box.IsTrigger);
+        float sea = layout.Description.Ground;
+        float centreY = root.FallVolume.Transform.Position.Y;
+        float bottom = centreY - box.Size.Y / 2f, top = centreY + box.Size.Y / 2f;
+        float lowestDeck = layout.Route.Where(r => r.OnDeck).Min(r => r.Position.Y);
+        Assert.InRange(bottom, sea - 2f, sea);                        // a car resting on the sea is inside
+        Assert.InRange(top, sea + 2f, lowestDeck - LayoutBuilder.FallVolumeUnderDeck);
+        foreach (var p in layout.Route)
+        {
+            var local = p.Position - root.FallVolume.Transform.Position;
+            Assert.True(MathF.Abs(local.X) < box.Size.X / 2f - 100f && MathF.Abs(local.Z) < box.Size.Z / 2f - 100f, "the volume covers the layout's plan");
+        }
+    }
+
     private static float AlongRoute(TrackLayout layout, StuntDrive.Engine.SceneObject o) =>
         layout.Route[NearestRoute(layout, o.Transform.Position)].Distance;
 

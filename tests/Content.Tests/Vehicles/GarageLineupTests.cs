@@ -15,7 +15,7 @@ public sealed class GarageLineup
         Flat = CarMeasurement.OfShippedCars();
         foreach (var layout in new[] { "sandbox", "circuit" })
             Runs[layout] = Enumerable.Range(1, VehicleCatalog.Shipped.Count)
-                .Select(v => Seeds.Select(seed => AutopilotRun.Run(layout, seed, (_, p, q) => VehicleAutopilotCar.Create(v, p, q))).ToList())
+                .Select(v => Seeds.Select(seed => AutopilotRun.Run(layout, seed, v)).ToList())
                 .ToList();
     }
 
@@ -25,8 +25,8 @@ public sealed class GarageLineup
     public Dictionary<string, List<List<AutopilotResult>>> Runs { get; } = new();
 }
 
-// The cars share process-wide state (the resetting flag): runs that drive cars take turns.
-[Collection("Cars")]
+// The runs play levels, whose state is process-wide: they take turns with everything else that touches it.
+[Collection("GameStatics")]
 public class GarageLineupTests : IClassFixture<GarageLineup>
 {
     private readonly GarageLineup lineup;

@@ -1,0 +1,19 @@
+using StuntDrive.Engine;
+using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.UI;
+
+namespace StuntDrive.Content.Scenes.Hud;
+
+/// <summary>The health bar's colour follows its fill: green while healthy, amber at two steps, red at the last.</summary>
+public sealed class HealthTint : Component
+{
+    public UiImage? Bar;
+    public Color Healthy = new(70, 215, 100), Hurt = new(250, 180, 40), Critical = new(235, 55, 50);
+
+    protected override void OnLateFrame()
+    {
+        if (Bar == null) return;
+        float f = Bar.FillAmount;
+        Bar.Color = f > 0.5f ? Healthy : f > 0.25f ? Hurt : Critical;
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using StuntDrive.Content.TrackKit;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.UI;
+using StuntDrive.Game.Level;
+using StuntDrive.Vehicles.Dashboard;
+using StuntDrive.Vehicles.Input;
+using Timer = StuntDrive.Game.Level.Timer;
+
+namespace StuntDrive.Content.Scenes.Hud;
+
+/// <summary>
+/// The HUD of a level scene, drawn over the level: the clock at the top centre, health and the driving-assist
+/// toggle top left, the nitro gauge and the pause button top right, the speed at the bottom centre and the driving
+/// buttons in the bottom corners; the countdown with its backdrop and the mission panel in the middle; the pause
+/// and end panels (keyboard and gamepad navigable) above it, and the loading overlay and black curtain above all.
+/// The driving HUD itself takes no keyboard focus: the arrow keys drive.
+/// </summary>
+public sealed class LevelHud
+{
+    public const int HudOrder = 0, PanelOrder = 10, OverlayOrder = 20;
+
+    private static readonly Color Backing = new(10, 14, 24, 165);
+    private static readonly Color Accent = new(255, 150, 30);
+    private static readonly Color Dim = new(0, 0, 0, 150);
+
+    public required HudMenuManager Hud { get; init; }
+    public required Timer Timer { get; init; }
+    public required ReadyToGO ReadyToGo { get; init; }
+    public required PauseMenuManager Pause { get; init; }
+    public required HudKeys Keys { get; init; }
+    public required NosPress Nitro { get; init; }
+    public required DrivingButtons DrivingButtons { get; init; }
+    public required VehicleDashboard Dashboard { get; init; }
+    public required EndPanel EndPanel { get; init; }
+    public required UiButton PauseButton { get; init; }
+    public required UiButton MissionStart { get; init; }
+
+    /// <summary>Builds the HUD's canvases in the scene being built.</summary>
+    public static LevelHud Build(LevelCatalog catalog)
+    {
+        var canvas = Ui.Canvas("HUD", HudOrder);
+        canvas.Navigation = false;
+        var root = canvas.SceneObject;
+
+        // Top left: health and the assist toggle.
+        var healthBack = Panel(canvas, "Health Back", Ui.TopLeft, new Vector2(20, 16), new Vector2(300, 46));
+        Ui.Image(healthBack, "Heart", Ui.Left, new Vector2(12, 0), new Vector2(28, 28), new Color(235, 60, 70), HudSprites.Heart).RaycastTarget = false;
+        NoHit(Ui.Image(healthBack, "Health Track", Ui.Left, new Vector2(50, 0), new Vector2(234, 18), new Color(40, 44, 58, 230)));
+        var health = NoHit(Ui.Image(healthBack, "Health", Ui.Left, new Vector2(50, 0), new Vector2(234, 18), new Color(70, 215, 100)));
+        health.FillMethod = FillMethod.Horizontal;
+        health.SceneObject.AddComponent(new HealthTint { Bar = health });
+        var assist = Ui.Toggle(canvas, "Assist", "ASSIST", Ui.TopLeft, new Vector2(20, 70), new Vector2(160, 40), isOn: true);
+        assist.FontSize = 22f;
+
+        // Top centre: the clock, what it counts and the level being played.
+        var clockBack = Panel(canvas, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(230, 74));
+        var caption = Ui.Text(clockBack, "Clock Caption", "TIME", Ui.Top, new Vector2(0, 5), new Vector2(220, 18), 15f);
+        caption.Color = new Color(190, 200, 220);
+        var clock = Ui.Text(clockBack, "Clock", "00 : 00", Ui.Top, new Vector2(0, 22), new Vector2(220, 46), 42f);
+        clock.Bold = true;
+        var levelName = Ui.Text(canvas, "Level Name", "", Ui.Top, new Vector2(0, 90), new Vector2(420, 22), 17f);
+        levelName.Color = new Color(230, 235, 245);
+        root.AddComponent(new ClockCaption { Caption = caption, Level = levelName });
+
+        // Top right: the pause button in the corner, the nitro gauge beside it.
+        var pauseButton = Ui.Button(canvas, "Pause Button", "II", Ui.TopRight, new Vector2(-20, 14), new Vector2(62, 62));
+        pauseButton.FontSize = 30f;
+        pauseButton.Roundness = 0.5f;
+        var nitroBack = Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-96, 26), new Vector2(250, 38));
+        Ui.Text(nitroBack, "Nitro Label", "NOS", Ui.Left, new Vector2(10, 0), new Vector2(50, 30), 20f).Bold = true;
+        NoHit(Ui.Image(nitroBack, "Nitro Track", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 44, 58, 230)));
+        var bar = NoHit(Ui.Image(nitroBack, "Nitro", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 170, 255)));
+        var shine = NoHit(Ui.Image(nitroBack, "Nitro Shine", Ui.Right, new Vector2(-12, -4), new Vector2(176, 5), new Color(190, 235, 255)));
+        bar.FillMethod = shine.FillMethod = FillMethod.Horizontal;
+        var nitro = bar.SceneObject.AddComponent(new NosPress { Image = bar, Image2 = shine });
+
+        // Bottom: the speed, and the driving buttons in the corners.
+        var dashboard = DashboardUi.Build(canvas);
+        var buttons = DrivingControlsUi.Build(canvas);
+
+        // Middle: the countdown's backdrop and displays, the mission panel.
+        var backdrop = NoHit(Ui.Image(canvas, "Countdown Backdrop", Ui.Center, Vector2.Zero, Vector2.Zero, Color.Clear));
+        backdrop.Stretch();
+        backdrop.SceneObject.AddComponent(new Fade { Image = backdrop, Colour = new Color(0, 0, 0, 80), Seconds = 0.25f });
+        backdrop.SceneObject.SetActive(false);
+        var displays = new SceneObject[4];
+        string[] words = { "3", "2", "1", "GO!" };
+        for (int i = 0; i < 4; i++)
+        {
+            var t = Ui.Text(canvas, $"Countdown {words[i]}", words[i], Ui.Center, new Vector2(0, -40), new Vector2(600, 220), i == 3 ? 150f : 170f);
+            t.Bold = true;
+            t.Color = i == 3 ? new Color(140, 255, 120) : Color.White;
+            t.SceneObject.AddComponent(new CountdownPop { Label = t });
+            t.SceneObject.SetActive(false);
+            displays[i] = t.SceneObject;
+        }
+
+        var mission = Panel(canvas, "Mission Info", Ui.Center, new Vector2(0, 40), new Vector2(620, 336));
+        mission.Color = new Color(12, 16, 28, 215);
+        mission.BorderColor = Accent;
+        mission.BorderWidth = 2f;
+        var missionTitle = Ui.Text(mission, "Mission Title", "LEVEL 1", Ui.Top, new Vector2(0, 22), new Vector2(560, 50), 40f);
+        missionTitle.Bold = true;
+        missionTitle.Color = Accent;
+        var missionBody = Ui.Text(mission, "Mission Text", "", Ui.Top, new Vector2(0, 82), new Vector2(580, 112), 25f);
+        missionBody.Wrap = true;
+        var start = Ui.Button(mission, "Mission Start", "START", Ui.Bottom, new Vector2(0, -50), new Vector2(220, 64));
+        start.FontSize = 32f;
+        start.NormalColor = new Color(200, 110, 20, 240);
+        var hint = Ui.Text(mission, "Mission Hint", "Enter / A", Ui.Bottom, new Vector2(0, -16), new Vector2(220, 24), 16f);
+        hint.Color = new Color(190, 200, 220);
+        mission.SceneObject.AddComponent(new MissionBrief { Title = missionTitle, Body = missionBody });
+        mission.SceneObject.SetActive(false);
+
+        var hud = root.AddComponent(new HudMenuManager { PlayerHealth = health, autoAssist = assist, layerMask = TrackLayers.DrivableMask });
+        var timer = root.AddComponent(new Timer { timerLabel = clock });
+        var ready = root.AddComponent(new ReadyToGO { TextArray = displays, blackImage = backdrop.SceneObject, rcMobileButton = buttons, MissionInfo = mission.SceneObject });
+        start.OnClick.AddListener(ready.StartGame);
+
+        // The pause and end panels, over the HUD, navigable.
+        var panels = Ui.Canvas("HUD Panels", PanelOrder);
+        var (pauseObj, pause) = BuildPause(panels);
+        pauseButton.OnClick.AddListener(() => { if (!Game.State.MConstants.isGameOver) pauseObj.SetActive(true); });
+        var end = BuildEnd(panels, catalog);
+        hud.gameOverMenu = end.SceneObject;
+        var keys = root.AddComponent(new HudKeys { pausePanel = pause, readyToGo = ready });
+
+        // Over everything: the loading overlay and the black curtain.
+        var overlay = Ui.Canvas("HUD Overlay", OverlayOrder);
+        overlay.Navigation = false;
+        var loading = Ui.Panel(overlay, "Loading", Ui.Center, Vector2.Zero, Vector2.Zero, new Color(8, 10, 16, 240));
+        loading.Stretch();
+        var loadingText = Ui.Text(loading, "Loading Text", "LOADING…", Ui.Center, Vector2.Zero, new Vector2(500, 80), 44f);
+        loadingText.Bold = true;
+        loading.SceneObject.SetActive(false);
+        hud.loading = loading.SceneObject;
+        var curtain = Ui.Image(overlay, "Black Curtain", Ui.Center, Vector2.Zero, Vector2.Zero, Color.Black);
+        curtain.Stretch();
+        curtain.SceneObject.AddComponent(new Fade { Image = curtain, Colour = Color.Black, Seconds = 0.8f, Out = true });
+        curtain.SceneObject.SetActive(false);
+        hud.BlackCurtain = curtain.SceneObject;
+
+        return new LevelHud
+        {
+            Hud = hud, Timer = timer, ReadyToGo = ready, Pause = pause, Keys = keys, Nitro = nitro, DrivingButtons = buttons,
+            Dashboard = dashboard, EndPanel = end, PauseButton = pauseButton, MissionStart = start,
+        };
+    }
+
+    private static (SceneObject, PauseMenuManager) BuildPause(UiCanvas panels)
+    {
+        var dim = Ui.Panel(panels, "Pause Panel", Ui.Center, Vector2.Zero, Vector2.Zero, Dim);
+        dim.Stretch();
+        var box = Box(dim, "Pause Box", new Vector2(420, 400));
+        var title = Ui.Text(box, "Pause Title", "PAUSED", Ui.Top, new Vector2(0, 24), new Vector2(380, 56), 46f);
+        title.Bold = true;
+        var pause = dim.SceneObject.AddComponent<PauseMenuManager>();
+        var resume = MenuButton(box, "Resume", "RESUME", 104, pause.Resume);
+        MenuButton(box, "Retry", "RETRY", 184, pause.Retry);
+        MenuButton(box, "Exit", "EXIT", 264, pause.Continue);
+        var hint = Ui.Text(box, "Pause Hint", "Esc / P / Start to resume", Ui.Bottom, new Vector2(0, -16), new Vector2(380, 24), 17f);
+        hint.Color = new Color(190, 200, 220);
+        dim.SceneObject.AddComponent(new FocusOnShow { First = resume });
+        dim.SceneObject.SetActive(false);
+        return (dim.SceneObject, pause);
+    }
+
+    private static EndPanel BuildEnd(UiCanvas panels, LevelCatalog catalog)
+    {
+        var dim = Ui.Panel(panels, "End Panel", Ui.Center, Vector2.Zero, Vector2.Zero, Dim);
+        dim.Stretch();
+        var box = Box(dim, "End Box", new Vector2(560, 470));
+        var title = Ui.Text(box, "End Title", "LEVEL COMPLETE", Ui.Top, new Vector2(0, 22), new Vector2(520, 56), 44f);
+        title.Bold = true;
+        var cause = Ui.Text(box, "End Cause", "", Ui.Top, new Vector2(0, 80), new Vector2(520, 30), 24f);
+        cause.Color = new Color(220, 225, 235);
+        var stars = new UiImage[3];
+        for (int i = 0; i < 3; i++)
+            stars[i] = NoHit(Ui.Image(box, $"Star {i + 1}", Ui.Top, new Vector2((i - 1) * 84, 122), new Vector2(72, 72), Color.White, HudSprites.Star));
+        var clock = Ui.Text(box, "End Clock", "", Ui.Top, new Vector2(0, 204), new Vector2(520, 34), 28f);
+        clock.Bold = true;
+        var place = Ui.Text(box, "End Place", "", Ui.Top, new Vector2(0, 238), new Vector2(520, 30), 24f);
+        var panel = dim.SceneObject.AddComponent(new EndPanel { Title = title, Cause = cause, Clock = clock, Place = place, StarImages = stars, Catalog = catalog });
+        panel.Next = MenuButton(box, "Next", "NEXT LEVEL", 282, panel.NextLevel, 44f);
+        panel.Retry = MenuButton(box, "End Retry", "RETRY", 282, panel.RetryLevel, 44f);
+        panel.Exit = MenuButton(box, "End Exit", "EXIT", 362, panel.ExitLevel, 44f);
+        // Next and retry side by side, exit below.
+        panel.Next.Place(Ui.Top, new Vector2(-122, 282), new Vector2(230, 64));
+        panel.Retry.Place(Ui.Top, new Vector2(122, 282), new Vector2(230, 64));
+        panel.Exit.Place(Ui.Top, new Vector2(0, 362), new Vector2(230, 64));
+        panel.Focus = dim.SceneObject.AddComponent(new FocusOnShow { First = panel.Retry });
+        dim.SceneObject.SetActive(false);
+        return panel;
+    }
+
+    private static UiPanel Box(Component parent, string name, Vector2 size)
+    {
+        var box = Ui.Panel(parent, name, Ui.Center, Vector2.Zero, size, new Color(16, 20, 32, 240));
+        box.Roundness = 0.08f;
+        box.BorderColor = Accent;
+        box.BorderWidth = 2f;
+        return box;
+    }
+
+    private static UiButton MenuButton(Component parent, string name, string caption, float y, Action click, float height = 64f)
+    {
+        var b = Ui.Button(parent, name, caption, Ui.Top, new Vector2(0, y), new Vector2(300, height), click);
+        b.FontSize = 30f;
+        b.Place(Ui.Top, new Vector2(0, y), new Vector2(300, 64));
+        return b;
+    }
+
+    private static UiPanel Panel(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var p = Ui.Panel(parent, name, anchor, position, size, Backing);
+        p.Roundness = 0.3f;
+        p.RaycastTarget = false;
+        return p;
+    }
+
+    private static UiImage NoHit(UiImage image)
+    {
+        image.RaycastTarget = false;
+        return image;
+    }
+}

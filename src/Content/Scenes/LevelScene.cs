@@ -1,0 +1,185 @@
+using System.Numerics;
+using StuntDrive.Content.Autopilot;
+using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Scenes.Hud;
+using StuntDrive.Content.TrackKit;
+using StuntDrive.Content.Vehicles;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Rendering;
+using StuntDrive.Game.Level;
+using StuntDrive.Game.State;
+using StuntDrive.Vehicles;
+using StuntDrive.Vehicles.Cameras;
+
+namespace StuntDrive.Content.Scenes;
+
+/// <summary>
+/// The two level scenes, "Rir_Urirur_Izarur" (level and free mode) and "EndlessMode" (the other level modes). Each
+/// holds every layout of every mode, inactive, under the level manager, which activates the one the game state asks
+/// for; the free-ride track; the shared track materials with their per-sky textures and the three skies with their
+/// light; the checkpoint controller, the vehicle spawner with every car, the chase camera, the direction arrow and
+/// the HUD. The layouts build their pieces when first activated (<see cref="LazyLayout"/>).
+/// </summary>
+public static class LevelScene
+{
+    public const string Harbour = "Rir_Urirur_Izarur", Endless = "EndlessMode";
+
+    public static readonly IReadOnlyList<string> Names = new[] { Harbour, Endless };
+
+    /// <summary>Height of the direction arrow above the car, and how close to its gate it hides.</summary>
+    public const float ArrowHeight = 2.1f, ArrowHideDistance = 6f;
+
+    /// <summary>The arrow's nose is raised so that its face turns to the chase camera behind and reads as an arrow.</summary>
+    public const float ArrowTiltDegrees = 38f, ArrowScale = 0.85f;
+
+    /// <summary>Start every level with the autopilot at the wheel (<c>play --autopilot</c>).</summary>
+    public static bool AutopilotOnStart { get; set; }
+
+    public static void Register(Runtime runtime) => Register(runtime, LevelCatalog.Shipped);
+
+    /// <summary>Registers both level scenes over the given layouts.</summary>
+    public static void Register(Runtime runtime, LevelCatalog catalog)
+    {
+        foreach (var name in Names) runtime.Scenes.Register(name, scene => Build(scene, catalog));
+    }
+
+    /// <summary>
+    /// Builds a level scene over <paramref name="catalog"/>. <paramref name="vehicles"/> replaces the spawner's car
+    /// templates (every shipped car when null); <paramref name="autopilot"/> puts the autopilot at the wheel (the
+    /// registered scenes take <see cref="AutopilotOnStart"/>).
+    /// </summary>
+    public static LevelsManager Build(Scene scene, LevelCatalog catalog, List<SceneObject>? vehicles = null, bool? autopilot = null)
+    {
+        var skies = TrackSkies.Create();
+        skies[0].Apply(scene.Lighting);
+        var materials = new TrackMaterials();
+
+        // Every layout, inactive; each builds its pieces when the level manager activates it.
+        var layouts = new SceneObject("Layouts");
+        Level?[] Set(string name, IReadOnlyList<LayoutDescription?> descriptions)
+        {
+            var group = new SceneObject(name);
+            group.Transform.SetParent(layouts.Transform, keepWorldPose: false);
+            var set = new Level?[descriptions.Count];
+            for (int i = 0; i < set.Length; i++)
+                if (descriptions[i] is { } d) set[i] = MakeLevel(d, materials, group.Transform);
+            return set;
+        }
+        var levels = Set("Levels", catalog.Levels);
+        var multi = Set("MultiLevels", catalog.MultiLevels);
+        var challenge = Set("ChallengeLevels", catalog.ChallengeLevels);
+        var mega = Set("MegaLevels", catalog.MegaLevels);
+        LazyLayout? free = catalog.Free is { } f ? LazyLayout.Create(f, materials, layouts.Transform, LevelDressing.Dress) : null;
+
+        var managerObj = new SceneObject("Levels Manager");
+        var manager = managerObj.AddComponent(new LevelsManager
+        {
+            Levels = levels,
+            MultiLevels = multi,
+            ChallengeLevels = challenge,
+            MegaLevels = mega,
+            freeModeLevel = free?.SceneObject,
+            Freemodelastknownposition = free?.StartMarker,
+            greenCheckPointMaterial = materials.CheckpointGreen,
+            Skyboxes = TrackSkies.Materials(skies),
+            SkyLightings = skies.Select(Lighting).ToArray(),
+            platFormTextures = materials.PlatformTextures,
+            ContainerTextures = materials.ContainerTextures,
+            ContainerTexturesMega = materials.ContainerTexturesMega,
+            platFormTexturesChallegeMode = materials.PlatformTexturesChallenge,
+            platformMaterial = materials.Platform,
+            containerMaterial = materials.Container,
+            containerMaterialMeag = materials.ContainerMega,
+        });
+
+        new SceneObject("Check Point Controller").AddComponent<CheckPointController>();
+
+        var rig = new SceneObject("Chase Camera");
+        var chase = rig.AddComponent<ChaseCamera>();
+        chase.Camera.FarClip = 1500f;
+        chase.Camera.LayerCullDistances[TrackLayers.Props] = 250f;
+
+        var follow = BuildArrow();
+        var spawnerObj = new SceneObject("Vehicle Spawner");
+        spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = vehicles ?? VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
+
+        LevelHud.Build(catalog);
+
+        if (autopilot ?? AutopilotOnStart) new SceneObject("Autopilot").AddComponent<LevelAutopilot>();
+        return manager;
+    }
+
+    /// <summary>A layout object with its level data; its pieces come when it is first activated.</summary>
+    private static Level MakeLevel(LayoutDescription d, TrackMaterials materials, Transform parent)
+    {
+        var lazy = LazyLayout.Create(d, materials, parent, LevelDressing.Dress);
+        return lazy.SceneObject.AddComponent(new Level
+        {
+            LastKnownPosition = lazy.StartMarker,
+            storyCamera = lazy.StoryCamera,
+            CamerasList = lazy.StoryCamera != null ? new[] { lazy.StoryCamera } : Array.Empty<SceneObject>(),
+            time = d.time,
+            isTimedMission = d.isTimedMission,
+            isSurvivalMission = d.isSurvivalMission,
+        });
+    }
+
+    private static SceneLighting Lighting(SkyPreset preset)
+    {
+        var l = new SceneLighting();
+        preset.Apply(l);
+        return l;
+    }
+
+    /// <summary>
+    /// The direction arrow: a bright chevron riding above the player's car (the spawner points its follow object at
+    /// each new car), turned toward the gate to reach.
+    /// </summary>
+    private static FollowTarget BuildArrow()
+    {
+        var followObj = new SceneObject("Arrow Follow");
+        var follow = followObj.AddComponent(new FollowTarget { Offset = new Vector3(0f, ArrowHeight, 0f) });
+        var arrow = new SceneObject("Direction Arrow");
+        arrow.Transform.SetParent(followObj.Transform, keepWorldPose: false);
+        arrow.Layer = TrackLayers.Props;
+        var mesh = new SceneObject("Arrow Mesh");
+        mesh.Transform.SetParent(arrow.Transform, keepWorldPose: false);
+        mesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -ArrowTiltDegrees * Engine.MathUtil.Deg2Rad);
+        mesh.Transform.LocalScale = new Vector3(ArrowScale);
+        mesh.Layer = TrackLayers.Props;
+        var r = mesh.AddComponent<MeshRenderer>();
+        r.Mesh = ArrowMesh().ToMesh("Direction arrow");
+        r.Material = new Material("Arrow") { Color = new Color(255, 196, 30), Emission = new Color(110, 60, 0) };
+        r.CastShadows = false;
+        arrow.AddComponent(new Helper { DistanceToHide = ArrowHideDistance });
+        return follow;
+    }
+
+    /// <summary>A thick chevron pointing along +Z, 1.8 m long.</summary>
+    public static MeshData ArrowMesh()
+    {
+        var m = new MeshData();
+        const float h = 0.18f;
+        Vector2[] outline =
+        {
+            new(0f, 0.9f), new(0.75f, 0.05f), new(0.32f, 0.05f), new(0.32f, -0.9f),
+            new(-0.32f, -0.9f), new(-0.32f, 0.05f), new(-0.75f, 0.05f),
+        };
+        Vector3 Top(Vector2 p) => new(p.X, h, p.Y);
+        Vector3 Bottom(Vector2 p) => new(p.X, -h, p.Y);
+        // Top and bottom as a fan of the head and a quad of the shaft.
+        m.AddTriangle(Top(outline[0]), Top(outline[6]), Top(outline[1]), Vector3.UnitY);
+        m.AddQuad(Top(outline[2]), Top(outline[5]), Top(outline[4]), Top(outline[3]), Vector3.UnitY);
+        m.AddTriangle(Bottom(outline[0]), Bottom(outline[1]), Bottom(outline[6]), -Vector3.UnitY);
+        m.AddQuad(Bottom(outline[2]), Bottom(outline[3]), Bottom(outline[4]), Bottom(outline[5]), -Vector3.UnitY);
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            var edge = b - a;
+            var facing = Vector3.Normalize(new Vector3(-edge.Y, 0f, edge.X));
+            m.AddQuad(Top(a), Top(b), Bottom(b), Bottom(a), facing);
+        }
+        return m;
+    }
+}

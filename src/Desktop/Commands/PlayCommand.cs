@@ -1,0 +1,114 @@
+using System.CommandLine;
+using StuntDrive.Content.Scenes;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Services;
+using StuntDrive.Game.State;
+
+namespace StuntDrive.Desktop.Commands;
+
+/// <summary>
+/// <c>stuntdrive play --mode MODE --level N [--vehicle K] [--env E] [--autopilot] [--headless] [--seed S]
+/// [--data-dir D]</c>: starts a level directly, setting the game state and the progress record as the menus do.
+/// In the window the player (or, with <c>--autopilot</c>, the autopilot) drives it. Headless, the autopilot plays it
+/// to the end and one line tells the outcome, the clock, the stars, the place in a race and the cause of a loss;
+/// exit 0 for a win, 1 for a loss, 2 for bad arguments.
+/// </summary>
+public static class PlayCommand
+{
+    /// <summary>Longest a headless level may run, in game seconds, before it counts as not finished.</summary>
+    public const float MaxHeadlessSeconds = 20f * 60f;
+
+    public static Command Create()
+    {
+        var mode = new Option<string>("--mode") { Description = "Game mode: free, level, stunt, race, challenge, megaramp, or its number 0..5.", Required = true };
+        var level = new Option<int?>("--level") { Description = "Level number 1..25 (free mode has one track and needs none)." };
+        var vehicle = new Option<int?>("--vehicle") { Description = "Vehicle number 1..8 (the garage's order; default: the record's selected car)." };
+        var env = new Option<int?>("--env") { Description = "Environment: 0 day, 1 sunset, 2 night, 3 any (default: 1, as a new game starts)." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot drives the player's car, through the car's normal inputs." };
+        var headless = new Option<bool>("--headless") { Description = "No window: play to the end with the autopilot and print the outcome (needs --autopilot)." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, settings and logs (default: the user's data folder)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Window only: draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
+        var frames = new Option<int?>("--frames") { Description = "Window only: stop after this many frames." };
+
+        var command = new Command("play", "Start a level directly (as the menus will), in the window or headless with the autopilot.")
+        {
+            mode, level, vehicle, env, autopilot, headless, seed, dataDir, screenshot, frames,
+        };
+        command.SetAction(parse =>
+        {
+            var stdout = parse.InvocationConfiguration.Output;
+            var stderr = parse.InvocationConfiguration.Error;
+            int Bad(string message)
+            {
+                stderr.WriteLine($"stuntdrive play: {message}.");
+                return 2;
+            }
+
+            var m = LevelPlay.ParseMode(parse.GetValue(mode) ?? "");
+            if (m == null) return Bad($"unknown mode '{parse.GetValue(mode)}' (free, level, stunt, race, challenge, megaramp, or 0..5)");
+            int? lv = parse.GetValue(level);
+            if (lv == null && m != MConstants.GAME_MODES.FREE) return Bad("--level is required for this mode");
+            var request = new LevelPlayRequest(m.Value, lv ?? 1, parse.GetValue(vehicle), parse.GetValue(env), parse.GetValue(autopilot));
+            if (LevelPlay.Problem(request, LevelCatalog.Shipped) is { } problem) return Bad(problem);
+            bool noWindow = parse.GetValue(headless);
+            if (noWindow && !request.Autopilot) return Bad("--headless needs --autopilot (without a window nobody else can drive)");
+            var shot = parse.GetValue(screenshot);
+            if (noWindow && (shot != null || parse.GetValue(frames) != null)) return Bad("--screenshot and --frames need the window; they cannot be combined with --headless");
+            if (parse.GetValue(frames) is < 1) return Bad("--frames must be at least 1");
+
+            var options = new RuntimeOptions
+            {
+                DataFolder = AppDataFolder.Resolve(parse.GetValue(dataDir)),
+                Seed = parse.GetValue(seed),
+                Headless = noWindow,
+            };
+            return noWindow
+                ? RunHeadless(options, request, stdout, stderr)
+                : new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
+                {
+                    Scene = LevelPlay.SceneFor(request.Mode),
+                    Frames = parse.GetValue(frames),
+                    ScreenshotPath = shot,
+                    Setup = runtime => SetUp(runtime, request),
+                });
+        });
+        return command;
+    }
+
+    private static void SetUp(Runtime runtime, LevelPlayRequest request)
+    {
+        LevelPlay.Prepare(runtime, request);
+        // Until the game has its menu scene, leaving a level (the pause panel's exit) ends the game.
+        if (!runtime.Scenes.IsRegistered(Game.Level.PauseMenuManager.MenuScene))
+            runtime.Scenes.Register(Game.Level.PauseMenuManager.MenuScene, _ => runtime.Services.Quit());
+    }
+
+    private static int RunHeadless(RuntimeOptions options, LevelPlayRequest request, TextWriter stdout, TextWriter stderr)
+    {
+        options.LogToConsole = false;
+        using var host = new HeadlessHost(options, rethrowExceptions: false);
+        GameScenes.RegisterAll(host.Runtime);
+        var scene = LevelPlay.Prepare(host.Runtime, request);
+        try
+        {
+            host.Runtime.Scenes.Load(scene);
+            var outcome = LevelPlay.RunToEnd(host, MaxHeadlessSeconds);
+            if (outcome == null)
+            {
+                stdout.WriteLine($"not finished | {LevelOutcome.ModeName(request.Mode).ToLowerInvariant()} {request.Level} | still driving after {MaxHeadlessSeconds / 60f:0} minutes");
+                return 1;
+            }
+            stdout.WriteLine(outcome);
+            if (host.Runtime.ExceptionCount > 0)
+                stderr.WriteLine($"stuntdrive play: the game reported {host.Runtime.ExceptionCount} error(s); the last: {host.Runtime.LastException?.Message}");
+            return outcome.Won ? 0 : 1;
+        }
+        finally
+        {
+            // The process ends here, but the controller's slot is process-wide: leave it as a new process finds it.
+            PlayerDataController.Instance = null;
+        }
+    }
+}
