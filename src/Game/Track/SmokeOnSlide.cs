@@ -1,0 +1,48 @@
+using StuntDrive.Engine;
+using StuntDrive.Vehicles;
+
+namespace StuntDrive.Game.Track;
+
+/// <summary>
+/// Sets off the car's tyre smoke burst (<see cref="SmokeIntanition"/>, kept disabled between bursts) when a wheel
+/// slides as hard as it takes to leave a skid mark, and again every <see cref="SmokeIntanition.SmokeSeconds"/> for as
+/// long as the slide lasts.
+/// </summary>
+public sealed class SmokeOnSlide : Component
+{
+    public SmokeIntanition? smoke;
+
+    /// <summary>Sideways slip (the sine of the slip angle) above which a wheel smokes; forward slip above 0.5 does too.</summary>
+    public float startSlipValue = 0.25f;
+
+    /// <summary>The car must be faster than this, units per second.</summary>
+    public float minSpeed = 3f;
+
+    private VehicleController? car;
+    private double nextBurst = double.NegativeInfinity;
+
+    public int Bursts { get; private set; }
+
+    protected override void OnStarted() => car = GetComponent<VehicleController>() ?? GetComponentInParent<VehicleController>(true);
+
+    protected override void OnPhysicsStep()
+    {
+        if (smoke == null || car?.Body is not { } body || Runtime.Clock.Now < nextBurst) return;
+        if (!(body.Velocity.Length() > minSpeed) || !Sliding()) return;
+        // Each enabling is one burst.
+        smoke.Enabled = false;
+        smoke.Enabled = true;
+        Bursts++;
+        nextBurst = Runtime.Clock.Now + SmokeIntanition.SmokeSeconds;
+    }
+
+    private bool Sliding()
+    {
+        foreach (var w in car!.Wheels)
+        {
+            SkidWheelStep.Read(w, out _, out float side, out float forward);
+            if (side > startSlipValue || forward > SkidWheelStep.ForwardSlipToMark) return true;
+        }
+        return false;
+    }
+}
