@@ -39,15 +39,30 @@ internal static class SkidWheelStep
         return true;
     }
 
-    /// <summary>The wheel's step: returns its strip's new last section (-1: the strip breaks).</summary>
+    /// <summary>The wheel's step from its own last contact: returns its strip's new last section (-1: the strip breaks).</summary>
     public static int Mark(PelkSkidmarks manager, VehicleWheel? wheel, RigidBody? body, float startSlipValue, int lastSkidmark,
         out float sideways, out float forward)
     {
-        Read(wheel, out var hit, out sideways, out forward);
-        if (!(forward > ForwardSlipToMark || sideways > startSlipValue)) return -1;
+        bool grounded = wheel != null && wheel.GetGroundHit(out _);
+        var hit = wheel?.GroundHit ?? default;
         var velocity = body?.Velocity ?? Vector3.Zero;
+        float dt = manager.Runtime.Clock.PhysicsStep;
+        return Mark(manager, grounded, hit, velocity, dt, startSlipValue, lastSkidmark, out sideways, out forward);
+    }
+
+    /// <summary>
+    /// The step for a contact <paramref name="hit"/> (slips read as zero when not <paramref name="grounded"/>) of a
+    /// vehicle moving at <paramref name="velocity"/>: a wheel sliding strictly past a threshold marks, a little ahead
+    /// of the contact, when the vehicle is faster than 1 unit per second.
+    /// </summary>
+    public static int Mark(PelkSkidmarks manager, bool grounded, in WheelGroundHit hit, Vector3 velocity, float stepSeconds,
+        float startSlipValue, int lastSkidmark, out float sideways, out float forward)
+    {
+        sideways = grounded ? MathF.Abs(hit.SidewaysSlip) : 0f;
+        forward = grounded ? MathF.Abs(hit.ForwardSlip) : 0f;
+        if (!(forward > ForwardSlipToMark || sideways > startSlipValue)) return -1;
         if (!(velocity.Length() > MinSpeed)) return -1;
-        var point = hit.Point + velocity * (2f * body!.Runtime.Clock.PhysicsStep);
+        var point = hit.Point + velocity * (2f * stepSeconds);
         return manager.AddSkidMark(point, hit.Normal, sideways * 0.5f + forward / 2.5f, lastSkidmark);
     }
 }
