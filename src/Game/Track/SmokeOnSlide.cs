@@ -6,7 +6,7 @@ namespace StuntDrive.Game.Track;
 /// <summary>
 /// Sets off the car's tyre smoke burst (<see cref="SmokeIntanition"/>, kept disabled between bursts) when a wheel
 /// slides as hard as it takes to leave a skid mark, and again every <see cref="SmokeIntanition.SmokeSeconds"/> for as
-/// long as the slide lasts.
+/// long as the slide lasts (a moment after the last burst's own switch-off, which would otherwise put out the next).
 /// </summary>
 public sealed class SmokeOnSlide : Component
 {
@@ -17,6 +17,9 @@ public sealed class SmokeOnSlide : Component
 
     /// <summary>The car must be faster than this, units per second.</summary>
     public float minSpeed = 3f;
+
+    /// <summary>Seconds between one burst's switch-off and the next burst.</summary>
+    public const float RepeatGap = 0.05f;
 
     private VehicleController? car;
     private double nextBurst = double.NegativeInfinity;
@@ -33,7 +36,7 @@ public sealed class SmokeOnSlide : Component
         smoke.Enabled = false;
         smoke.Enabled = true;
         Bursts++;
-        nextBurst = Runtime.Clock.Now + SmokeIntanition.SmokeSeconds;
+        nextBurst = Runtime.Clock.Now + SmokeIntanition.SmokeSeconds + RepeatGap;
     }
 
     private bool Sliding()
