@@ -44,6 +44,15 @@ public sealed class ParticleEmitter : Component
     /// <summary>0 launches along <see cref="Direction"/> only; larger values scatter the launch (1: up to a right angle off).</summary>
     public float Spread { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Half extents, in the object's local axes, of the box particles are born in (rain over the whole view);
+    /// zero: all are born at the object's origin.
+    /// </summary>
+    public Vector3 EmitBox { get; set; }
+
+    /// <summary>Height over width of a drawn particle: above 1 it stands upright as a streak (rain); 1 draws squares.</summary>
+    public float Elongation { get; set; } = 1f;
+
     /// <summary>Acceleration in world space (negative Y for falling rain, slightly positive for rising smoke).</summary>
     public Vector3 Gravity { get; set; }
 
@@ -137,9 +146,13 @@ public sealed class ParticleEmitter : Component
             var d = dir + jitter;
             if (d.LengthSquared() > 1e-12f) dir = Vector3.Normalize(d);
         }
+        var origin = Transform.Position;
+        var box = EmitBox;
+        if (box != Vector3.Zero)
+            origin = Transform.TransformPoint(new Vector3(random.Range(-1f, 1f) * box.X, random.Range(-1f, 1f) * box.Y, random.Range(-1f, 1f) * box.Z));
         particles[count++] = new Particle
         {
-            Position = Transform.Position,
+            Position = origin,
             Velocity = Transform.TransformDirection(dir) * Speed,
             Age = 0f,
             Lifetime = MathF.Max(1e-3f, Lifetime),

@@ -78,4 +78,24 @@ public class ParticleEmitterTests
         for (int i = 1; i < rain.Count; i++) Assert.True(rain.Particles[i - 1].Age >= rain.Particles[i].Age);
         Assert.True(rain.Particles[0].Age < 0.1f, "the oldest ones made way");
     }
+
+    [Fact]
+    public void Particles_are_born_all_over_the_emit_box_in_the_objects_axes()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var cloud = new SceneObject("cloud");
+        cloud.Transform.SetPositionAndRotation(new Vector3(10f, 30f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        var rain = cloud.AddComponent(new ParticleEmitter
+        {
+            RatePerSecond = 0f, Speed = 0f, Spread = 0f, Lifetime = 10f, MaxParticles = 400, EmitBox = new Vector3(20f, 0.5f, 2f),
+        });
+        host.RunFrames(1);
+        rain.Emit(400);
+        var local = rain.Particles.ToArray().Select(p => cloud.Transform.InverseTransformPoint(p.Position)).ToArray();
+        Assert.All(local, p => Assert.True(MathF.Abs(p.X) <= 20.001f && MathF.Abs(p.Y) <= 0.501f && MathF.Abs(p.Z) <= 2.001f));
+        // Spread over the box, turned with the object: wide along world Z here.
+        Assert.True(local.Max(p => p.X) - local.Min(p => p.X) > 30f);
+        var world = rain.Particles.ToArray();
+        Assert.True(world.Max(p => p.Position.Z) - world.Min(p => p.Position.Z) > 30f);
+    }
 }
