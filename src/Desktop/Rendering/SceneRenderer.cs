@@ -342,10 +342,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!e.IsActiveAndEnabled || e.Count == 0) continue;
             var tex = e.Texture != null ? textures.Get(e.Texture) : softDot;
+            // Streaks (rain) stand upright and turn about the vertical to face the camera; the rest are squares.
+            float stretch = e.Elongation;
+            bool upright = stretch > 1.001f;
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
             foreach (ref readonly var p in e.Particles)
             {
                 var c = e.ColorAt(p);
-                DrawBillboard(camera, tex, p.Position, e.SizeAt(p), new Color(c.R, c.G, c.B, c.A));
+                float size = e.SizeAt(p);
+                var tint = new Color(c.R, c.G, c.B, c.A);
+                if (upright)
+                {
+                    var quad = new Vector2(size, size * stretch);
+                    DrawBillboardPro(camera, tex, source, p.Position, Vector3.UnitY, quad, quad * 0.5f, 0f, tint);
+                }
+                else DrawBillboard(camera, tex, p.Position, size, tint);
                 ParticlesDrawn++;
             }
         }
