@@ -98,6 +98,7 @@ public static class LevelScene
         var chase = rig.AddComponent<ChaseCamera>();
         chase.Camera.FarClip = 1500f;
         chase.Camera.LayerCullDistances[TrackLayers.Props] = 250f;
+        StuntScenery.Add(chase);
 
         var follow = BuildArrow();
         var spawnerObj = new SceneObject("Vehicle Spawner");
