@@ -31,6 +31,7 @@ public static class StuntDressing
 
         foreach (var ramp in root.RampCameras)
         {
+            if (root.Layout is { } l) FitToDeck(ramp.Trigger, l);
             var look = ramp.Camera.AddComponent(new SmoothLookAt { damping = RampCameraDamping });
             ramp.Camera.AddComponent<LayerCullingScript>();
             var controller = ramp.Rig.AddComponent(new RampController { camera = ramp.Camera, smooth = look });
@@ -53,6 +54,29 @@ public static class StuntDressing
             foreach (var piece in layout.Pieces.Where(p => p.Kind == "curve")) CurveSigns(layout, piece, dressing);
         }
     }
+
+    /// <summary>
+    /// Sets a ramp's volume on the deck under it: a marker placed back from a curved kicker's lip stands on the line
+    /// of the lip, above the deck, where a car would pass under the volume.
+    /// </summary>
+    private static void FitToDeck(SceneObject trigger, TrackLayout layout)
+    {
+        var p = trigger.Transform.Position;
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < layout.Route.Count; i++)
+        {
+            var q = layout.Route[i].Position;
+            float d = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z);
+            if (d < bestD && MathF.Abs(q.Y - p.Y) < 12f) { bestD = d; best = i; }
+        }
+        if (best < 0 || bestD > 4f) return;
+        var rp = layout.Route[best];
+        trigger.Transform.Position = new Vector3(p.X, rp.Position.Y + RampVolumeLift, p.Z);
+    }
+
+    /// <summary>Height of a ramp volume's centre over the deck (it is 4 units tall).</summary>
+    public const float RampVolumeLift = 2f;
 
     // ---- The start tape ------------------------------------------------------------------------------------------
 
