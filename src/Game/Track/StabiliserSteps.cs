@@ -114,7 +114,7 @@ public abstract class StabiliserSteps : Component
     }
 
     /// <summary>The frame's step: waypoint advance, steering term, yaw lock and extra steering by speed.</summary>
-    private void SteerStep()
+    internal void SteerStep()
     {
         var car = controllerV3!;
         var t = (player ?? car.SceneObject).Transform;
