@@ -42,25 +42,39 @@ public static class StuntScenery
             MaxParticles = 4000, RatePerSecond = 2400f, Lifetime = 1.45f,
             EmitBox = new Vector3(30f, 0.5f, 30f),
             Direction = new Vector3(0.06f, -1f, 0.03f), Speed = 23f, Spread = 0.015f,
-            StartSize = 0.035f, EndSize = 0.035f, Elongation = 18f,
+            StartSize = 0.035f, EndSize = 0.035f, Elongation = 18f, Texture = StuntDrive.Content.Vehicles.GameVehicles.PuffTexture,
             StartColor = new Color(205, 215, 230, 150), EndColor = new Color(205, 215, 230, 120),
         });
         var atmosphere = rain.AddComponent<RainAtmosphere>();
         rain.AddComponent(new SnowController { Camera = camera, RainFallParticleSystem = fall });
 
-        // A clear day's air: a few sunlit motes drifting in front of the camera.
+        // A clear day: a few gulls wheeling high over the road ahead.
         var clear = new SceneObject("Clear Day");
         clear.SetActive(false);
-        var motes = new SceneObject("Motes");
-        motes.Transform.SetParent(clear.Transform, keepWorldPose: false);
-        motes.AddComponent(new ParticleEmitter
+        var flock = new SceneObject("Gulls");
+        flock.Transform.SetParent(clear.Transform, keepWorldPose: false);
+        var wing = new Material("Gull") { Color = new Color(250, 250, 250), Emission = new Color(60, 60, 60) };
+        var gull = new MeshData();
+        gull.AddTriangle(new Vector3(0f, 0f, 0.35f), new Vector3(-1.1f, 0.25f, -0.2f), new Vector3(0f, 0.05f, -0.3f), Vector3.UnitY);
+        gull.AddTriangle(new Vector3(0f, 0f, 0.35f), new Vector3(0f, 0.05f, -0.3f), new Vector3(1.1f, 0.25f, -0.2f), Vector3.UnitY);
+        var gullMesh = gull.ToMesh("Gull");
+        for (int i = 0; i < 3; i++)
         {
-            MaxParticles = 120, RatePerSecond = 14f, Lifetime = 6f, EmitBox = new Vector3(12f, 4f, 10f),
-            Speed = 0.25f, Spread = 1f, Gravity = new Vector3(0f, 0.02f, 0f),
-            StartSize = 0.05f, EndSize = 0.05f,
-            StartColor = new Color(255, 248, 225, 110), EndColor = new Color(255, 248, 225, 0),
-        });
-        clear.AddComponent(new SnowController { Camera = camera, RainFallParticleSystem = motes, RainHeight = 1f, RainForwardOffset = 9f });
+            var bird = new SceneObject($"Gull {i}") { Layer = TrackLayers.Details };
+            bird.Transform.SetParent(flock.Transform, keepWorldPose: false);
+            float a = i * 2.1f;
+            bird.Transform.LocalPosition = new Vector3(MathF.Cos(a) * (14f + 5f * i), i * 2.5f, MathF.Sin(a) * (14f + 5f * i));
+            // The bird turns to face the middle of its circle; its body, a quarter turn on, flies along it.
+            var body = new SceneObject("Body") { Layer = TrackLayers.Details };
+            body.Transform.SetParent(bird.Transform, keepWorldPose: false);
+            body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            var r = body.AddComponent<MeshRenderer>();
+            r.Mesh = gullMesh;
+            r.Material = wing;
+            r.CastShadows = false;
+            bird.AddComponent(new RotateArround { target = flock, speedMod = 24f + 6f * i });
+        }
+        clear.AddComponent(new SnowController { Camera = camera, RainFallParticleSystem = flock, RainHeight = 30f, RainForwardOffset = 60f });
 
         var weatherObj = new SceneObject("Weather");
         var skies = weatherObj.AddComponent(new WeatherSkies { rain = atmosphere });

@@ -26,9 +26,9 @@ public static class GameVehicles
     /// <summary>Where the action camera films from, in the car's frame (x to the driver's right, y up, z ahead).</summary>
     public static readonly Vector3[] Viewpoints =
     {
-        new(-12f, 1.4f, 4f),      // low beside the car, on its left
-        new(8f, 2.2f, 14f),       // ahead on the right, looking back at it
-        new(4f, 9f, -12f),        // high behind, on the right
+        new(-24f, 4f, 8f),        // beside the car, on its left
+        new(15f, 5f, 28f),        // ahead on the right, looking back at it
+        new(9f, 18f, -22f),       // high behind, on the right
     };
 
     /// <summary>What the action camera looks at while flying back: a point ahead of the car.</summary>
@@ -86,26 +86,37 @@ public static class GameVehicles
         cam.AddComponent<LayerCullingScript>();
         cam.SetActive(false);
         var targets = new SceneObject[Viewpoints.Length];
-        for (int i = 0; i < Viewpoints.Length; i++) targets[i] = MakeAt(car, $"Viewpoint {i}", Viewpoints[i]);
+        for (int i = 0; i < Viewpoints.Length; i++)
+        {
+            targets[i] = MakeAt(car, $"Viewpoint {i}", Viewpoints[i]);
+            // Kept clear of the track and the scenery between it and the car.
+            targets[i].AddComponent(new ClearViewpoint
+            {
+                Offset = targets[i].Transform.LocalPosition,
+                ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground),
+            });
+        }
         var lookAhead = MakeAt(car, "Look Ahead", LookAhead);
         rig.AddComponent(new Cameramovement { Camera = cam, Target = targets, Target2 = lookAhead });
     }
 
     private static void AddSmoke(SceneObject car, VehicleWheel[] wheels)
     {
-        // The puff sits at the contact patch, under the wheel's mount.
-        float drop = wheels[0].SuspensionTravel + wheels[0].Radius - 0.1f;
+        // The puff rises from the tyre, a little above the contact patch (lower, half of each puff would be cut off
+        // by the deck).
+        float drop = wheels[0].SuspensionTravel + wheels[0].Radius * 0.2f;
         var template = Template(car, "Wheel Smoke");
         var puff = Template(car, "Puff");
         puff.Transform.SetParent(template.Transform, keepWorldPose: false);
         puff.Transform.LocalPosition = new Vector3(0f, -drop, 0f);
         puff.AddComponent(new ParticleEmitter
         {
-            Emitting = false, MaxParticles = 90, RatePerSecond = 45f, Lifetime = 1.5f,
-            Direction = new Vector3(0f, 0.6f, -1f), Speed = 1.3f, Spread = 0.7f, Gravity = new Vector3(0f, 0.7f, 0f),
-            EmitBox = new Vector3(0.15f, 0.05f, 0.2f),
-            StartSize = 0.45f, EndSize = 2.6f,
-            StartColor = new Color(232, 232, 236, 175), EndColor = new Color(215, 215, 220, 0),
+            // Billowing out low and wide behind the tyre, drifting up only slowly, fading as it spreads.
+            Emitting = false, MaxParticles = 160, RatePerSecond = 80f, Lifetime = 1.8f,
+            Direction = new Vector3(0f, 0.35f, -1f), Speed = 2.2f, Spread = 1f, Gravity = new Vector3(0f, 0.35f, 0f),
+            EmitBox = new Vector3(0.2f, 0.05f, 0.3f),
+            StartSize = 0.9f, EndSize = 4.2f, Texture = PuffTexture,
+            StartColor = new Color(226, 226, 232, 210), EndColor = new Color(205, 205, 212, 0),
         });
         var sound = Make(car, "Skid Sound", Vector3.Zero).AddComponent(new AudioSource { Clip = SkidClip.Value });
         var smoke = new SmokeIntanition { allWheelColliders = wheels, audioSkidMarks = sound, wheelSmoke = template };
@@ -133,7 +144,7 @@ public static class GameVehicles
                 {
                     MaxParticles = big ? 160 : 90, RatePerSecond = big ? 220f : 140f, Lifetime = big ? 0.28f : 0.18f,
                     Direction = -Vector3.UnitZ, Speed = big ? 9f : 6f, Spread = 0.1f,
-                    StartSize = big ? 0.55f : 0.38f, EndSize = 0.06f,
+                    StartSize = big ? 0.55f : 0.38f, EndSize = 0.06f, Texture = PuffTexture,
                     StartColor = new Color(150, 210, 255, 235), EndColor = new Color(255, 110, 30, 0),
                 });
             }
@@ -150,7 +161,7 @@ public static class GameVehicles
         {
             Emitting = false, RatePerSecond = 0f, MaxParticles = 160, Lifetime = 1.1f,
             Direction = Vector3.UnitY, Speed = 9f, Spread = 1f, Gravity = new Vector3(0f, -3f, 0f),
-            EmitBox = new Vector3(0.8f, 0.4f, 1.4f), StartSize = 1.1f, EndSize = 3.2f,
+            EmitBox = new Vector3(0.8f, 0.4f, 1.4f), StartSize = 1.1f, EndSize = 3.2f, Texture = PuffTexture,
             StartColor = new Color(255, 220, 120, 255), EndColor = new Color(200, 60, 10, 0),
         });
         var smoke = Make(boom, "Smoke", Vector3.Zero);
@@ -158,7 +169,7 @@ public static class GameVehicles
         {
             Emitting = false, RatePerSecond = 0f, MaxParticles = 160, Lifetime = 3.2f,
             Direction = Vector3.UnitY, Speed = 4f, Spread = 0.8f, Gravity = new Vector3(0f, 1.2f, 0f),
-            EmitBox = new Vector3(1f, 0.5f, 1.6f), StartSize = 1.4f, EndSize = 5.5f,
+            EmitBox = new Vector3(1f, 0.5f, 1.6f), StartSize = 1.4f, EndSize = 5.5f, Texture = PuffTexture,
             StartColor = new Color(60, 55, 52, 210), EndColor = new Color(90, 88, 86, 0),
         });
         boom.SetActive(false);
@@ -182,6 +193,30 @@ public static class GameVehicles
     }
 
     private static SceneObject Template(SceneObject car, string name) => SceneObject.CreateTemplate($"{car.Name} {name}");
+
+    /// <summary>A soft round puff: white, its opacity falling off smoothly to nothing well inside the square.</summary>
+    public static Texture PuffTexture => PerRuntime<Puff>.Current.Texture;
+
+    private sealed class Puff
+    {
+        public readonly Texture Texture = Make();
+
+        private static Texture Make()
+        {
+            const int N = 64;
+            var t = new Texture(N, N, "Puff") { Repeat = false, Smooth = true };
+            for (int y = 0; y < N; y++)
+                for (int x = 0; x < N; x++)
+                {
+                    float dx = (x + 0.5f) / N * 2f - 1f, dy = (y + 0.5f) / N * 2f - 1f;
+                    float r2 = dx * dx + dy * dy;
+                    float a = r2 >= 0.9f ? 0f : MathF.Exp(-r2 * 4f) * (1f - r2 / 0.9f);
+                    t[x, y] = new Color(255, 255, 255, (byte)Math.Clamp((int)(a * 255f), 0, 255));
+                }
+            t.MarkChanged();
+            return t;
+        }
+    }
 
     /// <summary>A short tyre-on-tarmac screech: noise with a falling hiss and a squeal on top.</summary>
     private static readonly Lazy<AudioClip> SkidClip = new(() =>

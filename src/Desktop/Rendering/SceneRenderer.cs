@@ -350,7 +350,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var c = e.ColorAt(p);
                 float size = e.SizeAt(p);
-                var tint = new Color(c.R, c.G, c.B, c.A);
+                // A particle the camera is inside of would cover the screen with its edges: it fades out as the
+                // camera comes within its size.
+                float near = Vector3.Distance(camera.Position, p.Position);
+                float fade = Math.Clamp((near - 0.2f) / (size * 1.5f), 0f, 1f);
+                if (fade <= 0f) continue;
+                var tint = new Color(c.R, c.G, c.B, (byte)(c.A * fade));
                 if (upright)
                 {
                     var quad = new Vector2(size, size * stretch);

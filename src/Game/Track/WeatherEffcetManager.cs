@@ -25,7 +25,11 @@ public sealed class WeatherEffcetManager : Component
     /// <summary>True once a rainy day was chosen.</summary>
     public bool IsRaining { get; private set; }
 
-    protected override void OnStarted() => ApplyWeather(Runtime.Random.Range(0, Draws));
+    protected override void OnStarted()
+    {
+        ApplyWeather(Runtime.Random.Range(0, Draws));
+        Runtime.Log.Write(LogLevel.Info, IsRaining ? "Weather: rain." : "Weather: a clear day.");
+    }
 
     /// <summary>Puts on the weather of draw <paramref name="draw"/> (0..19).</summary>
     public void ApplyWeather(int draw)
