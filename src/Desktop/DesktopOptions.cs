@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     /// <summary>Save the last frame as a PNG here, then exit.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Write what the player hears to this WAV file.</summary>
+    public string? AudioCapturePath { get; set; }
+
     /// <summary>Frame rate cap; 0 draws as fast as the machine can (for measuring).</summary>
     public int MaxFps { get; set; } = 60;
 

@@ -215,13 +215,50 @@ public sealed class SceneObject
         }
         ActiveInHierarchy = false;
 
-        // Work on a copy: moments may add or remove components.
-        var snapshot = components.Count == 0 ? Array.Empty<Component>() : components.ToArray();
-        foreach (var c in snapshot)
-            if (!c.IsDestroyed) Runtime.DeactivateComponent(c);
+        // Work on a copy: moments may add or remove components. The copies are pooled, so switching an object
+        // off and on (a brake light) makes no garbage.
+        if (components.Count > 0)
+        {
+            var snapshot = RentComponents();
+            try
+            {
+                foreach (var c in snapshot)
+                    if (!c.IsDestroyed) Runtime.DeactivateComponent(c);
+            }
+            finally { ReturnComponents(snapshot); }
+        }
 
-        var children = Transform.Children.Count == 0 ? Array.Empty<Transform>() : Transform.Children.ToArray();
-        foreach (var child in children) child.Object.RefreshActivation();
+        var childCount = Transform.Children.Count;
+        if (childCount == 0) return;
+        var pool = childLists ??= new Stack<List<Transform>>();
+        var children = pool.Count > 0 ? pool.Pop() : new List<Transform>();
+        try
+        {
+            foreach (var child in Transform.Children) children.Add(child);
+            foreach (var child in children) child.Object.RefreshActivation();
+        }
+        finally
+        {
+            children.Clear();
+            pool.Push(children);
+        }
+    }
+
+    [ThreadStatic] private static Stack<List<Component>>? componentLists;
+    [ThreadStatic] private static Stack<List<Transform>>? childLists;
+
+    private List<Component> RentComponents()
+    {
+        var pool = componentLists ??= new Stack<List<Component>>();
+        var list = pool.Count > 0 ? pool.Pop() : new List<Component>();
+        list.AddRange(components);
+        return list;
+    }
+
+    private static void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        componentLists!.Push(list);
     }
 
     private bool WouldBeActive()
@@ -254,8 +291,13 @@ public sealed class SceneObject
             {
                 var o = woke[i];
                 if (!o.ActiveInHierarchy || o.IsDestroyed || o.components.Count == 0) continue;
-                foreach (var c in o.components.ToArray())
-                    if (o.ActiveInHierarchy && !c.IsDestroyed && c.SceneObject == o) o.Runtime.ActivateComponent(c);
+                var snapshot = o.RentComponents();
+                try
+                {
+                    foreach (var c in snapshot)
+                        if (o.ActiveInHierarchy && !c.IsDestroyed && c.SceneObject == o) o.Runtime.ActivateComponent(c);
+                }
+                finally { ReturnComponents(snapshot); }
             }
         }
         finally

@@ -618,7 +618,9 @@ public sealed class VehicleController : Component
             return;
         }
         var path = flatVel / v;
-        float pathRate = hasLastPath ? SignedAngle(lastPathDirection, path, up) / dt : 0f;
+        // How fast the path turns: as the tyres can turn it (a knock off a rail turns it at once, no rate to follow).
+        float turnLimit = MathF.Min(3f, Grip * 9.81f * 1.5f / v);
+        float pathRate = hasLastPath ? Math.Clamp(SignedAngle(lastPathDirection, path, up) / dt, -turnLimit, turnLimit) : 0f;
         lastPathDirection = path;
         hasLastPath = true;
 
@@ -649,6 +651,8 @@ public sealed class VehicleController : Component
             if (slide > MaxSlideAngle)
                 newYaw = pathRate - MathF.Sign(beta) * (slide - MaxSlideAngle) * MathUtil.Deg2Rad * 6f;
         }
+        // It calms and holds; it never flings the car round faster than it already turns.
+        newYaw = Math.Clamp(newYaw, -MathF.Max(MathF.Abs(yawRate), 2.5f), MathF.Max(MathF.Abs(yawRate), 2.5f));
         if (newYaw != yawRate) rb.AddTorque(up * (newYaw - yawRate), ForceMode.VelocityChange);
 
         if (handbrake && HandbrakeDriftGrip > 0f)

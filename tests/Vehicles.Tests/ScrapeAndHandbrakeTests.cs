@@ -80,6 +80,44 @@ public class ScrapeAndHandbrakeTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    // the piece after a straight, and how far along it the car must still be scraping at speed
+    [InlineData("""{"kind":"ramp","length":14,"rise":3.5}""", 8f)]
+    [InlineData("""{"kind":"landing","length":30,"drop":4}""", 20f)]
+    [InlineData("""{"kind":"curve","angle":60,"radius":60,"banking":12}""", 30f)]
+    public void A_car_sliding_along_a_rail_slides_onto_the_next_pieces_rail(string piece, float along)
+    {
+        // Where the deck's pitch or bank changes, the two pieces' rails are separate meshes that do not meet edge
+        // to edge: the next one's leading edge must not catch a car scraping along at speed.
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, LogToFile = false });
+        string json = """
+            {"name":"Join","time":100,"isTimedMission":true,"isSurvivalMission":false,"trackWidth":8,"origin":[0,50,0],
+             "heading":0,"ground":0,"pieces":[{"kind":"straight","length":20},{"kind":"start","ahead":-6},
+             {"kind":"straight","length":40},
+            """ + piece + """,{"kind":"straight","length":60},{"kind":"finish"}]}""";
+        var root = LayoutBuilder.Build(LayoutLoader.Parse(json, "join.json"), new TrackMaterials());
+        var start = root.LastKnownPosition!.Transform;
+        var car = GameVehicles.Decorate(VehicleCatalog.Shipped.Build(2)).GetComponent<VehicleController>()!;
+        car.AcceptsPlayerInput = false;
+        car.PlaceAt(start.Position + Vector3.UnitY, start.Rotation);
+        for (int i = 0; i < 60; i++) host.Frame(0.01f);
+
+        // Against the left rail (+X; the road's edge at x = 4), nosing into it a little, at 120 km/h, throttle on.
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f * MathUtil.Deg2Rad) * start.Rotation;
+        car.PlaceAt(car.Transform.Position + Vector3.UnitX * 2.9f, rot);
+        car.Body!.Velocity = Vector3.Transform(Vector3.UnitZ, rot) * (120f / 3.6f);
+        float least = float.MaxValue, joinZ = 60f;   // the piece starts 60 m along from the origin
+        for (int i = 0; i < 300 && car.Transform.Position.Z < joinZ + along; i++)
+        {
+            car.GasInput = 1f;
+            host.Frame(0.01f);
+            if (car.Transform.Position.Z > joinZ - 10f && !car.IsInAir) least = MathF.Min(least, car.GroundSpeed);
+        }
+        output.WriteLine($"{piece}: least {least:0} km/h from 10 m before the join to {along} m after it; car at {car.Transform.Position}, {car.GroundSpeed:0} km/h");
+        Assert.True(car.Transform.Position.Z >= joinZ + along, $"stopped at z {car.Transform.Position.Z:0.0}");
+        Assert.True(least > 105f, $"{piece}: down to {least:0} km/h at the join");
+    }
+
     /// <summary>A car at <paramref name="kmh"/> on open ground pulls the handbrake with the wheel at
     /// <paramref name="steer"/> for <paramref name="seconds"/>, then lets go and straightens the wheel.</summary>
     private static (float turned, float maxSlide, float endSlide, float endKmh, float stoppedIn) HandbrakeTurn(int vehicle, float kmh, float steer, float seconds,

@@ -40,6 +40,7 @@ public static class LevelDressing
         foreach (var marker in root.ResetMarkers)
             marker.Volume.AddComponent(new MtResetPoint { resetTarget = marker.ResetTarget });
         root.FallVolume?.AddComponent<FallVolume>();
+        root.FinishCamera?.AddComponent<FinishView>();
 
         if (root.GetComponent<Level>() is { } level) level.CamerasList = root.Cameras.ToArray();
     }

@@ -39,17 +39,23 @@ public static class LevelPlay
         return null;
     }
 
-    /// <summary>The mode named on the command line: its name or its number.</summary>
-    public static MConstants.GAME_MODES? ParseMode(string text) => text.Trim().ToLowerInvariant() switch
+    /// <summary>The mode named on the command line: its name, or any number (one outside 0..5 is refused by <see cref="Problem"/>).</summary>
+    public static MConstants.GAME_MODES? ParseMode(string text)
     {
-        "free" or "0" => MConstants.GAME_MODES.FREE,
-        "level" or "1" => MConstants.GAME_MODES.LEVEL,
-        "stunt" or "endless" or "2" => MConstants.GAME_MODES.STUNTMODE,
-        "race" or "multiplayer" or "3" => MConstants.GAME_MODES.MULTIPLAYER,
-        "challenge" or "4" => MConstants.GAME_MODES.CHALLENGE_MODE,
-        "megaramp" or "mega" or "5" => MConstants.GAME_MODES.MEGARAMP,
-        _ => null,
-    };
+        text = text.Trim().ToLowerInvariant();
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return (MConstants.GAME_MODES)n;
+        return text switch
+        {
+            "free" => MConstants.GAME_MODES.FREE,
+            "level" => MConstants.GAME_MODES.LEVEL,
+            "stunt" or "endless" => MConstants.GAME_MODES.STUNTMODE,
+            "race" or "multiplayer" => MConstants.GAME_MODES.MULTIPLAYER,
+            "challenge" => MConstants.GAME_MODES.CHALLENGE_MODE,
+            "megaramp" or "mega" => MConstants.GAME_MODES.MEGARAMP,
+            _ => null,
+        };
+    }
 
     /// <summary>
     /// Sets the game state and the record for the request and returns the scene to load. Creates the progress

@@ -5,6 +5,8 @@ using StuntDrive.Content.Scenes.Hud;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
+using StuntDrive.Engine.Audio.Library;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Game.Level;
 using StuntDrive.Game.State;
@@ -27,10 +29,10 @@ public static class LevelScene
     public static readonly IReadOnlyList<string> Names = new[] { Harbour, Endless };
 
     /// <summary>Height of the direction arrow above the car, and how close to its gate it hides.</summary>
-    public const float ArrowHeight = 2.1f, ArrowHideDistance = 6f;
+    public const float ArrowHeight = 1.75f, ArrowHideDistance = 6f;
 
     /// <summary>The arrow's nose is raised so that its face turns to the chase camera behind and reads as an arrow.</summary>
-    public const float ArrowTiltDegrees = 38f, ArrowScale = 0.85f;
+    public const float ArrowTiltDegrees = 38f, ArrowScale = 0.55f;
 
     /// <summary>Start every level with the autopilot at the wheel (<c>play --autopilot</c>).</summary>
     public static bool AutopilotOnStart { get; set; }
@@ -90,21 +92,34 @@ public static class LevelScene
             platformMaterial = materials.Platform,
             containerMaterial = materials.Container,
             containerMaterialMeag = materials.ContainerMega,
+            AiCarsList = OpponentTemplates(),
         });
 
-        new SceneObject("Check Point Controller").AddComponent<CheckPointController>();
+        var checkpoints = new SceneObject("Check Point Controller");
+        checkpoints.AddComponent(new CheckPointController
+        {
+            pickAudioSource = checkpoints.AddComponent(new AudioSource { Clip = GameSounds.CheckpointPick, SpatialBlend = 0f }),
+        });
 
         var rig = new SceneObject("Chase Camera");
         var chase = rig.AddComponent<ChaseCamera>();
         chase.Camera.FarClip = 1500f;
         chase.Camera.LayerCullDistances[TrackLayers.Props] = 250f;
+        // The camera keeps clear of the track, the props and the ground, not of other cars.
+        chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
         StuntScenery.Add(chase);
 
         var follow = BuildArrow();
         var spawnerObj = new SceneObject("Vehicle Spawner");
         spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = vehicles ?? VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
 
-        LevelHud.Build(catalog);
+        var hud = LevelHud.Build(catalog);
+        // The music of the player's environment, looped on the music bus; the finish and the time-out stop it.
+        int environment = PlayerDataController.Instance?.playerData?.CurrentEnvironment ?? (scene.Name == Endless ? 2 : 1);
+        hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(new AudioSource
+        {
+            Clip = GameSounds.LevelMusic(environment), Loop = true, Bus = AudioBus.Music, SpatialBlend = 0f, PlayOnEnable = true,
+        });
 
         if (autopilot ?? AutopilotOnStart) new SceneObject("Autopilot").AddComponent<LevelAutopilot>();
         return manager;
@@ -123,6 +138,14 @@ public static class LevelScene
             isTimedMission = d.isTimedMission,
             isSurvivalMission = d.isSurvivalMission,
         });
+    }
+
+    /// <summary>The opponents' cars: every shipped car, as templates set up for a computer driver.</summary>
+    private static SceneObject?[] OpponentTemplates()
+    {
+        var cars = VehicleCatalog.Shipped.BuildTemplates();
+        foreach (var car in cars) StuntDrive.Vehicles.Templates.VehicleFactory.ApplyRole(car, player: false);
+        return cars.ToArray();
     }
 
     private static SceneLighting Lighting(SkyPreset preset)

@@ -10,8 +10,9 @@ using StuntDrive.Vehicles.Dashboard;
 namespace StuntDrive.Content.Scenes;
 
 /// <summary>
-/// The sandbox's own keys and read-outs on top of the level's rules: R asks for a reset to the last reset point,
-/// Tab hands the wheel to the autopilot and back, the back key quits; the HUD shows the speed and the gates passed.
+/// The sandbox's own keys and read-outs on top of the level's rules: R asks for a reset to the last reset point
+/// (once the run is over, at the finish or after the fifth fall, it starts the sandbox again), Tab hands the wheel
+/// to the autopilot and back, the back key quits; the HUD shows the speed and the gates passed.
 /// </summary>
 public sealed class SandboxDriving : Component
 {
@@ -25,14 +26,18 @@ public sealed class SandboxDriving : Component
 
     private CheckPoint[] gates = Array.Empty<CheckPoint>();
     private int shownPassed = -1, shownSpeed = -1;
-    private bool shownAutopilot, shownFinished;
+    private bool shownAutopilot, shownFinished, shownWrecked;
 
     protected override void OnFrame()
     {
         var input = Runtime.Input;
         if (input.BackPressed) Runtime.Services.Quit();
         if (Car == null && !TakeCar()) return;
-        if (input.GetKeyPressed(Key.R)) HudMenuManager.instance?.RequestReset();
+        if (input.GetKeyPressed(Key.R))
+        {
+            if (MConstants.isGameOver) Runtime.Scenes.Load(SandboxScene.Name);
+            else HudMenuManager.instance?.RequestReset();
+        }
         if (input.GetKeyPressed(Key.Tab) && Autopilot != null)
         {
             Autopilot.Enabled = !Autopilot.Enabled;
@@ -73,12 +78,16 @@ public sealed class SandboxDriving : Component
         foreach (var g in gates) if (g.State == CheckPointState.Passed) passed++;
         bool auto = Autopilot is { Enabled: true };
         bool finished = gates.Length > 0 && gates[^1].State == CheckPointState.Passed;
-        if (Hud.Checkpoints != null && (passed != shownPassed || auto != shownAutopilot || finished != shownFinished))
+        bool wrecked = MConstants.isGameOver && !finished;
+        if (Hud.Checkpoints != null && (passed != shownPassed || auto != shownAutopilot || finished != shownFinished || wrecked != shownWrecked))
         {
             shownPassed = passed;
             shownAutopilot = auto;
             shownFinished = finished;
-            Hud.Checkpoints.Text = $"Checkpoints {passed}/{gates.Length}{(finished ? "  · finished" : "")}{(auto ? "  · autopilot" : "")}";
+            shownWrecked = wrecked;
+            Hud.Checkpoints.Text = wrecked
+                ? $"Checkpoints {passed}/{gates.Length}  · R restarts"
+                : $"Checkpoints {passed}/{gates.Length}{(finished ? "  · finished" : "")}{(auto ? "  · autopilot" : "")}";
         }
     }
 }

@@ -8,6 +8,14 @@ public static class DeckBuilder
     public const float Thickness = 0.6f;
     public const float RailHeight = 0.9f;
     public const float RailWidth = 0.35f;
+
+    /// <summary>
+    /// How far a rail's face toward the deck is set back where a piece starts, coming flush over its first
+    /// segment. Two pieces' rails are separate meshes, and where the deck's pitch or bank changes their faces do
+    /// not meet edge to edge: a car sliding along one rail at speed would catch the next one's leading edge and
+    /// stop dead. Set back, that edge is out of its way and the car slides onto the next rail.
+    /// </summary>
+    public const float RailEndSetback = 0.04f;
     /// <summary>Metres of deck per texture repeat along the track.</summary>
     public const float UvLength = 8f;
 
@@ -41,8 +49,9 @@ public static class DeckBuilder
                 under.AddQuad(prev.TL, prev.BL, cur.BL, cur.TL, -right, new(v0, 0), new(v0, tv), new(v1, tv), new(v1, 0));
                 if (rails)
                 {
-                    AddRail(rail, prev, cur, +1f, railHeight, v0, v1);
-                    AddRail(rail, prev, cur, -1f, railHeight, v0, v1);
+                    bool startsPiece = k == 0 && i == 1;
+                    AddRail(rail, prev, cur, +1f, railHeight, v0, v1, startsPiece);
+                    AddRail(rail, prev, cur, -1f, railHeight, v0, v1, startsPiece);
                 }
                 prev = cur;
             }
@@ -67,19 +76,21 @@ public static class DeckBuilder
     }
 
     /// <summary>A rail standing just outside the deck edge, from the deck's underside to above its top.</summary>
-    private static void AddRail(MeshData m, CrossSection a, CrossSection b, float side, float height, float v0, float v1)
+    private static void AddRail(MeshData m, CrossSection a, CrossSection b, float side, float height, float v0, float v1,
+        bool setBackStart)
     {
         // side +1: right edge, -1: left edge.
-        (Vector3 inBot, Vector3 inTop, Vector3 outTop, Vector3 outBot) Corners(CrossSection c)
+        (Vector3 inBot, Vector3 inTop, Vector3 outTop, Vector3 outBot) Corners(CrossSection c, bool setBack)
         {
             var edgeTop = side > 0 ? c.TR : c.TL;
             var dir = c.Right * side;
             var inBot = edgeTop - c.Up * Thickness;
             var inTop = edgeTop + c.Up * height;
-            return (inBot, inTop, inTop + dir * RailWidth, inBot + dir * RailWidth);
+            var back = setBack ? dir * RailEndSetback : Vector3.Zero;
+            return (inBot + back, inTop + back, inTop + dir * RailWidth, inBot + dir * RailWidth);
         }
-        var p = Corners(a);
-        var q = Corners(b);
+        var p = Corners(a, setBackStart);
+        var q = Corners(b, false);
         var outward = (a.Right + b.Right) * side;
         var up = a.Up + b.Up;
         float h = (height + Thickness) / UvLength, w = RailWidth / UvLength;

@@ -42,6 +42,7 @@ public static class LayoutBuilder
         var supports = Child(container, "Supports");
         supports.Layer = TrackLayers.Supports;
         foreach (var piece in layout.Pieces) BuildPiece(root, piece, pieces, supports, materials, layout.Description.Ground);
+        BuildEndCaps(pieces, layout, materials);
         BuildGround(root, container, layout, materials);
         var markers = Child(container, "Markers");
         SceneObject? openStuntCamera = null;
@@ -155,6 +156,28 @@ public static class LayoutBuilder
         var container = c.AddComponent(new WaypointContainer { IsCircuit = circuit });
         container.CollectChildren();
         return container;
+    }
+
+    /// <summary>Height of the barriers across the deck at a layout's open ends.</summary>
+    public const float EndCapHeight = 1.2f;
+
+    /// <summary>
+    /// A barrier across the deck at each open end of a layout (a circuit has none): a car reversing off the start
+    /// or running on past the finish meets a wall, not the sea.
+    /// </summary>
+    private static void BuildEndCaps(SceneObject pieces, TrackLayout layout, TrackMaterials materials)
+    {
+        if (layout.IsCircuit || layout.Pieces.Count == 0 || layout.Route.Count < 2) return;
+        void Cap(string name, TrackFrame at, float width, float side)
+        {
+            var o = Placed(pieces, name, at, TrackLayers.Track);
+            var size = new Vector3(width + 2f * DeckBuilder.RailWidth, EndCapHeight + DeckBuilder.Thickness, 0.6f);
+            var centre = new Vector3(0f, (EndCapHeight - DeckBuilder.Thickness) * 0.5f, side * 0.3f);
+            Draw(o, MarkerMeshes.Box(size, centre), materials.Rail, name);
+            TrackColliders.AddBox(o, centre, size);
+        }
+        Cap("Start Cap", layout.Pieces[0].Start, layout.Route[0].Width, -1f);
+        Cap("End Cap", layout.Pieces[^1].End, layout.Route[^1].Width, 1f);
     }
 
     /// <summary>Sea height above which the fall volume reaches, and how far under the lowest deck it stops.</summary>
@@ -326,12 +349,12 @@ public static class LayoutBuilder
 
     /// <summary>
     /// The view shown when the finish is reached (the chase camera is switched off there in level mode): beside the
-    /// track past the gate, looking back at the car coming through. Inactive until then.
+    /// run-out well past the gate, looking back at the car coming through. Inactive until then.
     /// </summary>
     private static SceneObject FinishCamera(SceneObject markers, PlacedMarker m)
     {
-        var pos = m.Pose.Offset(9f, 4.5f, 22f);
-        var look = MathUtil.LookRotation(m.Pose.Offset(0f, 1f, 6f) - pos, Vector3.UnitY);
+        var pos = m.Pose.Offset(7f, 5f, 34f);
+        var look = MathUtil.LookRotation(m.Pose.Offset(0f, 1f, 8f) - pos, Vector3.UnitY);
         var cam = Placed(markers, "FinishCamera", TrackFrame.FromPose(pos, look), TrackLayers.Props);
         cam.AddComponent<Camera>().FieldOfView = 55f;
         cam.SetActive(false);

@@ -31,7 +31,7 @@ public static class StuntDressing
 
         foreach (var ramp in root.RampCameras)
         {
-            if (root.Layout is { } l) FitToDeck(ramp.Trigger, l);
+            if (root.Layout is { } l) FitToDeck(ramp.Trigger, l, RampVolumeLift);
             var look = ramp.Camera.AddComponent(new SmoothLookAt { damping = RampCameraDamping });
             ramp.Camera.AddComponent<LayerCullingScript>();
             var controller = ramp.Rig.AddComponent(new RampController { camera = ramp.Camera, smooth = look });
@@ -40,6 +40,11 @@ public static class StuntDressing
 
         foreach (var stunt in root.StuntCameras)
         {
+            if (root.Layout is { } l)
+            {
+                FitToDeck(stunt.In, l, StuntVolumeLift);
+                FitToDeck(stunt.Out, l, StuntVolumeLift);
+            }
             var entry = stunt.In.AddComponent(new CameraInTrigger { CamId = -1 });
             entry.CameraOut = stunt.Out.AddComponent(new CameraTriggerOut { CameraIn = entry });
         }
@@ -56,10 +61,10 @@ public static class StuntDressing
     }
 
     /// <summary>
-    /// Sets a ramp's volume on the deck under it: a marker placed back from a curved kicker's lip stands on the line
-    /// of the lip, above the deck, where a car would pass under the volume.
+    /// Sets a volume on the deck under it, its centre <paramref name="lift"/> over the deck: a marker placed back from
+    /// a curved kicker's lip stands on the line of the lip, above the deck, where a car would pass under the volume.
     /// </summary>
-    private static void FitToDeck(SceneObject trigger, TrackLayout layout)
+    private static void FitToDeck(SceneObject trigger, TrackLayout layout, float lift)
     {
         var p = trigger.Transform.Position;
         int best = -1;
@@ -72,11 +77,11 @@ public static class StuntDressing
         }
         if (best < 0 || bestD > 4f) return;
         var rp = layout.Route[best];
-        trigger.Transform.Position = new Vector3(p.X, rp.Position.Y + RampVolumeLift, p.Z);
+        trigger.Transform.Position = new Vector3(p.X, rp.Position.Y + lift, p.Z);
     }
 
-    /// <summary>Height of a ramp volume's centre over the deck (it is 4 units tall).</summary>
-    public const float RampVolumeLift = 2f;
+    /// <summary>Height of a ramp volume's centre over the deck (it is 4 units tall), and of a stunt camera's (5 units).</summary>
+    public const float RampVolumeLift = 2f, StuntVolumeLift = 2.5f;
 
     // ---- The start tape ------------------------------------------------------------------------------------------
 

@@ -3,12 +3,15 @@ using System.Globalization;
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Content.Vehicles;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
+using StuntDrive.Vehicles.Cameras;
 
 namespace StuntDrive.Desktop.Commands;
 
 /// <summary>
-/// <c>stuntdrive autoplay LAYOUT [--seed N] [--vehicle K]</c>: drives a layout headless with the autopilot and
-/// prints the time to the finish, the checkpoints passed, falls and resets. Exit code 0 when the layout was
+/// <c>stuntdrive autoplay LAYOUT [--seed N] [--vehicle K]</c>: plays a layout as a level, headless, with the
+/// autopilot at the wheel, and prints the time to the finish, the checkpoints passed, falls and resets. Exit code 0 when the layout was
 /// completed (finish within its time, checkpoints in order, no reset), 1 when not, 2 for a bad layout or usage.
 /// </summary>
 public static class AutoplayCommand
@@ -18,10 +21,12 @@ public static class AutoplayCommand
         var layout = new Argument<string>("LAYOUT") { Description = "A shipped layout by name (sandbox) or a path to a layout file." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var vehicle = new Option<int>("--vehicle") { Description = "Vehicle number 1..8 (the garage's order).", DefaultValueFactory = _ => 2 };
-        var command = new Command("autoplay", "Drive a layout headless with the autopilot and report whether it can be completed.");
+        var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the drive's sound, heard from the chase camera, to this WAV file." };
+        var command = new Command("autoplay", "Play a layout as a level, headless, with the autopilot, and report whether it can be completed.");
         command.Arguments.Add(layout);
         command.Options.Add(seed);
         command.Options.Add(vehicle);
+        command.Options.Add(audioCapture);
         command.SetAction(parse =>
         {
             var output = parse.InvocationConfiguration.Output;
@@ -34,16 +39,31 @@ public static class AutoplayCommand
                 return 2;
             }
             AutopilotResult r;
+            var capturePath = parse.GetValue(audioCapture);
+            AudioPump? sound = null;
             try
             {
-                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), v);
+                // Heard as the player hears it: from the level's chase camera behind the car.
+                r = AutopilotRun.Run(parse.GetValue(layout)!, parse.GetValue(seed), v,
+                    eachFrame: capturePath == null ? null : (host, driver) =>
+                    {
+                        sound ??= new AudioPump(host.Runtime, capturePath);
+                        sound.MixFor(host.Runtime.Clock.RealDelta);
+                    });
             }
             catch (LayoutFormatException e)
             {
                 error.WriteLine($"stuntdrive autoplay: {e.Message}");
                 return 2;
             }
+            catch (Exception e) when (capturePath != null && e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"stuntdrive autoplay: the audio capture cannot be written to '{capturePath}': {e.Message}");
+                return 2;
+            }
+            finally { sound?.Dispose(); }
             Print(output, r, cars.Vehicle(v).Name);
+            if (sound != null) output.WriteLine($"Sound:       {sound.CapturedSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s written to '{sound.CapturePath}'");
             return r.Completed ? 0 : 1;
         });
         return command;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using StuntDrive.Engine;
@@ -7,111 +8,130 @@ using static Raylib_cs.Raylib;
 namespace StuntDrive.Desktop.Platform;
 
 /// <summary>
-/// Plays the engine's audio sources through raylib. Each clip becomes one sound; each source plays an alias of
-/// it so several sources can play the same clip at once. Without an output device everything here is skipped.
+/// The game's mix on the sound device: one raylib stream, 16-bit stereo at the mixer's rate, fed from a ring
+/// buffer that the device's own thread drains. Each frame the mixer tops the ring up to about 70 ms ahead of the
+/// device, so the device's clock sets the pace and a slow frame does not starve it. Without a device nothing is
+/// opened; the mix is then made only when the run is captured, at the frame's real time.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
+    private const int RingFrames = 16384;
+    private const int LeadFrames = 3072;
 
-    private sealed class Voice
-    {
-        public AudioClip? Clip;
-        public Sound Sound;
-        public int PlayCount = -1;
-    }
+    private readonly AudioPump pump;
+    private readonly EngineLog log;
+    private readonly Ring? ring;
+    private AudioStream stream;
+    private short[] converted = new short[8192];
 
-    public RaylibAudio(EngineLog log)
+    public RaylibAudio(EngineLog log, AudioPump pump)
     {
+        this.log = log;
+        this.pump = pump;
         // The sound library reports a missing device on stderr at length; our one line below says it all.
         SetTraceLogLevel(TraceLogLevel.Error);
         using (StderrSilencer.Begin()) InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = IsAudioDeviceReady();
-        this.log = log;
+        if (Ready)
+        {
+            SetAudioStreamBufferSizeDefault(1024);
+            stream = LoadAudioStream(AudioMixer.SampleRate, 16, 2);
+            if (IsAudioStreamValid(stream))
+            {
+                ring = new Ring(RingFrames * 2);
+                Active = ring;
+                SetAudioStreamCallback(stream, &Fill);
+                PlayAudioStream(stream);
+            }
+            else
+            {
+                CloseAudioDevice();
+                Ready = false;
+            }
+        }
         log.Write(LogLevel.Info, Ready ? "Audio: output device ready." : "Audio: no output device found; the game runs silent.");
     }
 
-    private readonly EngineLog log;
-    private readonly HashSet<AudioClip> announced = new(ReferenceEqualityComparer.Instance);
-
     public bool Ready { get; }
 
-    private readonly List<AudioSource> sources = new();
-    private readonly List<AudioSource> gone = new();
+    /// <summary>Frames the device found missing (it played silence for them).</summary>
+    public static long Underruns => Active?.Underruns ?? 0;
 
-    public void Sync(Runtime runtime)
+    /// <summary>Mixes this frame's sound: what the device needs, or without one the frame's time for the capture.</summary>
+    public void Frame(float realSeconds)
     {
-        if (!Ready) return;
-        live.Clear();
-        runtime.FindObjectsOfType(sources);
-        foreach (var s in sources) live.Add(s);
-        gone.Clear();
-        foreach (var (src, v) in voices)
-            if (!live.Contains(src)) gone.Add(src);
-        foreach (var src in gone)
+        if (ring == null)
         {
-            var v = voices[src];
-            StopSound(v.Sound);
-            UnloadSoundAlias(v.Sound);
-            voices.Remove(src);
+            if (pump.CapturePath != null) pump.MixFor(realSeconds);
+            return;
         }
-        foreach (var src in live)
-        {
-            if (src.Clip == null) continue;
-            if (!voices.TryGetValue(src, out var v)) voices[src] = v = new Voice();
-            if (v.Clip != src.Clip)
-            {
-                if (v.Clip != null) { StopSound(v.Sound); UnloadSoundAlias(v.Sound); }
-                v.Clip = src.Clip;
-                v.Sound = LoadSoundAlias(SoundOf(src.Clip));
-                v.PlayCount = -1;
-            }
-            SetSoundVolume(v.Sound, src.EffectiveVolume);
-            SetSoundPitch(v.Sound, src.Pitch);
-            bool playing = IsSoundPlaying(v.Sound);
-            if (src.IsPlaying)
-            {
-                // A new start restarts the sound; a loop that ran out starts over.
-                if (src.PlayCount != v.PlayCount || (!playing && src.Loop))
-                {
-                    PlaySound(v.Sound);
-                    if (announced.Add(src.Clip)) log.Write(LogLevel.Debug, $"Audio: playing '{src.Clip.Name}'.");
-                }
-                v.PlayCount = src.PlayCount;
-            }
-            else if (playing) StopSound(v.Sound);
-        }
+        int want = Math.Max(0, LeadFrames - ring.Count / 2);
+        if (want == 0) return;
+        var mixed = pump.Mix(want);
+        if (converted.Length < mixed.Length) converted = new short[mixed.Length];
+        for (int i = 0; i < mixed.Length; i++) converted[i] = (short)(mixed[i] * 32767f);
+        ring.Write(converted.AsSpan(0, mixed.Length));
+        framesSent += mixed.Length / 2;
     }
 
-    private Sound SoundOf(AudioClip clip)
+    private long framesSent;
+
+    // The device thread's view of the ring (one stream per process).
+    private static volatile Ring? Active;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (clips.TryGetValue(clip, out var sound)) return sound;
-        int n = clip.SampleCount;
-        var wave = new Wave
-        {
-            SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1,
-            Data = MemAlloc((uint)(n * 2)),
-        };
-        var dst = new Span<short>(wave.Data, n);
-        var src = clip.Samples;
-        for (int i = 0; i < n; i++) dst[i] = (short)Math.Clamp((int)MathF.Round(src[i] * 32767f), short.MinValue, short.MaxValue);
-        sound = LoadSoundFromWave(wave);
-        UnloadWave(wave);
-        clips[clip] = sound;
-        return sound;
+        var dst = new Span<short>(buffer, (int)frames * 2);
+        var r = Active;
+        if (r == null) { dst.Clear(); return; }
+        r.Read(dst);
     }
 
     public void Dispose()
     {
-        if (!Ready) return; // nothing was opened
-        foreach (var v in voices.Values) { StopSound(v.Sound); UnloadSoundAlias(v.Sound); }
-        voices.Clear();
-        foreach (var s in clips.Values) UnloadSound(s);
-        clips.Clear();
-        CloseAudioDevice();
+        if (ring != null)
+        {
+            log.Write(LogLevel.Info, $"Audio: {framesSent / (double)AudioMixer.SampleRate:0.00} s of sound sent to the output device.");
+            StopAudioStream(stream);
+            UnloadAudioStream(stream);
+            Active = null;
+        }
+        if (Ready) CloseAudioDevice();
+        if (Underruns > 0) log.Write(LogLevel.Debug, $"Audio: the device ran dry for {Underruns} frames.");
+    }
+
+    /// <summary>A single-writer, single-reader ring of samples: the main thread writes, the device thread reads.</summary>
+    private sealed class Ring(int capacity)
+    {
+        private readonly short[] data = new short[capacity];
+        private long written, read;
+        public long Underruns;
+
+        public int Count => (int)(Volatile.Read(ref written) - Volatile.Read(ref read));
+
+        public void Write(ReadOnlySpan<short> src)
+        {
+            long w = written;
+            int room = capacity - (int)(w - Volatile.Read(ref read));
+            int n = Math.Min(src.Length, room);
+            for (int i = 0; i < n; i++) data[(int)((w + i) % capacity)] = src[i];
+            Volatile.Write(ref written, w + n);
+        }
+
+        public void Read(Span<short> dst)
+        {
+            long r = read;
+            int n = Math.Min(dst.Length, (int)(Volatile.Read(ref written) - r));
+            for (int i = 0; i < n; i++) dst[i] = data[(int)((r + i) % capacity)];
+            if (n < dst.Length)
+            {
+                dst[n..].Clear();
+                Underruns += (dst.Length - n) / 2;
+            }
+            Volatile.Write(ref read, r + n);
+        }
     }
 }
 

@@ -20,6 +20,7 @@ public static class SceneCatalog
         (InputTestScene.Name, InputTestScene.Build),
         (StuntTestScene.Name, StuntTestScene.Build),
         (StuntTestScene.RainName, StuntTestScene.BuildRain),
+        (AdsTestScene.Name, AdsTestScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

@@ -3,30 +3,60 @@ namespace StuntDrive.Engine.Audio;
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 
 /// <summary>
-/// A sound made in code: mono samples in -1..1 at <see cref="SampleRate"/>. Clips are immutable once made, so one
-/// clip can be shared by any number of sources.
+/// A sound made in code: samples in -1..1 at <see cref="SampleRate"/>, mono or stereo (interleaved left, right).
+/// Clips are immutable once made, so one clip can be shared by any number of sources (and games).
 /// </summary>
 public sealed class AudioClip
 {
     private readonly float[] samples;
 
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rates are 8000..192000 Hz.");
-        if (samples.Length == 0) throw new ArgumentException("A clip needs at least one sample.", nameof(samples));
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Clips are mono or stereo.");
+        if (samples.Length < channels) throw new ArgumentException("A clip needs at least one sample.", nameof(samples));
+        if (samples.Length % channels != 0) throw new ArgumentException("A stereo clip holds whole left/right pairs.", nameof(samples));
         Name = name;
         SampleRate = sampleRate;
+        Channels = channels;
         this.samples = new float[samples.Length];
         for (int i = 0; i < samples.Length; i++)
             this.samples[i] = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
     }
 
+    // For the clip makers of this assembly: the array is already clean and is handed over, not copied (music is big).
+    private AudioClip(string name, float[] owned, int sampleRate, int channels, bool _)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        samples = owned;
+    }
+
+    /// <summary>Takes <paramref name="samples"/> as they are after clamping them in place.</summary>
+    internal static AudioClip Adopt(string name, float[] samples, int sampleRate, int channels)
+    {
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
+        return new AudioClip(name, samples, sampleRate, channels, true);
+    }
+
     public string Name { get; }
     public int SampleRate { get; }
-    public int SampleCount => samples.Length;
-    public float Length => samples.Length / (float)SampleRate;
+
+    /// <summary>1 (mono) or 2 (stereo, interleaved).</summary>
+    public int Channels { get; }
+
+    /// <summary>Sample frames (one value per channel each).</summary>
+    public int SampleCount => samples.Length / Channels;
+
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>All samples, interleaved for stereo.</summary>
     public ReadOnlySpan<float> Samples => samples;
+
+    internal float[] Data => samples;
 
     /// <summary>Samples from a function of time (seconds) for <paramref name="seconds"/>.</summary>
     public static AudioClip Generate(string name, float seconds, Func<float, float> wave, int sampleRate = 44100)
@@ -60,5 +90,5 @@ public sealed class AudioClip
         }, sampleRate);
     }
 
-    public override string ToString() => $"{Name} ({Length:0.###} s)";
+    public override string ToString() => $"{Name} ({Length:0.###} s{(Channels == 2 ? ", stereo" : "")})";
 }

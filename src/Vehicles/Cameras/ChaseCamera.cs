@@ -51,6 +51,9 @@ public sealed class ChaseCamera : Component
     /// <summary>How quickly the rig turns with the car on the ground and in the air (per second).</summary>
     public float GroundTurnRate = 7f, AirTurnRate = 1.5f;
 
+    /// <summary>How far the rig turns from the car's nose toward its path in a slide (0 nose, 1 path).</summary>
+    public float SlideFollow = 0.5f;
+
     public float BaseFieldOfView = 60f, SpeedFieldOfView = 16f, SpeedForFullFieldOfView = 220f;
 
     /// <summary>
@@ -219,13 +222,24 @@ public sealed class ChaseCamera : Component
         else
         {
             // Level with the world on ordinary ground (the body's roll in a corner would tilt the horizon); with
-            // the car's own up once the track turns it well over (banking, loops, walls).
+            // the car's own up once the track turns it well over (banking, loops, walls), while it is on its
+            // wheels there. A car tumbling through the air or lying on its roof leaves the world's up alone.
             var carUp = Vector3.Transform(Vector3.UnitY, carRot);
             float tilt = MathUtil.Angle(carUp, Vector3.UnitY);
-            float useCarUp = MathUtil.Clamp01((tilt - 25f) / 20f);
+            float useCarUp = car.GroundedWheelCount >= 2 ? MathUtil.Clamp01((tilt - 25f) / 20f) : 0f;
             var wantUp = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, carUp, useCarUp));
             var carFwd = Vector3.Transform(Vector3.UnitZ, carRot);
-            var wantRot = MathUtil.LookRotation(carFwd - wantUp * Vector3.Dot(carFwd, wantUp), wantUp);
+            var heading = carFwd - wantUp * Vector3.Dot(carFwd, wantUp);
+            // In a slide the camera looks half way between the nose and where the car is going, so the player
+            // sees the road the car is sliding along.
+            var path = velocity - wantUp * Vector3.Dot(velocity, wantUp);
+            if (car.GroundedWheelCount >= 2 && path.LengthSquared() > 25f && heading.LengthSquared() > 1e-6f)
+            {
+                float slide = MathUtil.Angle(path, heading);
+                if (slide < 90f)
+                    heading = Vector3.Lerp(Vector3.Normalize(heading), Vector3.Normalize(path), SlideFollow * MathUtil.Clamp01((slide - 5f) / 20f));
+            }
+            var wantRot = MathUtil.LookRotation(heading, wantUp);
             if (snap) followRotation = wantRot;
             float rate = car.IsInAir ? AirTurnRate : GroundTurnRate;
             followRotation = Quaternion.Normalize(Quaternion.Slerp(followRotation, wantRot, 1f - MathF.Exp(-rate * dt)));
@@ -235,9 +249,13 @@ public sealed class ChaseCamera : Component
             // In the air, after a moment: a little higher, looking down and ahead along the flight at the landing.
             bool flying = car.IsInAir && car.AirTime > 0.15f;
             airBlend = snap ? (flying ? 1f : 0f) : MathUtil.MoveTowards(airBlend, flying ? 1f : 0f, dt / 0.5f);
+            // Ahead along the flight while it goes the way the car points; a car dropping backwards off an edge
+            // is looked at, not past.
             var flat = velocity - up * Vector3.Dot(velocity, up);
             var ahead = flat.LengthSquared() > 4f ? Vector3.Normalize(flat) : fwd;
-            var wantLook = (ahead * AirLookAhead - up * AirLookDown) * airBlend;
+            float forwards = MathUtil.Clamp01(Vector3.Dot(ahead, fwd) * 2f - 0.5f);
+            if (forwards <= 0f) ahead = fwd;
+            var wantLook = (ahead * (AirLookAhead * forwards) - up * AirLookDown) * airBlend;
             lookAhead = snap ? wantLook : Vector3.Lerp(lookAhead, wantLook, 1f - MathF.Exp(-4f * dt));
 
             pivot = carPos + up * LookHeight;
@@ -246,7 +264,7 @@ public sealed class ChaseCamera : Component
 
             // The road ahead stays in view over the roof: at a crest, where it falls away, and in the air, where
             // the landing lies below, the camera rises (on ordinary ground; in a loop "ahead" is the loop itself).
-            // How far behind the camera trails (further than its rest at speed), for the sight line.
+            // The sight line starts as far behind as the camera trails, at speed further than its rest.
             float trail = snap ? Distance : Math.Clamp(Vector3.Dot(carPos - followPosition, ahead), Distance, 2f * Distance);
             float wantRaise = RaiseToSeeAhead(car, carPos, velocity, ahead, up, usual, trail) * (1f - useCarUp);
             raise = snap ? wantRaise : MathUtil.MoveTowards(raise, wantRaise, (wantRaise > raise ? 8f : 3f) * dt);
@@ -298,16 +316,24 @@ public sealed class ChaseCamera : Component
         float clearance;
         if (car.IsInAir)
         {
-            if (!FindLanding(carPos, velocity, body, out point)) return raise; // nothing found yet: hold
+            if (!FindLanding(carPos, velocity, body, out point, 4.5f)) return raise; // nothing found yet: hold
             clearance = AirRoofClearance;
         }
         else
         {
             // Looking for the road, not the ground far below the edge of the deck: only a few metres down.
             var probe = carPos + ahead * RoadAheadDistance + up * 3f;
-            if (!Runtime.Physics.Raycast(probe, -up, out RaycastHit hit, 10f, ObstacleLayers, QueryTriggers.Ignore, body)) return 0f;
-            point = hit.Point;
-            clearance = RoofClearance;
+            if (Runtime.Physics.Raycast(probe, -up, out RaycastHit hit, 10f, ObstacleLayers, QueryTriggers.Ignore, body))
+            {
+                point = hit.Point;
+                clearance = RoofClearance;
+            }
+            else if (velocity.LengthSquared() > 100f && FindLanding(carPos, velocity, body, out point, 2f))
+            {
+                // No road ahead at speed: a ramp's lip. Up already for the landing the car is about to fly to.
+                clearance = AirRoofClearance;
+            }
+            else return 0f;
         }
         float a = Vector3.Dot(point - carPos, ahead);
         if (a < 3f) return 0f;
@@ -318,13 +344,14 @@ public sealed class ChaseCamera : Component
         return Math.Clamp(need - usual, 0f, MaxRaise);
     }
 
-    /// <summary>Where a flying car comes down: its flight (gravity only) followed until it meets something.</summary>
-    private bool FindLanding(Vector3 from, Vector3 velocity, RigidBody? body, out Vector3 landing)
+    /// <summary>Where a flying car comes down: its flight (gravity only) followed for up to <paramref name="seconds"/>
+    /// until it meets something.</summary>
+    private bool FindLanding(Vector3 from, Vector3 velocity, RigidBody? body, out Vector3 landing, float seconds)
     {
         var g = Runtime.Physics.Gravity;
         var p = from;
         const float step = 0.15f;
-        for (int i = 1; i <= 30; i++)
+        for (int i = 1; i * step <= seconds; i++)
         {
             float t = i * step;
             var next = from + velocity * t + g * (0.5f * t * t);

@@ -37,10 +37,12 @@ public sealed class DrivingButtons : Component
     /// <summary>A button came up; the argument is its name.</summary>
     public event Action<string>? ButtonReleased;
 
-    public IEnumerable<DrivingButton> All
-    {
-        get { yield return Gas; yield return Brake; yield return Left; yield return Right; yield return Nitro; }
-    }
+    // Walked every frame: a plain array, so the walk allocates nothing (made again for a copy, in OnCreated).
+    private DrivingButton[]? all;
+
+    private DrivingButton[] Buttons => all ??= new[] { Gas, Brake, Left, Right, Nitro };
+
+    public IReadOnlyList<DrivingButton> All => Buttons;
 
     /// <summary>The vehicles that take their player input through these controls.</summary>
     public IReadOnlyList<VehicleController> Vehicles => vehicles;
@@ -53,6 +55,7 @@ public sealed class DrivingButtons : Component
     protected override void OnCreated()
     {
         vehicles = new List<VehicleController>(); // a copied component must not share its original's list
+        all = null;
         LiveInstance<DrivingButtons>.Set(this);
         RefreshVehicles();
     }
@@ -61,7 +64,7 @@ public sealed class DrivingButtons : Component
     {
         // Held buttons must not stay down across the hold (countdown, pause); a key still held afterwards
         // presses the nitro again.
-        foreach (var b in All) SetHeld(b, false);
+        foreach (var b in Buttons) SetHeld(b, false);
         Nitro.DevicesDown = false;
     }
 
@@ -150,7 +153,7 @@ public sealed class DrivingButtons : Component
     {
         var input = Runtime.Input;
         FollowNitroDevices(input);
-        foreach (var b in All)
+        foreach (var b in Buttons)
         {
             if (b.Widget == null) continue;
             bool widgetDown = b.Widget.IsHeld && b.Widget.IsActiveAndEnabled;
@@ -161,7 +164,7 @@ public sealed class DrivingButtons : Component
         bool down = input.GetPointer();
         var pos = input.PointerPosition;
         var screen = input.ScreenSize;
-        foreach (var b in All)
+        foreach (var b in Buttons)
         {
             bool over = down && b.Area.Contains(pos, screen);
             if (over && !b.IsHeld && input.GetPointerPressed()) { SetHeld(b, true); b.HeldByPointer = true; }
@@ -190,7 +193,7 @@ public sealed class DrivingButtons : Component
     /// <summary>True when the pointer is over one of the buttons (so the tilt stand-in ignores it).</summary>
     public bool PointerOverButton(System.Numerics.Vector2 pointer, System.Numerics.Vector2 screen)
     {
-        foreach (var b in All)
+        foreach (var b in Buttons)
             if (b.Area.Contains(pointer, screen)) return true;
         return false;
     }

@@ -1,5 +1,6 @@
 using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Layouts;
+using StuntDrive.Content.Scenes;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine.Physics;
 using StuntDrive.Game.Level;
@@ -86,6 +87,14 @@ public class AutopilotTests
             Assert.True(r.Completed, r.ToString());
             var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
             if (layout.IsCircuit) Assert.Equal(AutopilotRun.RaceLaps + 1, r.LapsCompleted);
+        }
+        // A level's time limit is fair: the slowest car makes it too, with time to spare.
+        if (name.StartsWith(LevelCatalog.LevelPrefix + "-", StringComparison.Ordinal))
+        {
+            var slow = AutopilotRun.Run(name, 5, vehicle: 1);
+            output.WriteLine(slow.ToString());
+            Assert.True(slow.Completed, slow.ToString());
+            Assert.True(slow.Time <= 0.75f * slow.TimeLimit, $"the slowest car needs {slow.Time:0.0} s of {slow.TimeLimit:0} s");
         }
     }
 

@@ -63,7 +63,7 @@ public class LevelSceneTests : GameStaticsTest
                 Assert.Equal(isPlayed, l.SceneObject.ActiveSelf);
                 Assert.Equal(isPlayed, Lazy(l).IsBuilt);
                 if (!isPlayed) Assert.Empty(l.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
-                // What the Parts read of any layout, built or not: the mission data, the start marker, the story camera.
+                // What the level reads of any layout, built or not: the mission data, the start marker, the story camera.
                 Assert.Equal((d.time, d.isTimedMission, d.isSurvivalMission), (l.time, l.isTimedMission, l.isSurvivalMission));
                 var start = TrackLayout.PlaceMarkers(d, "start").Single();
                 Assert.True(Vector3.Distance(start.Pose.Position, l.LastKnownPosition!.Transform.Position) < 1e-3f);
@@ -78,6 +78,9 @@ public class LevelSceneTests : GameStaticsTest
         Assert.Same(root.FinishCamera, gates[^1].nextPoint);
         Assert.Equal((true, true), (gates[0].isStartPoint, gates[^1].isFinishPoint));
         Assert.NotNull(root.FallVolume!.GetComponent<FallVolume>());
+        // The opponents' templates: every car, set up for a computer driver.
+        Assert.Equal(StuntDrive.Content.Vehicles.VehicleCatalog.Shipped.Count, manager.AiCarsList.Length);
+        Assert.All(manager.AiCarsList, t => Assert.True(t!.GetComponent<VehicleController>() is { IsAI: true, AcceptsPlayerInput: false }));
         Assert.Equal(root.Cameras, played.CamerasList);
 
         // Sky, its light and the shared deck texture follow the environment (challenge and mega ramp their own decks).
@@ -204,21 +207,22 @@ public class LevelSceneTests : GameStaticsTest
     }
 
     [Fact]
-    public void The_race_countdown_shows_three_two_one_go_two_real_seconds_each_even_while_paused()
+    public void The_race_countdown_shows_ready_three_two_one_two_real_seconds_each_even_while_paused_then_go()
     {
         using var host = Play(Modes.MULTIPLAYER, 1);
         var ready = host.Runtime.FindObjectOfType<ReadyToGO>()!;
         host.RunFrames(1);
         host.Runtime.FindObjectOfType<PauseMenuManager>(includeInactive: true)!.SceneObject.SetActive(true);
-        string? Shown() => ready.TextArray.FirstOrDefault(t => t!.ActiveSelf)?.GetComponent<UiText>()!.Text;
+        var go = host.Runtime.FindObjectsOfType<UiText>(includeInactive: true).Single(t => t.SceneObject.Name == "Countdown GO").SceneObject;
+        string? Shown() => go.ActiveSelf ? "GO!" : ready.TextArray.FirstOrDefault(t => t!.ActiveSelf)?.GetComponent<UiText>()!.Text;
         var seen = new List<string?>();
-        for (int frame = 0; frame < 9 * 60; frame++)
+        for (int frame = 0; frame < 10 * 60; frame++)
         {
             var s = Shown();
             if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
             host.Frame();
         }
-        Assert.Equal(new[] { "3", "2", "1", "GO!", null }, seen);
+        Assert.Equal(new[] { "READY", "3", "2", "1", "GO!", null }, seen);
         Assert.True(MConstants.isGameStarted);
         Assert.Equal(0.001f, host.Runtime.Clock.Scale);
     }

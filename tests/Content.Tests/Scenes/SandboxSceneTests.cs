@@ -88,4 +88,25 @@ public class SandboxSceneTests
         Assert.True(track.Checkpoints[2].IsArmed);
         Assert.Same(track.Checkpoints[1].Target, CheckPointController.instance!.resetPoint);
     }
+
+    [Fact]
+    public void After_the_fifth_fall_the_sandbox_says_so_and_R_starts_it_again()
+    {
+        using var host = new HeadlessHost();
+        SandboxScene.Register(host.Runtime);
+        host.Runtime.Scenes.Load(SandboxScene.Name);
+        host.RunFrames(5);
+        var hud = StuntDrive.Game.Level.HudMenuManager.instance!;
+        for (int i = 0; i < 5; i++) hud.doDamage();
+        host.RunFrames(2);
+        Assert.True(StuntDrive.Game.State.MConstants.isGameOver);
+        Assert.EndsWith("· R restarts", host.Runtime.FindObjectOfType<SandboxHud>()!.Checkpoints!.Text);
+        host.Input.Hold(Key.R);
+        host.RunFrames(1);
+        host.Input.Release(Key.R);
+        host.RunFrames(3);
+        Assert.False(StuntDrive.Game.State.MConstants.isGameOver);
+        Assert.Equal(100f, StuntDrive.Game.Level.HudMenuManager.instance!.currentHealth);
+        Assert.NotSame(hud, StuntDrive.Game.Level.HudMenuManager.instance);
+    }
 }

@@ -61,9 +61,7 @@ public class StuntKitTests
             Assert.NotNull(ramp.Camera.GetComponent<LayerCullingScript>());
             Assert.False(ramp.Camera.ActiveSelf);
             // Its volume stands on the deck, where the cars pass through it.
-            var t = ramp.Trigger.Transform.Position;
-            var deck = layout.Route.OrderBy(r => new Vector2(r.Position.X - t.X, r.Position.Z - t.Z).Length()).First();
-            Assert.InRange(t.Y - deck.Position.Y, 1.5f, 2.5f);
+            AssertOnDeck(layout, ramp.Trigger, StuntDressing.RampVolumeLift);
         }
 
         Assert.Equal(layout.MarkersOf("stuntCameraIn").Count(), root.StuntCameras.Count);
@@ -74,6 +72,9 @@ public class StuntKitTests
             Assert.Equal(-1, entry.CamId);
             Assert.Same(exit, entry.CameraOut);
             Assert.Same(entry, exit.CameraIn);
+            // Both volumes on the deck, also where a marker stands back from a curved lip.
+            AssertOnDeck(layout, stunt.In, StuntDressing.StuntVolumeLift);
+            AssertOnDeck(layout, stunt.Out, StuntDressing.StuntVolumeLift);
         }
 
         // The start tape across the deck ahead of the start marker.
@@ -81,6 +82,13 @@ public class StuntKitTests
         var toTape = tape.Transform.Position - root.LastKnownPosition!.Transform.Position;
         Assert.InRange(toTape.Length(), 7f, 11f);
         Assert.True(Vector3.Dot(toTape, root.LastKnownPosition.Transform.Forward) > 6f);
+    }
+
+    private static void AssertOnDeck(TrackLayout layout, SceneObject volume, float lift)
+    {
+        var t = volume.Transform.Position;
+        var deck = layout.Route.OrderBy(r => new Vector2(r.Position.X - t.X, r.Position.Z - t.Z).Length()).First();
+        Assert.True(MathF.Abs(t.Y - deck.Position.Y - lift) <= 0.5f, $"{volume.Name} at {t.Y:0.00}, the deck under it at {deck.Position.Y:0.00}");
     }
 
     [Fact]

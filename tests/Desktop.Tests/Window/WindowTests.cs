@@ -51,6 +51,34 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(File.ReadAllLines(Path.Combine(dir, "stuntdrive.log")), l => l.Contains("UI font: Play-Regular.ttf and Play-Bold.ttf, shipped with the game."));
     }
 
+    [WindowTheory]
+    [InlineData("race")]
+    [InlineData("level")]
+    public void A_level_started_by_play_shows_its_start_over_the_track_with_the_hud(string mode)
+    {
+        var png = Path.Combine(dir, "shots", mode + ".png");
+        var output = Run("play", "--mode", mode, "--level", "1", "--screenshot", png, "--frames", "90");
+        Assert.Contains("Drew 90 frames of '" + (mode == "race" ? "EndlessMode" : "Rir_Urirur_Izarur") + "'", output);
+        var s = new PngStats(png);
+        Assert.True(s.DistinctColours > 500, $"only {s.DistinctColours} colours");
+        static bool White(Raylib_cs.Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+        // The clock at the top centre, on its dark backing.
+        Assert.True(s.Share(0.44f, 0.04f, 0.56f, 0.11f, White) > 0.05, "no clock");
+        Assert.True(s.Share(0.41f, 0.02f, 0.59f, 0.12f, c => c.R + c.G + c.B < 200) > 0.3, "no clock backing");
+        // Health top left: the bar's green.
+        Assert.True(s.Share(0.05f, 0.035f, 0.23f, 0.06f, c => c.G > 180 && c.R < 120 && c.B < 140) > 0.5, "no health bar");
+        if (mode == "race")
+        {
+            // 1.5 s into the race countdown: its first display, a big white "3", in the middle.
+            Assert.True(s.Share(0.45f, 0.35f, 0.55f, 0.55f, White) > 0.15, "no countdown digit");
+        }
+        else
+        {
+            // The mission panel waits for the player, its START button lit in the accent colour.
+            Assert.True(s.Share(0.43f, 0.63f, 0.57f, 0.69f, c => c.R > 170 && c.G is > 80 and < 140 && c.B < 60) > 0.5, "no start button");
+        }
+    }
+
     // Where a world point lands in the 1280x720 screenshot of the render-test camera, computed independently here.
     private static (int x, int y) Project(System.Numerics.Vector3 world)
     {
@@ -87,7 +115,7 @@ public sealed class WindowTests : IDisposable
         var sheet = At(0, 0.5f, -8);            // half-transparent green over the white floor
         Assert.True(sheet.G > 200 && sheet.R is > 60 and < 200, $"sheet: {sheet}");
         Assert.InRange(Sum(At(-17, 0, 17)) - Sum(At(17, 0, 17)), -6, 6); // the floor is evenly lit away from objects
-        var behind = s[640, 20];                // above the floor's far edge: the black background
+        var behind = s[640, 20];                // above the floor's far edge: the black background, not tinted by the gate at the eye
         Assert.True(Sum(behind) < 30, $"background: {behind}");
     }
 
@@ -222,6 +250,17 @@ public sealed class WindowTests : IDisposable
         Assert.All(seen, s => Assert.True(s.count == taps, $"{string.Join(", ", seen.Select(x => $"{x.what} {(x.pressed ? "presses" : "releases")} {x.count}"))} of {taps}"));
     }
 
+    [WindowFact(privateDisplay: true)]
+    public void A_window_stopped_by_sigterm_closes_and_prints_its_summary()
+    {
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "36000", "--data-dir", dir }, privateDisplay: true);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        Assert.Contains($"StuntDrive {RunReport.Version}: scene 'ui-test', window 1280x720, data folder '{dir}'.", game.Stdout);
+        game.Signal(15);
+        Assert.Equal(143, game.WaitForExit(Timeout));
+        Assert.Matches(@"Drew \d+ frames of 'ui-test' at 1280x720 \(stopped by SIGTERM\): [0-9.]+ fps", game.Stdout);
+    }
+
     [WindowFact]
     public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
     {
@@ -238,18 +277,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void With_an_audio_device_the_demo_plays_its_generated_engine_sound()
+    public void With_an_audio_device_the_demo_plays_its_generated_engine_sound_through_the_mix()
     {
         // A null ALSA device: a real output path on any machine, without speakers.
         var home = Path.Combine(dir, "home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["JACK_NO_START_SERVER"] = "1" };
-        using var game = new GameProcess(new[] { "--scene", "render-demo", "--frames", "30", "--data-dir", dir }, env: env);
+        var wav = Path.Combine(dir, "heard.wav");
+        using var game = new GameProcess(new[] { "--scene", "render-demo", "--frames", "30", "--data-dir", dir, "--audio-capture", wav }, env: env);
         Assert.Equal(0, game.WaitForExit(Timeout));
         var log = File.ReadAllText(Path.Combine(dir, "stuntdrive.log"));
         Assert.Contains("Audio: output device ready.", log);
-        Assert.Contains("Audio: playing 'engine'.", log);
+        var sent = System.Text.RegularExpressions.Regex.Match(log, @"Audio: ([0-9.]+) s of sound sent to the output device\.");
+        Assert.True(sent.Success && double.Parse(sent.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.05, log);
+        // What went to the device is what was captured: the demo's engine hum.
+        var heard = StuntDrive.Engine.Audio.WavData.Read(wav);
+        Assert.True(StuntDrive.Testing.AudioAnalysis.Rms(heard.Samples) > 0.01f);
     }
 
     [Fact]
