@@ -31,8 +31,11 @@ public static class GameVehicles
         new(9f, 18f, -22f),       // high behind, on the right
     };
 
-    /// <summary>What the action camera looks at while flying back: a point ahead of the car.</summary>
-    public static readonly Vector3 LookAhead = new(0f, 0.8f, 8f);
+    /// <summary>
+    /// What the action camera looks at while flying back: a point just ahead of the car's middle. The camera's view has
+    /// narrowed to 20 degrees by then, so a point much further ahead leaves the car out of the picture.
+    /// </summary>
+    public static readonly Vector3 LookAhead = new(0f, 0.8f, 1f);
 
     public static SceneObject Decorate(SceneObject car)
     {

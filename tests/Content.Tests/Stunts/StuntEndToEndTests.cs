@@ -98,7 +98,7 @@ public class StuntEndToEndTests : GameStaticsTest
     public void In_a_level_with_camera_volumes_the_stunt_camera_films_the_jump_in_slow_motion_and_hands_back_to_the_chase_camera()
     {
         float slowest = 1f, narrowest = 90f;
-        int actionFrames = 0, chaseBackFrames = 0, rampFrames = 0;
+        int actionFrames = 0, chaseBackFrames = 0, rampFrames = 0, returnFrames = 0;
         bool wasAction = false, inAction = false;
         var result = AutopilotRun.Run("mega-01", 1, 2, eachFrame: (host, _) =>
         {
@@ -115,7 +115,16 @@ public class StuntEndToEndTests : GameStaticsTest
                 actionFrames++;
                 Assert.False(chase.Camera.SceneObject.ActiveSelf);
                 if (!ramp) Assert.Same(action.Camera.GetComponent<Camera>(), main);
-                narrowest = MathF.Min(narrowest, action.Camera.GetComponent<Camera>()!.FieldOfView);
+                var view = action.Camera.GetComponent<Camera>()!;
+                narrowest = MathF.Min(narrowest, view.FieldOfView);
+                // Flying back, the narrowed view keeps the car in the picture.
+                if (action.Go)
+                {
+                    returnFrames++;
+                    var toCar = Vector3.Normalize(Player(host).Transform.Position - view.Transform.Position);
+                    float off = MathF.Acos(Math.Clamp(Vector3.Dot(toCar, view.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+                    Assert.True(off < view.FieldOfView / 2f, $"car {off:0.0} degrees off the view's axis, view {view.FieldOfView:0.0} degrees");
+                }
             }
             inAction = action.Place || action.Go;
             if (wasAction && !inAction && chase.Camera.SceneObject.ActiveSelf) chaseBackFrames++;
@@ -125,6 +134,7 @@ public class StuntEndToEndTests : GameStaticsTest
         output.WriteLine($"action camera {actionFrames} frames, slowest {slowest}, narrowest view {narrowest:0.0}, ramp camera {rampFrames} frames");
         Assert.True(result.Completed, result.ToString());
         Assert.True(actionFrames > 30);
+        Assert.True(returnFrames > 10);
         Assert.Equal(0.4f, slowest);
         Assert.True(narrowest < 50f);
         Assert.True(rampFrames > 30);
