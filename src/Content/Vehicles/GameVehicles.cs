@@ -118,8 +118,8 @@ public static class GameVehicles
             Emitting = false, MaxParticles = 160, RatePerSecond = 80f, Lifetime = 1.8f,
             Direction = new Vector3(0f, 0.35f, -1f), Speed = 2.2f, Spread = 1f, Gravity = new Vector3(0f, 0.35f, 0f),
             EmitBox = new Vector3(0.2f, 0.05f, 0.3f),
-            StartSize = 0.9f, EndSize = 4.2f, Texture = PuffTexture,
-            StartColor = new Color(226, 226, 232, 210), EndColor = new Color(205, 205, 212, 0),
+            StartSize = 0.9f, EndSize = 4.2f, Texture = PuffTexture, Lit = true,
+            StartColor = new Color(226, 226, 232, 160), EndColor = new Color(205, 205, 212, 0),
         });
         var sound = Make(car, "Skid Sound", Vector3.Zero).AddComponent(new AudioSource { Clip = SkidClip.Value });
         var smoke = new SmokeIntanition { allWheelColliders = wheels, audioSkidMarks = sound, wheelSmoke = template };
@@ -172,7 +172,7 @@ public static class GameVehicles
         {
             Emitting = false, RatePerSecond = 0f, MaxParticles = 160, Lifetime = 3.2f,
             Direction = Vector3.UnitY, Speed = 4f, Spread = 0.8f, Gravity = new Vector3(0f, 1.2f, 0f),
-            EmitBox = new Vector3(1f, 0.5f, 1.6f), StartSize = 1.4f, EndSize = 5.5f, Texture = PuffTexture,
+            EmitBox = new Vector3(1f, 0.5f, 1.6f), StartSize = 1.4f, EndSize = 5.5f, Texture = PuffTexture, Lit = true,
             StartColor = new Color(60, 55, 52, 210), EndColor = new Color(90, 88, 86, 0),
         });
         boom.SetActive(false);
@@ -214,10 +214,34 @@ public static class GameVehicles
                     float dx = (x + 0.5f) / N * 2f - 1f, dy = (y + 0.5f) / N * 2f - 1f;
                     float r2 = dx * dx + dy * dy;
                     float a = r2 >= 0.9f ? 0f : MathF.Exp(-r2 * 4f) * (1f - r2 / 0.9f);
+                    // Mottled like real smoke; a perfectly smooth puff, drawn large in many faint layers, leaves
+                    // contour rings in a clear sky.
+                    float n = 0.65f * Noise(x, y, 8) + 0.35f * Noise(x, y, 4);
+                    a *= 0.6f + 0.8f * n;
                     t[x, y] = new Color(255, 255, 255, (byte)Math.Clamp((int)(a * 255f), 0, 255));
                 }
             t.MarkChanged();
             return t;
+        }
+
+        /// <summary>Smooth value noise in 0..1 over cells of <paramref name="cell"/> texels, the same every run.</summary>
+        private static float Noise(int x, int y, int cell)
+        {
+            float fx = (float)x / cell, fy = (float)y / cell;
+            int x0 = (int)fx, y0 = (int)fy;
+            float tx = fx - x0, ty = fy - y0;
+            tx = tx * tx * (3f - 2f * tx);
+            ty = ty * ty * (3f - 2f * ty);
+            float top = Lattice(x0, y0) + (Lattice(x0 + 1, y0) - Lattice(x0, y0)) * tx;
+            float bottom = Lattice(x0, y0 + 1) + (Lattice(x0 + 1, y0 + 1) - Lattice(x0, y0 + 1)) * tx;
+            return top + (bottom - top) * ty;
+        }
+
+        private static float Lattice(int x, int y)
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
         }
     }
 

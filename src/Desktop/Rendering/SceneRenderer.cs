@@ -361,6 +361,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<EParticleEmitter> emitters = new();
     private Texture2D softDot;
 
+    /// <summary>A particle fades out as the eye comes within this many times its size.</summary>
+    private const float NearFadeSizes = 3f;
+
     /// <summary>Number of particles drawn in the last frame.</summary>
     public int ParticlesDrawn { get; private set; }
 
@@ -377,7 +380,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             UnloadImage(img);
             SetTextureFilter(softDot, TextureFilter.Bilinear);
         }
+        // The billboards are batched: what was batched before is drawn with depth writes on, the particles with them
+        // off (a drop's quad in front of a puff would otherwise cut the puff away behind it).
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        var lighting = runtime.ActiveScene.Lighting;
         foreach (var e in emitters)
         {
             if (!e.IsActiveAndEnabled || e.Count == 0) continue;
@@ -388,12 +395,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var source = new Rectangle(0, 0, tex.Width, tex.Height);
             foreach (ref readonly var p in e.Particles)
             {
-                var c = e.ColorAt(p);
                 float size = e.SizeAt(p);
-                // A particle the camera is inside of would cover the screen with its edges: it fades out as the
-                // camera comes within its size.
+                // A particle near the eye would cover much of the screen (and many faint layers that large leave
+                // contour rings in a smooth sky): it fades out as the camera comes within a few times its size.
                 float near = Vector3.Distance(camera.Position, p.Position);
-                float fade = Math.Clamp((near - 0.2f) / (size * 1.5f), 0f, 1f);
+                var c = e.ShadeAt(e.ColorAt(p), lighting, near);
+                float fade = Math.Clamp((near - 0.2f) / (size * NearFadeSizes), 0f, 1f);
                 if (fade <= 0f) continue;
                 var tint = new Color(c.R, c.G, c.B, (byte)(c.A * fade));
                 if (upright)
@@ -405,6 +412,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ParticlesDrawn++;
             }
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 

@@ -98,4 +98,31 @@ public class ParticleEmitterTests
         var world = rain.Particles.ToArray();
         Assert.True(world.Max(p => p.Position.Z) - world.Min(p => p.Position.Z) > 30f);
     }
+
+    // Smoke is shaded by the scene's light and hidden by its fog; a flame keeps its own colour.
+    [Fact]
+    public void Lit_particles_take_the_scenes_light_and_fog_and_glowing_ones_keep_their_colour()
+    {
+        var white = new Color(230, 230, 230, 200);
+        var clear = new SceneLighting { AmbientColor = new Color(90, 96, 110), SunColor = new Color(255, 248, 235), FogEnabled = false };
+        var rainy = new SceneLighting { AmbientColor = new Color(79, 76, 76), SunColor = new Color(120, 120, 125), FogEnabled = false };
+        var smoke = new ParticleEmitter { Lit = true };
+        var flame = new ParticleEmitter();
+
+        Assert.Equal(white, flame.ShadeAt(white, rainy, 5f));
+        var day = smoke.ShadeAt(white, clear, 5f);
+        var rain = smoke.ShadeAt(white, rainy, 5f);
+        Assert.InRange((int)day.R, 200, 230);                 // near white on a clear day
+        Assert.InRange((int)rain.R, 110, 160);                // grey under a rainy sky
+        Assert.Equal(white.A, rain.A);
+        // Bright light never brightens a particle beyond its own colour.
+        var noon = new SceneLighting { AmbientColor = new Color(255, 255, 255), SunColor = new Color(255, 255, 255), FogEnabled = false };
+        Assert.Equal(white, smoke.ShadeAt(white, noon, 5f));
+
+        // In fog it fades to the fog's colour with distance, as the world does.
+        var foggy = new SceneLighting { AmbientColor = rainy.AmbientColor, SunColor = rainy.SunColor, FogColor = new Color(160, 150, 150), FogDensity = 0.02f };
+        Assert.Equal(rain.R, smoke.ShadeAt(white, foggy, 0f).R);
+        var far = smoke.ShadeAt(white, foggy, 400f);
+        Assert.Equal(new Color(160, 150, 150, 200), far);
+    }
 }
