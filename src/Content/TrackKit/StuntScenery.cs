@@ -18,6 +18,9 @@ public static class StuntScenery
     /// <summary>How far the chase camera draws the moving props and the small details.</summary>
     public const float MovingPropsDistance = 220f, DetailsDistance = 160f;
 
+    /// <summary>Where the rain is born, over and ahead of the camera.</summary>
+    public const float RainHeight = 20f, RainAhead = 18f;
+
     public sealed record Objects(PelkSkidmarks Skidmarks, WeatherEffcetManager Weather, SceneObject Rain, SceneObject ClearDay);
 
     public static Objects Add(ChaseCamera chase)
@@ -42,11 +45,14 @@ public static class StuntScenery
             MaxParticles = 4000, RatePerSecond = 2400f, Lifetime = 1.45f,
             EmitBox = new Vector3(30f, 0.5f, 30f),
             Direction = new Vector3(0.06f, -1f, 0.03f), Speed = 23f, Spread = 0.015f,
-            StartSize = 0.035f, EndSize = 0.035f, Elongation = 18f, Texture = StuntDrive.Content.Vehicles.GameVehicles.PuffTexture,
-            StartColor = new Color(205, 215, 230, 150), EndColor = new Color(205, 215, 230, 120),
+            StartSize = 0.05f, EndSize = 0.05f, Elongation = 14f, Texture = StuntDrive.Content.Vehicles.GameVehicles.PuffTexture,
+            StartColor = new Color(205, 215, 230, 165), EndColor = new Color(205, 215, 230, 135),
         });
         var atmosphere = rain.AddComponent<RainAtmosphere>();
-        rain.AddComponent(new SnowController { Camera = camera, RainFallParticleSystem = fall });
+        // The drops stay where they are born while the camera drives on: born this far ahead and up, they reach eye
+        // height around a camera going at speed (behind it, a driving player would see hardly any), and still fall
+        // all round a standing one.
+        rain.AddComponent(new SnowController { Camera = camera, RainFallParticleSystem = fall, RainHeight = RainHeight, RainForwardOffset = RainAhead });
 
         // A clear day: a few gulls wheeling high over the road ahead.
         var clear = new SceneObject("Clear Day");

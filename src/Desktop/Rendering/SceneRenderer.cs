@@ -360,6 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<EParticleEmitter> emitters = new();
     private Texture2D softDot;
+    private Shader particleShader;
 
     /// <summary>A particle fades out as the eye comes within this many times its size.</summary>
     private const float NearFadeSizes = 3f;
@@ -379,11 +380,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             softDot = LoadTextureFromImage(img);
             UnloadImage(img);
             SetTextureFilter(softDot, TextureFilter.Bilinear);
+            particleShader = LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
         }
         // The billboards are batched: what was batched before is drawn with depth writes on, the particles with them
         // off (a drop's quad in front of a puff would otherwise cut the puff away behind it).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        bool dither = IsShaderValid(particleShader);
+        if (dither) BeginShaderMode(particleShader);
         var lighting = runtime.ActiveScene.Lighting;
         foreach (var e in emitters)
         {
@@ -413,6 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (dither) EndShaderMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -462,6 +467,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (softDot.Id != 0) UnloadTexture(softDot);
+        if (particleShader.Id != 0) UnloadShader(particleShader);
         meshes.Dispose();
         shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.

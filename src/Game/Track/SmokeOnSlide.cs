@@ -5,8 +5,11 @@ namespace StuntDrive.Game.Track;
 
 /// <summary>
 /// Sets off the car's tyre smoke burst (<see cref="SmokeIntanition"/>, kept disabled between bursts) when a wheel
-/// slides as hard as it takes to leave a skid mark, and again every <see cref="SmokeIntanition.SmokeSeconds"/> for as
-/// long as the slide lasts (a moment after the last burst's own switch-off, which would otherwise put out the next).
+/// slides sideways as hard as it takes to leave a skid mark, or slips along its rolling direction past the marking
+/// limit while the car brakes (locked or braked to the limit), and again every <see cref="SmokeIntanition.SmokeSeconds"/>
+/// for as long as the slide lasts (a moment after the last burst's own switch-off, which would otherwise put out the
+/// next). A tyre driven to its limit in a corner under power marks the road but does not smoke: it does so in most
+/// corners, and a car smoking in all of them would hide in its own cloud.
 /// </summary>
 public sealed class SmokeOnSlide : Component
 {
@@ -41,10 +44,11 @@ public sealed class SmokeOnSlide : Component
 
     private bool Sliding()
     {
-        foreach (var w in car!.Wheels)
+        bool braking = car!.HandbrakeInput || car.BrakeInput > 0f;
+        foreach (var w in car.Wheels)
         {
             SkidWheelStep.Read(w, out _, out float side, out float forward);
-            if (side > startSlipValue || forward > SkidWheelStep.ForwardSlipToMark) return true;
+            if (side > startSlipValue || (braking && forward > SkidWheelStep.ForwardSlipToMark)) return true;
         }
         return false;
     }

@@ -336,6 +336,17 @@ public class SmokeBurstTests
         var trigger = car.SceneObject.AddComponent(new SmokeOnSlide { smoke = smoke });
         rig.RunSeconds(8f, () => car.GasInput = car.Speed < 90f ? 1f : 0.3f);
         Assert.Equal(0, trigger.Bursts);
+
+        // A steady corner at full throttle: the tyres reach their limit along (forward slip past the marking limit)
+        // without sliding sideways; no smoke.
+        float forwardSlip = 0f, sideSlip = 0f;
+        rig.RunSeconds(2f, () =>
+        {
+            car.GasInput = 1f; car.SteerInput = 0.15f;
+            foreach (var w in car.Wheels) { forwardSlip = MathF.Max(forwardSlip, MathF.Abs(w.ForwardSlip)); sideSlip = MathF.Max(sideSlip, MathF.Abs(w.SidewaysSlip)); }
+        });
+        Assert.True(forwardSlip > 0.5f && sideSlip <= 0.25f, $"forward {forwardSlip:0.00}, sideways {sideSlip:0.00}");
+        Assert.Equal(0, trigger.Bursts);
         rig.RunSeconds(2.6f, () => { car.GasInput = 0.4f; car.SteerInput = 1f; car.HandbrakeInput = true; });
         Assert.InRange(trigger.Bursts, 2, 3);
         Assert.Contains(smoke.wheelParticles, e => e.Emitting && e.Count > 0);
