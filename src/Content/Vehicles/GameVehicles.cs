@@ -115,7 +115,7 @@ public static class GameVehicles
         puff.AddComponent(new ParticleEmitter
         {
             // Billowing out low and wide behind the tyre, drifting up only slowly, fading as it spreads.
-            Emitting = false, MaxParticles = 160, RatePerSecond = 80f, Lifetime = 1.8f,
+            Emitting = false, MaxParticles = 120, RatePerSecond = 60f, Lifetime = 1.5f,
             Direction = new Vector3(0f, 0.35f, -1f), Speed = 2.2f, Spread = 1f, Gravity = new Vector3(0f, 0.35f, 0f),
             EmitBox = new Vector3(0.2f, 0.05f, 0.3f),
             StartSize = 0.9f, EndSize = 4.2f, Texture = PuffTexture, Lit = true,

@@ -190,8 +190,11 @@ internal static class Shaders
         void main() {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (c.a <= 0.0) discard;
-            // Up to three levels either way where the particle shows, less toward its invisible edge.
-            c.a = clamp(c.a + (hash(gl_FragCoord.xy) - 0.5) * (6.0 / 255.0) * min(1.0, c.a * 40.0), 0.0, 1.0);
+            // Up to three levels either way where the particle shows, less toward its invisible edge; a pattern of
+            // its own for each particle (by where the pixel falls on it), so the layers' dithers average out instead
+            // of adding up to a grain.
+            float n = hash(gl_FragCoord.xy + fragTexCoord * 397.0) - 0.5;
+            c.a = clamp(c.a + n * (6.0 / 255.0) * min(1.0, c.a * 40.0), 0.0, 1.0);
             finalColor = c;
         }
         """;

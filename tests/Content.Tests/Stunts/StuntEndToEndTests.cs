@@ -180,7 +180,10 @@ public class StuntEndToEndTests : GameStaticsTest
             var fall = rain.GetComponentInChildren<ParticleEmitter>()!;
             var cam = ChaseCamera.Instance!.Camera.Transform;
             var above = fall.Transform.Position - cam.Position;
-            Assert.Equal(25f, above.Y, 2);
+            Assert.Equal(StuntScenery.RainHeight, above.Y, 2);
+            // Born ahead along the camera's heading, where a driving camera will be when the drops reach eye height.
+            var heading = Vector3.Normalize(cam.Forward with { Y = 0f });
+            Assert.Equal(StuntScenery.RainAhead, Vector3.Dot(above with { Y = 0f }, heading), 1);
             Assert.True(fall.Count > 1000);
             // The drops fall round the camera: most of them within the emit box around it, below where they are born.
             Assert.True(fall.Particles.ToArray().Count(p => MathF.Abs(p.Position.X - cam.Position.X) < 32f && p.Position.Y < fall.Transform.Position.Y) > 1000);
