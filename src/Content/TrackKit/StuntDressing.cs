@@ -34,6 +34,9 @@ public static class StuntDressing
             if (root.Layout is { } l) FitToDeck(ramp.Trigger, l, RampVolumeLift);
             var look = ramp.Camera.AddComponent(new SmoothLookAt { damping = RampCameraDamping });
             ramp.Camera.AddComponent<LayerCullingScript>();
+            // Zooming in on the car as it flies away from the camera (shown afresh for every jump).
+            if (ramp.Camera.GetComponent<Camera>() is { } view)
+                ramp.Camera.AddComponent(new FieldOfViewWithTime { camera = view, StartFielOfView = view.FieldOfView });
             var controller = ramp.Rig.AddComponent(new RampController { camera = ramp.Camera, smooth = look });
             ramp.Trigger.AddComponent(new RampTrigger { ramp = controller });
         }

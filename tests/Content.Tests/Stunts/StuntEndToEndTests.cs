@@ -97,7 +97,7 @@ public class StuntEndToEndTests : GameStaticsTest
     [Fact]
     public void In_a_level_with_camera_volumes_the_stunt_camera_films_the_jump_in_slow_motion_and_hands_back_to_the_chase_camera()
     {
-        float slowest = 1f, narrowest = 90f;
+        float slowest = 1f, narrowest = 90f, rampNarrowest = 90f;
         int actionFrames = 0, chaseBackFrames = 0, rampFrames = 0, returnFrames = 0;
         bool wasAction = false, inAction = false;
         var result = AutopilotRun.Run("mega-01", 1, 2, eachFrame: (host, _) =>
@@ -109,7 +109,7 @@ public class StuntEndToEndTests : GameStaticsTest
             var main = Camera.Main(rt);
             // The ramp camera, switched on later, shows over the action camera for its 3 s.
             bool ramp = main != null && main.SceneObject.Name == "RampCamera";
-            if (ramp) rampFrames++;
+            if (ramp) { rampFrames++; rampNarrowest = MathF.Min(rampNarrowest, main!.FieldOfView); }
             if (action.Camera!.ActiveSelf)
             {
                 actionFrames++;
@@ -131,13 +131,14 @@ public class StuntEndToEndTests : GameStaticsTest
             wasAction = inAction;
         });
         output.WriteLine(result.ToString());
-        output.WriteLine($"action camera {actionFrames} frames, slowest {slowest}, narrowest view {narrowest:0.0}, ramp camera {rampFrames} frames");
+        output.WriteLine($"action camera {actionFrames} frames, slowest {slowest}, narrowest view {narrowest:0.0}, ramp camera {rampFrames} frames down to {rampNarrowest:0.0} degrees");
         Assert.True(result.Completed, result.ToString());
         Assert.True(actionFrames > 30);
         Assert.True(returnFrames > 10);
         Assert.Equal(0.4f, slowest);
         Assert.True(narrowest < 50f);
         Assert.True(rampFrames > 30);
+        Assert.True(rampNarrowest < 30f, $"the ramp camera's view narrowed to {rampNarrowest:0.0} degrees"); // zooming in on the flight
         Assert.Equal(1, chaseBackFrames);
     }
 
