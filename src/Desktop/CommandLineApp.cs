@@ -20,10 +20,11 @@ public static class CommandLineApp
         var maxFps = new Option<int>("--max-fps") { Description = "Frame rate cap of the window (default 60; 0 = none, for measuring).", DefaultValueFactory = _ => 60 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save the last one as a PNG at this path and exit." };
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the game's mixed sound to this WAV file (in the window and headless)." };
+        var adsOffline = AdsOfflineOption();
 
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
         {
-            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture,
+            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline,
         };
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
@@ -60,9 +61,15 @@ public static class CommandLineApp
                 return 2;
             }
             if (!options.Headless)
-                return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps), AudioCapturePath = result.GetValue(audioCapture) });
+                return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
+                {
+                    Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps),
+                    AudioCapturePath = result.GetValue(audioCapture),
+                    Setup = runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName)),
+                });
 
-            return HeadlessRun.Run(options, sceneName, result.GetValue(frames), result.GetValue(audioCapture), stdout, stderr);
+            return HeadlessRun.Run(options, sceneName, result.GetValue(frames), result.GetValue(audioCapture), stdout, stderr,
+                setup: runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName)));
         });
 
         var parse = root.Parse(args);
@@ -73,5 +80,24 @@ public static class CommandLineApp
             return 2;
         }
         return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>The option that plays the ads without internet (the probe asks the game's own responder).</summary>
+    public static Option<bool> AdsOfflineOption() => new("--ads-offline")
+    {
+        Description = "Play the ads without internet: the reachability probe asks the game's own responder on 127.0.0.1. " +
+                      "Headless and screenshot runs, and the window checks, have no ads unless this is given.",
+    };
+
+    /// <summary>
+    /// The ads of a run. Runs that must come out the same every time (headless, screenshots) and the window's
+    /// diagnostic scenes have none unless offline ads are asked for: the ads load in real time on threads of their
+    /// own, and the probe would reach out to the internet.
+    /// </summary>
+    public static AdsMode AdsFor(bool offline, bool repeatable, string? scene = null)
+    {
+        if (offline) return AdsMode.Offline;
+        bool game = scene == null || SceneCatalog.GameSceneNames.Contains(scene) || scene == Scenes.AdsTestScene.Name;
+        return repeatable || !game ? AdsMode.None : AdsMode.Online;
     }
 }

@@ -97,6 +97,7 @@ public sealed class DesktopHost
         Mark("window open");
         stdout.WriteLine(RunReport.StartLine(options, sceneName, $"window {GetScreenWidth()}x{GetScreenHeight()}"));
         stdout.Flush();
+        runtime.Services.Device.GraphicsMemoryMB = GraphicsMemory.QueryMB(runtime.Log);
 
         int exit = 0;
         Gl.Load();

@@ -9,11 +9,13 @@ namespace StuntDrive.Desktop;
 /// <summary>The game without a window: a fixed frame time, as fast as the machine goes, until the frame limit, a quit or a stop signal.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(RuntimeOptions options, string? scene, int? frames, string? audioCapture, TextWriter stdout, TextWriter stderr)
+    public static int Run(RuntimeOptions options, string? scene, int? frames, string? audioCapture, TextWriter stdout, TextWriter stderr,
+        Action<Runtime>? setup = null)
     {
         using var signals = new StopSignals();
         using var host = new HeadlessHost(options, rethrowExceptions: false);
         if (SceneCatalog.Prepare(host.Runtime, scene, stderr) is not { } name) return 2;
+        setup?.Invoke(host.Runtime);
         // Headless runs mix too, only when the sound is captured (nobody hears it otherwise).
         using var sound = audioCapture != null ? new DesktopHost(stdout, stderr).OpenAudioPump(host.Runtime, audioCapture) : null;
         if (audioCapture != null && sound == null) return 2;
