@@ -69,7 +69,7 @@ public static class CommandLineApp
                 });
 
             return HeadlessRun.Run(options, sceneName, result.GetValue(frames), result.GetValue(audioCapture), stdout, stderr,
-                setup: runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName)));
+                runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName)));
         });
 
         var parse = root.Parse(args);

@@ -58,8 +58,12 @@ public sealed class DesktopHost
         // The scene is built on a worker while the window opens and the shaders and fonts are made: the two
         // halves of the start-up touch nothing of each other (the scene is engine data, the window is raylib).
         var worldTextures = new GpuTextureCache(world: true);
+        // The game's setup (the ad and analytics objects) reads the device facts, and the graphics memory is known
+        // only once the window is open: the worker waits for it, then builds.
+        using var deviceKnown = new ManualResetEventSlim();
         var building = Task.Run(() =>
         {
+            deviceKnown.Wait();
             runtime.MakeCurrent();
             // The command's own set-up (the progress record of a played level...) comes before the scene it feeds.
             desktop.Setup?.Invoke(runtime);
@@ -68,9 +72,10 @@ public sealed class DesktopHost
             runtime.FindObjectsOfType(found);
             worldTextures.Prepare(found.Select(r => r.Material?.Texture).OfType<Engine.Rendering.Texture>());
         });
-        try { return Open(runtime, options, desktop, sceneName, signals, building, worldTextures, audioPump, width, height, Mark); }
+        try { return Open(runtime, options, desktop, sceneName, signals, building, deviceKnown, worldTextures, audioPump, width, height, Mark); }
         finally
         {
+            deviceKnown.Set();
             // Never leave the worker running on a runtime that is about to go.
             try { building.Wait(); } catch (AggregateException) { }
             runtime.MakeCurrent();
@@ -78,7 +83,7 @@ public sealed class DesktopHost
     }
 
     private int Open(Runtime runtime, RuntimeOptions options, DesktopOptions desktop, string sceneName, StopSignals signals, Task building,
-        GpuTextureCache worldTextures, AudioPump audioPump, int width, int height, Action<string> Mark)
+        ManualResetEventSlim deviceKnown, GpuTextureCache worldTextures, AudioPump audioPump, int width, int height, Action<string> Mark)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling from the High quality level up: a graphics card does it almost for free, but a software
@@ -98,6 +103,7 @@ public sealed class DesktopHost
         stdout.WriteLine(RunReport.StartLine(options, sceneName, $"window {GetScreenWidth()}x{GetScreenHeight()}"));
         stdout.Flush();
         runtime.Services.Device.GraphicsMemoryMB = GraphicsMemory.QueryMB(runtime.Log);
+        deviceKnown.Set();
 
         int exit = 0;
         Gl.Load();

@@ -15,7 +15,6 @@ internal static class HeadlessRun
         using var signals = new StopSignals();
         using var host = new HeadlessHost(options, rethrowExceptions: false);
         if (SceneCatalog.Prepare(host.Runtime, scene, stderr) is not { } name) return 2;
-        setup?.Invoke(host.Runtime);
         // Headless runs mix too, only when the sound is captured (nobody hears it otherwise).
         using var sound = audioCapture != null ? new DesktopHost(stdout, stderr).OpenAudioPump(host.Runtime, audioCapture) : null;
         if (audioCapture != null && sound == null) return 2;
@@ -24,6 +23,7 @@ internal static class HeadlessRun
         stdout.WriteLine(RunReport.StartLine(options, name, $"headless, {limit} frames"));
         stdout.Flush();
         var clock = Stopwatch.StartNew();
+        setup?.Invoke(host.Runtime);
         host.Runtime.Scenes.Load(name);
         int ran = 0;
         while (ran < limit && !host.Runtime.Services.QuitRequested && !signals.Requested)
