@@ -22,7 +22,7 @@ public static class CommandLineApp
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the game's mixed sound to this WAV file (in the window and headless)." };
         var adsOffline = AdsOfflineOption();
 
-        var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
+        var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles. With no arguments the game opens on its splash screen and menu, and is played from there.")
         {
             dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline,
         };

@@ -13,6 +13,9 @@ public class EnviornmentSelectionMenu : Component
 
     private MainMenuManager? Menu => menuManger ?? MainMenuManager.Instance;
 
+    /// <summary>The sky index (0 day, 1 sunset, 2 night) environment <paramref name="environment"/> (1-based) plays.</summary>
+    public static int SkyOf(int environment) => environment - 1;
+
     /// <summary>Takes the environment's look and opens the level selection (no lock is tested here).</summary>
     public void SelectEnviornMent(int id)
     {
@@ -35,7 +38,8 @@ public class EnviornmentSelectionMenu : Component
         e.isLocked = false;
         controller.Save();
         Menu?.RefreshData();
-        SelectEnviornMent(n);
+        // The bought environment's own sky: environment k is sky k - 1 (1-based numbers, 0-based skies).
+        SelectEnviornMent(SkyOf(n));
         MenuAnalytics.Report("UnlockEnviroment", "Enviroment", MenuAnalytics.Text(n));
     }
 

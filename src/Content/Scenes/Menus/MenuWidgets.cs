@@ -1,5 +1,6 @@
 using StuntDrive.Engine;
 using StuntDrive.Engine.Input;
+using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
 using StuntDrive.Game.Menus;
 using StuntDrive.Game.State;
@@ -55,7 +56,7 @@ public sealed class ModeTitle : Component
 
     protected override void OnEnabled()
     {
-        if (Label != null) Label.Text = ModeName(MConstants.CurrentGameMode) + "  ·  CHOOSE A LEVEL";
+        if (Label != null) Label.Text = ModeName(MConstants.CurrentGameMode);
     }
 
     public static string ModeName(MConstants.GAME_MODES mode) => mode switch
@@ -68,4 +69,169 @@ public sealed class ModeTitle : Component
         MConstants.GAME_MODES.MEGARAMP => "MEGA RAMP",
         _ => "LEVELS",
     };
+}
+
+/// <summary>
+/// Behind the main screen: the selected car stands on the turntable, and the camera keeps its place beside it
+/// (right of the menu's column), so the menu opens on the player's own car.
+/// </summary>
+public sealed class ShowroomCar : Component
+{
+    public SceneObject[] Models = Array.Empty<SceneObject>();
+    public GarageOrbitCamera? Orbit;
+
+    protected override void OnEnabled()
+    {
+        int selected = PlayerDataController.Instance?.playerData?.CurrentSelectedVehicle ?? 1;
+        for (int i = 0; i < Models.Length; i++) Models[i].SetActive(i == selected - 1);
+        if (Orbit != null) Orbit.Enabled = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Orbit != null) Orbit.Enabled = false;
+    }
+}
+
+/// <summary>The rims the customisation panel sells, by colour and finish; the first two come with every car.</summary>
+public static class WheelCatalogue
+{
+    public static Zdr_Wheels Create() => new()
+    {
+        wheels = new[]
+        {
+            new Zdr_Wheels.WheelEntry { name = "STEEL", rimColor = new Color(200, 204, 212), unlocked = true, price = 0 },
+            new Zdr_Wheels.WheelEntry { name = "BLACK", rimColor = new Color(38, 40, 46), unlocked = true, price = 0 },
+            new Zdr_Wheels.WheelEntry { name = "GOLD", rimColor = new Color(235, 185, 50), price = 250 },
+            new Zdr_Wheels.WheelEntry { name = "RED", rimColor = new Color(215, 45, 40), price = 150 },
+            new Zdr_Wheels.WheelEntry { name = "CYAN", rimColor = new Color(40, 200, 230), price = 150 },
+            new Zdr_Wheels.WheelEntry { name = "LIME", rimColor = new Color(150, 230, 40), price = 200 },
+        },
+    };
+}
+
+/// <summary>The garage's "car 3 / 8" under the car.</summary>
+public sealed class CarCounter : Component
+{
+    public UiText? Label;
+    public int Count;
+    private int shown = -1;
+
+    protected override void OnFrame()
+    {
+        int selected = PlayerDataController.Instance?.playerData?.CurrentSelectedVehicle ?? 1;
+        if (Label == null || selected == shown) return;
+        shown = selected;
+        Label.Text = $"CAR {selected} / {Count}";
+    }
+}
+
+/// <summary>The customisation panel opens on its paint page, for the car now selected.</summary>
+public sealed class CustomiseOnShow : Component
+{
+    public Zdr_ModHandler? Handler;
+    public UiButton? FirstTab;
+    public SceneObject? Page;
+
+    protected override void OnEnabled()
+    {
+        if (Handler == null) return;
+        Handler.RefreshControl();
+        if (Page != null) Handler.ChooseClass(Page);
+        if (FirstTab != null) Handler.CheckButtonColors(FirstTab);
+    }
+}
+
+/// <summary>
+/// A level button of a level the game has no track for yet (the modes have 25 levels, the tracks come level by
+/// level): it reads "coming soon" and cannot be pressed, whatever the record unlocked.
+/// </summary>
+public sealed class LevelAvailability : Component
+{
+    public LevelCatalog? Catalog;
+    public int Level;
+    public UiButton? Button;
+    public SceneObject? Cover;
+
+    protected override void OnEnabled()
+    {
+        bool has = Catalog == null || Catalog.Has(MConstants.CurrentGameMode, Level);
+        Cover?.SetActive(!has);
+        if (Button != null) Button.Interactable = has;
+    }
+}
+
+/// <summary>The level selection gives the focus to the level last chosen, so Enter plays it at once.</summary>
+public sealed class FocusCurrentLevel : Component
+{
+    public LevelSelectionMenuManager? Levels;
+    public UiButton? Fallback;
+
+    protected override void OnEnabled()
+    {
+        UiButton? target = null;
+        if (Levels != null)
+        {
+            int current = MConstants.CurrentLevelNumber;
+            foreach (var level in Levels.levelsList)
+                if (level.levelID == current) target = level.GetComponent<UiButton>();
+        }
+        if (target is not { IsActiveAndEnabled: true, Interactable: true }) target = Fallback;
+        if (target != null) UiSystem.Of(Runtime).SetFocus(target);
+    }
+}
+
+/// <summary>
+/// The rank-up popup: the player's next rank and the gold it pays; confirming pays it, raises the rank and saves.
+/// </summary>
+public sealed class RankUpPopup : Component
+{
+    public int Reward = 50;
+    public UiText? requiredCoins;
+    public UiText? rankText;
+
+    protected override void OnEnabled()
+    {
+        var record = PlayerDataController.Instance?.playerData;
+        if (requiredCoins != null) requiredCoins.Text = Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (rankText != null && record != null) rankText.Text = "RANK " + (record.Rank + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void giveReward()
+    {
+        if (PlayerDataController.Instance is not { playerData: { } record } controller) return;
+        record.PlayerGold += Reward;
+        record.Rank++;
+        controller.Save();
+    }
+}
+
+/// <summary>A settings toggle reads "ON" or "OFF", also after the popup set it from the record.</summary>
+public sealed class ToggleCaption : Component
+{
+    public UiToggle? Toggle;
+
+    protected override void OnFrame()
+    {
+        if (Toggle == null) return;
+        string want = Toggle.IsOn ? "ON" : "OFF";
+        if (Toggle.Text != want) Toggle.Text = want;
+    }
+}
+
+/// <summary>The splash screen's bar: it follows the menu scene being built once the splash asked for it.</summary>
+public sealed class SplashProgress : Component
+{
+    public UiImage? Fill;
+    public UiText? Caption;
+
+    protected override void OnFrame()
+    {
+        if (Fill == null) return;
+        if (Runtime.Scenes.CurrentBackgroundLoad is { } load)
+        {
+            Fill.FillAmount = 0.15f + 0.85f * load.Progress;
+            if (Caption != null) Caption.Text = "LOADING";
+        }
+    }
 }
