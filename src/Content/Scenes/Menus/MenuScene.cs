@@ -135,9 +135,10 @@ public static partial class MenuScene
             MenuStyle.Icon(back, "Back Icon", MenuSprites.ArrowLeft, Ui.Left, new Vector2(16, 0), new Vector2(22, 22), Color.White);
             menu.backButton = back.SceneObject;
 
-            menu.PlayerRankText = Chip(canvas, "Rank", MenuSprites.Trophy, MenuStyle.Accent, new Vector2(-24, 18), 150);
-            menu.PlayerCashText = Chip(canvas, "Cash", MenuSprites.Cash, MenuStyle.CashGreen, new Vector2(-186, 18), 180);
-            menu.PlayerGoldText = Chip(canvas, "Gold", MenuSprites.Coin, MenuStyle.Gold, new Vector2(-378, 18), 180);
+            // Right of the top centre, which the menu's banner ad takes.
+            menu.PlayerRankText = Chip(canvas, "Rank", MenuSprites.Trophy, MenuStyle.Accent, new Vector2(-24, 18), 110);
+            menu.PlayerCashText = Chip(canvas, "Cash", MenuSprites.Cash, MenuStyle.CashGreen, new Vector2(-144, 18), 160);
+            menu.PlayerGoldText = Chip(canvas, "Gold", MenuSprites.Coin, MenuStyle.Gold, new Vector2(-314, 18), 160);
         }
 
         private static UiText Chip(UiCanvas canvas, string name, Sprite icon, Color colour, Vector2 position, float width)

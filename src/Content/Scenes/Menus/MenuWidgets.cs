@@ -167,8 +167,15 @@ public sealed class FocusCurrentLevel : Component
     public LevelSelectionMenuManager? Levels;
     public UiButton? Fallback;
 
-    protected override void OnEnabled()
+    private bool pending;
+
+    // The buttons wake after the screen: the focus is given on the screen's first frame.
+    protected override void OnEnabled() => pending = true;
+
+    protected override void OnFrame()
     {
+        if (!pending) return;
+        pending = false;
         UiButton? target = null;
         if (Levels != null)
         {
