@@ -164,6 +164,7 @@ public sealed class DesktopHost
                 float dt = screenshot ? ScreenshotFrameTime : GetFrameTime();
                 runtime.Input.BeginFrame();
                 input.Poll(runtime.Input);
+                desktop.InputScript?.Apply(runtime.Input, runtime.Clock.RealNow);
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Frame(dt);
                 audio.Frame(dt);
