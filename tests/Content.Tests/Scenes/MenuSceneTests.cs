@@ -1,4 +1,5 @@
 using StuntDrive.Content.Scenes;
+using StuntDrive.Content.Scenes.Menus;
 using StuntDrive.Content.Scenes.Hud;
 using StuntDrive.Engine;
 using StuntDrive.Engine.UI;
@@ -411,5 +412,43 @@ public class MenuSceneTests : GameStaticsTest
         rig.Frames(2);
         Assert.Equal(new[] { MenuNames.VEHICLE_MENU }, rig.Shown());
         Assert.True(rig.FileExists(SaveNames.GameFileName));
+    }
+
+    [Fact]
+    public void The_promotion_opens_its_game_is_marked_clicked_and_when_every_one_is_clicked_the_picture_goes()
+    {
+        var events = new Events();
+        using var rig = new MenuRig();
+        EventForwarderSlot.instance = events;
+        var shown = rig.Menu.promo!;
+        Assert.True(rig.Menu.promoImage!.SceneObject.ActiveSelf);
+        rig.Click("Promo Button");
+        Assert.Contains(shown.gameLink, rig.Runtime.Services.Web.Opened);
+        Assert.Contains(events.Seen, e => e.Name == "PromoClicked");
+        var entries = PromoDataController.Instance!.playerData!.PromoListList!;
+        Assert.True(entries.Single(e => e.Id == shown.Id).isPromoClicked);
+
+        foreach (var e in entries) e.isPromoClicked = true;
+        rig.Menu.refreshPromoData();
+        Assert.False(rig.Menu.promoImage.SceneObject.ActiveSelf);
+        Assert.Null(rig.Menu.promo);
+    }
+
+    [Fact]
+    public void Experience_worth_a_rank_opens_the_rank_up_popup_at_the_next_entry_and_collecting_pays_and_raises_the_rank()
+    {
+        using var rig = new MenuRig();
+        rig.Record.xpoints = (int)RankRule.NextRankAt(1);
+        rig.Record.PlayerGold = 100;
+        rig.Runtime.Scenes.Load("UIScene");
+        rig.Frames(3);
+        Assert.Equal(SubMenuNames.LEVEL_UP, rig.Popup);
+        Assert.Equal("RANK 2", rig.Find<RankUpPopup>().rankText!.Text);
+        rig.Confirm();
+        Assert.Null(rig.Popup);
+        Assert.Equal((2, 150), (rig.Record.Rank, rig.Record.PlayerGold));
+        rig.Runtime.Scenes.Load("UIScene");
+        rig.Frames(3);
+        Assert.Null(rig.Popup);
     }
 }

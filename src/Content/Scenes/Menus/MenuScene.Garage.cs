@@ -108,6 +108,8 @@ public static partial class MenuScene
             customise.OnClick.AddListener(() => panel.SetActive(true));
             menu.overlays.Add(panel);
             garageObject.AddComponent(new GarageKeys { Garage = garage, Customise = panel });
+            // Paint, rims and tuning are for a car the player owns.
+            garageObject.AddComponent(new ShowForOwnedCar { Target = customise.SceneObject, Panel = panel });
             garageObject.AddComponent(new Hud.FocusOnShow { First = go });
             return garageObject;
         }
@@ -134,7 +136,7 @@ public static partial class MenuScene
 
         private SceneObject CustomisePanel(UiPanel screen)
         {
-            var panel = MenuStyle.Backing(screen, "Customise Panel", Ui.Right, new Vector2(-24, 20), new Vector2(470, 560), MenuStyle.Panel, 0.06f);
+            var panel = MenuStyle.Backing(screen, "Customise Panel", Ui.Right, new Vector2(-24, 20), new Vector2(470, 560), new Color(14, 18, 30, 252), 0.06f);
             panel.RaycastTarget = true;
             panel.BorderColor = new Color(255, 150, 30, 90);
             panel.BorderWidth = 2f;

@@ -82,7 +82,7 @@ public static partial class MenuScene
     {
         var t = Ui.Toggle(box, "Sound Toggle", "ON", Ui.Left, new Vector2(0, 0), new Vector2(160, 48), true);
         StyleToggle(t);
-        t.OnValueChanged.AddListener(on => { t.Text = on ? "ON" : "OFF"; page.Settings.ToggleSound(); });
+        t.OnValueChanged.AddListener(on => { t.Text = on ? "ON" : "OFF"; page.Settings.ToggleSound(); page.Style.Click(); });
         t.SceneObject.AddComponent(new ToggleCaption { Toggle = t });
         page.Settings.toggleSound = t;
     }
@@ -91,7 +91,7 @@ public static partial class MenuScene
     {
         var t = Ui.Toggle(box, "Quality Toggle", "ON", Ui.Left, new Vector2(0, 0), new Vector2(160, 48), false);
         StyleToggle(t);
-        t.OnValueChanged.AddListener(on => { t.Text = on ? "ON" : "OFF"; page.Settings.ToggleQuality(); });
+        t.OnValueChanged.AddListener(on => { t.Text = on ? "ON" : "OFF"; page.Settings.ToggleQuality(); page.Style.Click(); });
         t.SceneObject.AddComponent(new ToggleCaption { Toggle = t });
         page.Settings.toggleQuality = t;
     }

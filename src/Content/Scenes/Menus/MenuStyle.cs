@@ -31,6 +31,9 @@ internal sealed class MenuStyle
 
     public MenuStyle(AudioSource clicks) => Clicks = clicks;
 
+    /// <summary>The menus' click, for controls that are not buttons (toggles).</summary>
+    public void Click() => Clicks.PlayOneShot(GameSounds.MenuClick);
+
     /// <summary>A button that looks like the menus' tiles and clicks when pressed.</summary>
     public UiButton Button(Component parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Action? onClick, float fontSize = 30f, bool accent = false)
     {

@@ -232,13 +232,34 @@ public sealed class SplashProgress : Component
     public UiImage? Fill;
     public UiText? Caption;
 
+    private float waited;
+
+    // The splash's own three seconds fill the first fifth; the menu scene being built the rest.
     protected override void OnFrame()
     {
         if (Fill == null) return;
+        waited += Runtime.Clock.FrameDelta;
         if (Runtime.Scenes.CurrentBackgroundLoad is { } load)
         {
-            Fill.FillAmount = 0.15f + 0.85f * load.Progress;
+            Fill.FillAmount = 0.2f + 0.8f * load.Progress;
             if (Caption != null) Caption.Text = "LOADING";
         }
+        else Fill.FillAmount = 0.2f * Math.Clamp(waited / Splash.Delay, 0f, 1f);
+    }
+}
+
+/// <summary>Shows <see cref="Target"/> only while the selected car is unlocked (and closes the panel of a locked one).</summary>
+public sealed class ShowForOwnedCar : Component
+{
+    public SceneObject? Target;
+    public SceneObject? Panel;
+
+    protected override void OnFrame()
+    {
+        var record = PlayerDataController.Instance?.playerData;
+        int i = (record?.CurrentSelectedVehicle ?? 0) - 1;
+        bool owned = record?.CarsList is { } cars && i >= 0 && i < cars.Count && !cars[i].isLocked;
+        if (Target != null && Target.ActiveSelf != owned) Target.SetActive(owned);
+        if (!owned && Panel is { ActiveSelf: true }) Panel.SetActive(false);
     }
 }
