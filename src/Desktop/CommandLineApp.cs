@@ -27,9 +27,14 @@ public static class CommandLineApp
                           "{\"at\": 5, \"click\": [640, 360]}, {\"at\": 6, \"down\": \"W\"} ...; see the README) in the window or headless.",
         };
 
+        var devKeys = new Option<bool>("--dev-keys")
+        {
+            Description = "Developer keys: F9 nearly freezes the game, F10 runs it again, F12 saves a screenshot at four times the window's size " +
+                          "into the data folder's screenshots folder.",
+        };
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles. With no arguments the game opens on its splash screen and menu, and is played from there.")
         {
-            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline, inputScript,
+            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline, inputScript, devKeys,
         };
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
@@ -80,7 +85,11 @@ public static class CommandLineApp
                 {
                     Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps),
                     AudioCapturePath = result.GetValue(audioCapture), InputScript = script,
-                    Setup = runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName)),
+                    Setup = runtime =>
+                    {
+                        AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName));
+                        if (result.GetValue(devKeys)) InstallDeveloperKeys(runtime);
+                    },
                 });
 
             return HeadlessRun.Run(options, sceneName, result.GetValue(frames), result.GetValue(audioCapture), stdout, stderr,
@@ -95,6 +104,14 @@ public static class CommandLineApp
             return 2;
         }
         return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>The developer's freeze and screenshot keys, for the whole run.</summary>
+    private static void InstallDeveloperKeys(Engine.Runtime runtime)
+    {
+        var o = new Engine.SceneObject("Developer Keys");
+        o.AddComponent<Game.Menus.ScreenShotTaker>();
+        o.SurviveLoads();
     }
 
     /// <summary>The option that plays the ads without internet (the probe asks the game's own responder).</summary>
