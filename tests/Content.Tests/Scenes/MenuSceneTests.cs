@@ -451,4 +451,123 @@ public class MenuSceneTests : GameStaticsTest
         rig.Frames(3);
         Assert.Null(rig.Popup);
     }
+
+    private static float Heard(MenuRig rig, float seconds = 0.1f)
+    {
+        var buffer = new float[(int)(Engine.Audio.AudioMixer.SampleRate * seconds) * 2];
+        Engine.Audio.AudioMixer.Of(rig.Runtime).Render(buffer);
+        return AudioAnalysis.Rms(buffer);
+    }
+
+    [Fact]
+    public void The_menu_is_quiet_until_a_button_clicks_a_popup_opens_or_the_gold_counts()
+    {
+        using var rig = new MenuRig();
+        Heard(rig, 0.5f);
+        Assert.True(Heard(rig) < 1e-4f, "the menu hums by itself");
+
+        rig.Click("Settings Button");
+        Assert.True(Heard(rig) > 1e-3f, "no click or popup sound");
+        rig.Back();
+        Heard(rig, 1f);
+        Assert.True(Heard(rig) < 1e-4f, "the click did not end");
+
+        rig.Menu.AddGold(1000);
+        rig.Menu.CoinAnimation();
+        rig.Seconds(0.3f);
+        Assert.True(Heard(rig) > 1e-3f, "the counting gold is silent");
+        rig.Seconds(1f);
+        Heard(rig, 0.5f);
+        Assert.True(Heard(rig) < 1e-4f, "the coin sound goes on after the count");
+    }
+
+    [Fact]
+    public void Buying_an_environment_spends_its_price_drops_its_lock_and_plays_its_own_sky()
+    {
+        var events = new Events();
+        using var rig = new MenuRig();
+        EventForwarderSlot.instance = events;
+        var r = rig.Record;
+        (r.PlayerGold, r.envioronmentList![1].UnlockPrice) = (10000, 4000);
+        MConstants.CurrentGameMode = Modes.LEVEL;
+        rig.Menu.showMenu(MenuNames.ENVIORNMENT_SELECTION);
+        rig.Frames(2);
+        var covers = rig.Runtime.FindObjectsOfType<EnvironmentLockController>(includeInactive: true).OrderBy(l => l.EnvironmentId).ToArray();
+        Assert.Equal(new[] { false, true, true }, covers.Select(c => c.lockOverLay!.ActiveSelf));
+        Assert.Equal("4000", covers[1].priceText!.Text);
+
+        var cover = covers[1].lockOverLay!.GetComponent<UiButton>()!;
+        rig.Frames(1);
+        rig.Host.Input.Click(cover.ScreenRect.Center);
+        rig.Frames(3);
+        Assert.Equal(SubMenuNames.ENV_UNLOCK_POPUP, rig.Popup);
+        rig.Confirm();
+        Assert.Equal((6000, false), (r.PlayerGold, r.envioronmentList[1].isLocked));
+        Assert.Equal("6000", rig.Menu.PlayerGoldText!.Text);
+        Assert.Equal(MenuNames.LEVEL_SELECTION, rig.Screen);
+        Assert.Equal(1, MConstants.CurrentEnvSkyID); // environment 2 is the sunset, sky 1
+        Assert.Contains(events.Seen, e => e.Name == "UnlockEnviroment" && (string)e.Map!["Enviroment"] == "2");
+    }
+
+    [Fact]
+    public void The_free_gold_reward_shows_fifty_and_pays_it_once_collected_and_the_no_video_dialog_closes_without_the_menu()
+    {
+        using var rig = new MenuRig();
+        rig.Menu.showSubMenu(SubMenuNames.CONGRATS_POPUP);
+        rig.Frames(3);
+        Assert.Equal("50", rig.Find<CongratsPopup>().requiredCoins!.Text);
+        rig.Confirm();
+        Assert.Equal(150, rig.Record.PlayerGold);
+        Assert.Null(rig.Popup);
+
+        rig.Menu.showSubMenu(SubMenuNames.NO_VIDEO_POPUP);
+        rig.Frames(3);
+        rig.Confirm();
+        Assert.Null(rig.Popup);
+        Assert.NotNull(MainMenuManager.Instance);
+        Assert.True(rig.Menu.menusList[0]!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(Modes.MULTIPLAYER, true)]
+    [InlineData(Modes.LEVEL, false)]
+    [InlineData(Modes.FREE, false)]
+    public void The_loading_screen_shows_the_race_tip_only_for_a_race(Modes mode, bool tip)
+    {
+        using var rig = new MenuRig();
+        MConstants.CurrentGameMode = mode;
+        rig.Menu.showSubMenu(SubMenuNames.LOADING);
+        rig.Frames(1);
+        Assert.Equal(tip, rig.Find<Loading>().hint!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_keyboard_or_the_gamepad_alone_reach_a_level_and_step_back(bool pad)
+    {
+        using var rig = new MenuRig();
+        void Press(Engine.Input.Key key, Engine.Input.GamepadButton button)
+        {
+            if (pad) rig.Host.Input.Tap(button, 2); else rig.Host.Input.Tap(key, 2);
+            rig.Frames(4);
+        }
+        void Confirm() => Press(Engine.Input.Key.Enter, Engine.Input.GamepadButton.South);
+        rig.Frames(2);
+        Confirm();
+        Assert.Equal(MenuNames.VEHICLE_MENU, rig.Screen);
+        Press(Engine.Input.Key.Escape, Engine.Input.GamepadButton.East);
+        Assert.Equal(MenuNames.MAIN_MENU, rig.Screen);
+        Confirm();
+        Confirm();
+        Assert.Equal(MenuNames.MODE_SELCT_MENU, rig.Screen);
+        Press(Engine.Input.Key.Right, Engine.Input.GamepadButton.DpadRight);
+        Confirm();
+        Assert.Equal((MenuNames.ENVIORNMENT_SELECTION, Modes.LEVEL), (rig.Screen, MConstants.CurrentGameMode));
+        Confirm();
+        Assert.Equal(MenuNames.LEVEL_SELECTION, rig.Screen);
+        Confirm();
+        Assert.Equal(SubMenuNames.LOADING, rig.Popup);
+        Assert.True(rig.Host.RunUntil(() => rig.Runtime.ActiveScene.Name == "Rir_Urirur_Izarur", 600));
+    }
 }
