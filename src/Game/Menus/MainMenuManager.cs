@@ -368,7 +368,7 @@ public class MainMenuManager : Component, IMainMenuPopups
 
     public void RateUs()
     {
-        MenuLinks.Open(Runtime, MConstants.RATE_US);
+        MenuLinks.Open(Runtime, MenuLinks.StorePage(Runtime));
         MenuAnalytics.Report("Rate Us");
     }
 

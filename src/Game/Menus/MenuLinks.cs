@@ -12,6 +12,7 @@ namespace StuntDrive.Game.Menus;
 /// </summary>
 public static class MenuLinks
 {
+    public const string StorePageKey = "RATE_US";
     public const string SocialPageKey = "SOCIAL_PAGE";
     public const string MoreGamesKey = "MORE_GAMES";
     public const string PromotionKeyPrefix = "PROMO_LINK_";
@@ -30,6 +31,9 @@ public static class MenuLinks
         }
         return fallback;
     }
+
+    /// <summary>The game's store page (the rate buttons).</summary>
+    public static string StorePage(Runtime runtime) => Resolve(runtime.Services.Settings, StorePageKey, MConstants.RATE_US, runtime.Log)!;
 
     public static string SocialPage(Runtime runtime) => Resolve(runtime.Services.Settings, SocialPageKey, DefaultSocialPage, runtime.Log)!;
 

@@ -29,7 +29,7 @@ public class RateUIMenuManager : Component
     public void RateUSURL()
     {
         SceneObject.SetActive(false);
-        MenuLinks.Open(Runtime, MConstants.RATE_US);
+        MenuLinks.Open(Runtime, MenuLinks.StorePage(Runtime));
         if (PlayerDataController.Instance?.playerData is { } record) record.isRateUSDone = true;
     }
 
