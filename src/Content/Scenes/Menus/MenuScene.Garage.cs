@@ -165,6 +165,9 @@ public static partial class MenuScene
                 tab.OnClick.AddListener(() => { handler.ChooseClass(page); handler.CheckButtonColors(tab); });
             }
             done.OnClick.AddListener(() => panel.SceneObject.SetActive(false));
+            var toast = panel.SceneObject.AddComponent<Toast>();
+            toast.Label = MenuStyle.Label(panel, "Toast", "", Ui.Bottom, new Vector2(0, -8), new Vector2(440, 24), 18f, MenuStyle.Accent, bold: true);
+            toast.Label.SceneObject.SetActive(false);
 
             for (int i = 0; i < Paints.Length; i++)
             {
@@ -175,7 +178,7 @@ public static partial class MenuScene
                 swatch.BorderWidth = 1f;
                 var c = item.SceneObject.AddComponent(new Zdr_ModificationColor { pickedColor = colour, colorPrice = cost, priceImage = priceIcon });
                 c.priceLabel = item.SceneObject.GetComponentsInChildren<UiText>(true).First(t => t.SceneObject.Name == "Price");
-                item.OnClick.AddListener(c.OnClick);
+                item.OnClick.AddListener(() => { Short(toast, c.unlocked, c.colorPrice, cash: true); c.OnClick(); });
             }
             var wheels = WheelCatalogue.Create();
             for (int i = 0; i < wheels.wheels.Length; i++)
@@ -187,7 +190,8 @@ public static partial class MenuScene
                 rim.RaycastTarget = false;
                 var w = item.SceneObject.AddComponent(new Zdr_ModificationWheel { wheelIndex = i, priceImage = priceIcon });
                 w.priceLabel = item.SceneObject.GetComponentsInChildren<UiText>(true).First(t => t.SceneObject.Name == "Price");
-                item.OnClick.AddListener(w.OnClick);
+                int wheelPrice = entry.price;
+                item.OnClick.AddListener(() => { Short(toast, w.unlocked, wheelPrice, cash: true); w.OnClick(); });
             }
 
             // Tuning: three statistics, each with its bar, its steps and a button that buys the next step for gold.
@@ -209,18 +213,26 @@ public static partial class MenuScene
                 var coin = MenuStyle.Icon(buy, "Coin", MenuSprites.Coin, Ui.Left, new Vector2(58, 0), new Vector2(24, 24), Color.White);
                 var priceLabel = MenuStyle.Label(buy, "Price", "", Ui.Right, new Vector2(-12, 0), new Vector2(120, 30), 20f, MenuStyle.Gold, bold: true, TextAlign.Right);
                 var u = buy.SceneObject.AddComponent(new Zdr_ModificationUpgrade { upgradeClass = stats[i].Class, upgradePrice = TuningPrice, priceLabel = priceLabel, priceImage = coin });
-                buy.OnClick.AddListener(u.OnClick);
+                buy.OnClick.AddListener(() => { Short(toast, u.fullyUpgraded, u.upgradePrice, cash: false); u.OnClick(); });
             }
             handler.speedBar = nowBars[0]; handler.handlingBar = nowBars[1]; handler.brakeBar = nowBars[2];
             handler.maxSpeedBar = maxBars[0]; handler.maxHandlingBar = maxBars[1]; handler.maxBrakeBar = maxBars[2];
             handler.speedUpgradeLevel = levelsText[0]; handler.handlingUpgradeLevel = levelsText[1]; handler.brakeUpgradeLevel = levelsText[2];
-            MenuStyle.Label(tuning, "Tuning Note", "Tuning is paid in gold and makes the car faster in every level.", Ui.TopLeft, new Vector2(0, 392), new Vector2(426, 24), 15f, MenuStyle.Muted, align: TextAlign.Left);
+            MenuStyle.Label(tuning, "Tuning Note", "Tuning is paid in gold and makes the car faster in every level.", Ui.TopLeft, new Vector2(0, 366), new Vector2(426, 24), 15f, MenuStyle.Muted, align: TextAlign.Left);
 
             handler.ChooseClass(paint.SceneObject);
             panel.SceneObject.AddComponent(new CustomiseOnShow { Handler = handler, FirstTab = tabButtons[0], Page = paint.SceneObject });
             panel.SceneObject.AddComponent(new Hud.FocusOnShow { First = tabButtons[0] });
             panel.SceneObject.SetActive(false);
             return panel.SceneObject;
+        }
+
+        /// <summary>Says how much is missing when an item the player does not own costs more than the balance.</summary>
+        private static void Short(Toast toast, bool owned, int price, bool cash)
+        {
+            if (owned || PlayerDataController.Instance?.playerData is not { } record) return;
+            int have = cash ? record.PlayerCash : record.PlayerGold;
+            if (price > have) toast.Show($"{price - have} MORE {(cash ? "CASH" : "GOLD")} NEEDED");
         }
 
         private static UiPanel Page(UiPanel panel, string name)

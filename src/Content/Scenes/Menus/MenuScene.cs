@@ -49,6 +49,13 @@ public static partial class MenuScene
         menu.coinsAnimationTime = 1f;
 
         var stage = GarageStage.Build(scene, vehicles);
+        // The showroom's cars wear what the player chose for them.
+        for (int k = 1; k <= stage.Models.Length; k++)
+        {
+            if (GarageLook.Paint(runtime.Services.Settings, k) is { } paint && stage.Paints[k - 1] is { } body) body.Color = paint;
+            if (GarageLook.Rim(runtime.Services.Settings, k) is int rim && Zdr_Wheels.Load(runtime)?.Entry(rim) is { } entry && stage.Rims[k - 1] is { } hub)
+                hub.Color = entry.rimColor;
+        }
         var style = new MenuStyle(clicks);
         var b = new Builder(style, menu, stage, vehicles, levels);
 
