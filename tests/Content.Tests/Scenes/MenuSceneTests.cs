@@ -16,6 +16,9 @@ namespace StuntDrive.Content.Tests.Scenes;
 
 public class MenuSceneTests : GameStaticsTest
 {
+    // A Content switch, outside the game's list of statics: put back for the next test.
+    protected override void DisposeTest() => LevelScene.AutopilotOnStart = false;
+
     private sealed class Events : IEventForwarder
     {
         public readonly List<(string Name, Dictionary<string, object>? Map)> Seen = new();

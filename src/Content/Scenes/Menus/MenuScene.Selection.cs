@@ -180,7 +180,7 @@ public static partial class MenuScene
                 soon.Stretch();
                 MenuStyle.Label(soon, "Soon Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.Center, new Vector2(0, -12), new Vector2(100, 34), 26f, new Color(90, 96, 116), bold: true);
                 MenuStyle.Label(soon, "Soon Text", "COMING SOON", Ui.Center, new Vector2(0, 20), new Vector2(150, 20), 13f, new Color(110, 116, 136), bold: true);
-                button.SceneObject.AddComponent(new LevelAvailability { Catalog = levels, Level = n, Button = button, Cover = soon.SceneObject });
+                button.SceneObject.AddComponent(new LevelAvailability { Catalog = levels, Level = n, Button = button, Cover = soon.SceneObject, Number = number });
                 first ??= button;
             }
             MenuStyle.Hint(screen, "Beat a level to open the next  ·  Esc or B back to the environments");

@@ -153,8 +153,12 @@ public sealed class LevelAvailability : Component
     public UiButton? Button;
     public SceneObject? Cover;
 
+    /// <summary>The level's number: above the stars in level mode, in the middle where there are no stars.</summary>
+    public UiText? Number;
+
     protected override void OnEnabled()
     {
+        if (Number != null) Number.Position = new System.Numerics.Vector2(0, MConstants.CurrentGameMode == MConstants.GAME_MODES.LEVEL ? -10 : 0);
         bool has = Catalog == null || Catalog.Has(MConstants.CurrentGameMode, Level);
         Cover?.SetActive(!has);
         if (Button != null) Button.Interactable = has;
