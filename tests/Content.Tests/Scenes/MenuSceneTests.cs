@@ -573,4 +573,37 @@ public class MenuSceneTests : GameStaticsTest
         Assert.Equal(SubMenuNames.LOADING, rig.Popup);
         Assert.True(rig.Host.RunUntil(() => rig.Runtime.ActiveScene.Name == "Rir_Urirur_Izarur", 600));
     }
+
+    [Fact]
+    public void A_mega_ramp_level_plays_in_the_endless_scene_two_seconds_after_it_is_chosen()
+    {
+        using var rig = new MenuRig();
+        MConstants.CurrentGameMode = Modes.MEGARAMP;
+        rig.Menu.showMenu(MenuNames.LEVEL_SELECTION);
+        rig.Frames(2);
+        rig.Click("Level 1");
+        Assert.Equal((SubMenuNames.LOADING, 2), (rig.Popup!.Value, rig.Record.CurrentEnvironment));
+        rig.Seconds(1.8f);
+        Assert.Null(rig.Runtime.Scenes.CurrentBackgroundLoad);
+        rig.Seconds(0.3f);
+        Assert.True(rig.Host.RunUntil(() => rig.Runtime.ActiveScene.Name == "EndlessMode", 600));
+    }
+
+    [Fact]
+    public void After_every_car_is_unlocked_the_garage_offers_free_gold_on_every_visit()
+    {
+        using var rig = new MenuRig();
+        rig.Click("Play Button");
+        var garage = rig.Find<VehicleMenuManagerOffRoad>();
+        Assert.False(garage.freeGold!.ActiveSelf);
+        garage.UnLockAllCars();
+        Assert.All(rig.Record.CarsList!, c => Assert.False(c.isLocked));
+        rig.Back();
+        rig.Runtime.Scenes.Load("UIScene");
+        rig.Frames(3);
+        rig.Click("Play Button");
+        Assert.True(rig.Find<VehicleMenuManagerOffRoad>().freeGold!.ActiveSelf);
+        rig.Click("Next Car");
+        Assert.False(rig.Find<VehicleMenuManagerOffRoad>().carLock!.ActiveSelf);
+    }
 }
