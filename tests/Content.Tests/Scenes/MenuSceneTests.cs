@@ -606,4 +606,43 @@ public class MenuSceneTests : GameStaticsTest
         rig.Click("Next Car");
         Assert.False(rig.Find<VehicleMenuManagerOffRoad>().carLock!.ActiveSelf);
     }
+
+    private sealed class LoadedInterstitial : IInterstitialAd
+    {
+        public int Shown;
+        public event Action? OnAdLoaded { add { } remove { } }
+        public event Action<string>? OnAdFailedToLoad { add { } remove { } }
+        public event Action? OnAdOpening { add { } remove { } }
+        public event Action? OnAdClosed { add { } remove { } }
+        public string AdUnitId => "test/static";
+        public void LoadAd(AdRequest request) { }
+        public bool IsLoaded() => true;
+        public void Show() => Shown++;
+        public void Destroy() { }
+    }
+
+    [Fact]
+    public void The_mode_selection_announces_and_shows_its_interstitial_once_per_visit_of_the_menu()
+    {
+        using var rig = new MenuRig();
+        var listenerObject = new SceneObject("Listener");
+        listenerObject.SetActive(false);
+        var listener = AdmobAdListener.instance = listenerObject.AddComponent<AdmobAdListener>();
+        var ad = new LoadedInterstitial();
+        listener.interstitialStatic = ad;
+        rig.Click("Play Button");
+        rig.Click("Choose Mode Button");
+        Assert.Equal(SubMenuNames.viewads, rig.Popup);
+        rig.Seconds(0.4f);
+        Assert.Equal(0, ad.Shown);
+        rig.Seconds(0.2f);
+        Assert.Equal(1, ad.Shown);
+        Assert.Null(rig.Popup);
+
+        rig.Back();
+        rig.Click("Choose Mode Button");
+        rig.Seconds(1f);
+        Assert.Equal(1, ad.Shown);
+        Assert.Null(rig.Popup);
+    }
 }
