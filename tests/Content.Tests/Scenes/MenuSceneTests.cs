@@ -463,9 +463,13 @@ public class MenuSceneTests : GameStaticsTest
     }
 
     [Fact]
-    public void The_menu_is_quiet_until_a_button_clicks_a_popup_opens_or_the_gold_counts()
+    public void The_menu_plays_its_music_and_with_the_music_down_it_is_quiet_until_a_button_clicks_a_popup_opens_or_the_gold_counts()
     {
         using var rig = new MenuRig();
+        rig.Frames(2);
+        Heard(rig, 0.5f);
+        Assert.True(Heard(rig) > 1e-3f, "no menu music");
+        Engine.Audio.AudioMixer.Of(rig.Runtime).MusicVolume = 0f;
         Heard(rig, 0.5f);
         Assert.True(Heard(rig) < 1e-4f, "the menu hums by itself");
 

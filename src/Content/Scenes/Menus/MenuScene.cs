@@ -47,6 +47,12 @@ public static partial class MenuScene
         menu.CoinSound = coins.AddComponent(new AudioSource { Clip = GameSounds.CoinCounter, Loop = true, PlayOnEnable = true, SpatialBlend = 0f, Bus = AudioBus.Effects });
         menu.CoinSound.Enabled = false;
         menu.coinsAnimationTime = 1f;
+        var music = new SceneObject("Menu Music");
+        music.Transform.SetParent(menuObject.Transform, keepWorldPose: false);
+        music.AddComponent(new MenuMusic
+        {
+            Source = music.AddComponent(new AudioSource { Loop = true, SpatialBlend = 0f, Bus = AudioBus.Music, Volume = 0.6f }),
+        });
 
         var stage = GarageStage.Build(scene, vehicles);
         // The showroom's cars wear what the player chose for them.

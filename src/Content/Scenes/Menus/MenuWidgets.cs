@@ -267,3 +267,36 @@ public sealed class ShowForOwnedCar : Component
         if (!owned && Panel is { ActiveSelf: true }) Panel.SetActive(false);
     }
 }
+
+/// <summary>
+/// The menu's music: the day track, looped on the music bus. It is written on a worker the first time (it takes a
+/// moment), so the menu opens at once and the music comes in when ready; headless runs write it at once, so they
+/// stay the same from run to run.
+/// </summary>
+public sealed class MenuMusic : Component
+{
+    public const int Track = 1;
+
+    public Engine.Audio.AudioSource? Source;
+
+    private static Task<Engine.Audio.AudioClip>? composing;
+
+    protected override void OnEnabled()
+    {
+        if (Runtime.Options.Headless) composing ??= Task.FromResult(Engine.Audio.Library.GameSounds.LevelMusic(Track));
+        else composing ??= Task.Run(() => Engine.Audio.Library.GameSounds.LevelMusic(Track));
+    }
+
+    protected override void OnFrame()
+    {
+        if (Source == null || Source.Clip != null || composing is not { IsCompleted: true } task) return;
+        if (!task.IsCompletedSuccessfully)
+        {
+            Log.Warning($"The menu music could not be written: {task.Exception?.GetBaseException().Message}");
+            Source = null;
+            return;
+        }
+        Source.Clip = task.Result;
+        Source.Play();
+    }
+}
