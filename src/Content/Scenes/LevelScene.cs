@@ -112,6 +112,8 @@ public static class LevelScene
         var follow = BuildArrow();
         var spawnerObj = new SceneObject("Vehicle Spawner");
         spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = vehicles ?? VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
+        // What the garage bought (upgrades, tuning, paint and rims) goes on the player's car once it is placed.
+        spawnerObj.AddComponent<StuntDrive.Game.Menus.GarageTuningApplier>();
 
         var hud = LevelHud.Build(catalog);
         // The music of the player's environment, looped on the music bus; the finish and the time-out stop it.
