@@ -1,22 +1,42 @@
 using System.Numerics;
+using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Game.Level;
 using StuntDrive.Game.Track;
+using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Templates;
 
 namespace StuntDrive.Content.Vehicles;
 
 /// <summary>
 /// Puts the game's own per-car components on a car built by the vehicle package: the brake-light rule with the
-/// car's glow objects, the driving assist, the nitro flame out of the tail and the explosion that blows the car
-/// apart. Works on templates (their copies carry the components) and on live cars; a car already decorated is
-/// left as it is.
+/// car's glow objects, the driving assist, the stunt stabiliser, the stunt camera rig (an action camera, three
+/// viewpoints and the point it looks at on the way back), skid marks on every wheel, the tyre smoke burst with its
+/// skid sound, the nitro flames with the rule that shows them while boosting, and the explosion that blows the car
+/// apart with its burst. Works on templates (their copies carry the components) and
+/// on live cars; a car already decorated is left as it is.
 /// </summary>
 public static class GameVehicles
 {
-    /// <summary>The flame shown while boosting, and the explosion effect left behind by a blown-up car.</summary>
-    public const string FlameName = "Nitro Flame", NitroGlowName = "Nitro Glow", ExplosionName = "Explosion";
+    /// <summary>Names of the car's effect objects (children of the root), for the nitro and explosion components.</summary>
+    public const string StuntCameraName = "Stunt Camera", ActionCameraName = "Action Camera";
+    public const string NitroFlameName = "Nitro Flame", NitroBurstName = "Nitro Burst", ExplosionName = "Explosion";
+
+    /// <summary>Where the action camera films from, in the car's frame (x to the driver's right, y up, z ahead).</summary>
+    public static readonly Vector3[] Viewpoints =
+    {
+        new(-24f, 4f, 8f),        // beside the car, on its left
+        new(15f, 5f, 28f),        // ahead on the right, looking back at it
+        new(9f, 18f, -22f),       // high behind, on the right
+    };
+
+    /// <summary>
+    /// What the action camera looks at while flying back: a point just ahead of the car's middle. The camera's view has
+    /// narrowed to 20 degrees by then, so a point much further ahead leaves the car out of the picture.
+    /// </summary>
+    public static readonly Vector3 LookAhead = new(0f, 0.8f, 1f);
 
     public static SceneObject Decorate(SceneObject car)
     {
@@ -29,86 +49,36 @@ public static class GameVehicles
             lights.Lights = glows.ToArray();
         }
         if (car.GetComponent<DrivingAssist>() == null) car.AddComponent<DrivingAssist>();
-        if (car.GetComponent<NosController>() == null) AddNitro(car);
-        if (car.GetComponent<ExplosionController>() == null) AddExplosion(car);
+        if (car.GetComponent<StuntCarController>() == null)
+            car.AddComponent(new StuntCarController { obstacleLayers = 1 << TrackLayers.Track });
+
+        var controller = car.GetComponent<VehicleController>();
+        var wheels = controller?.Wheels ?? Array.Empty<VehicleWheel>();
+        if (car.GetComponentInChildren<Cameramovement>(true) == null) AddStuntCamera(car);
+        if (controller != null && wheels.Length > 0 && wheels[0].GetComponent<PelkWheelCollider>() == null &&
+            wheels[0].GetComponent<PelkWheelSkidmarks>() == null)
+        {
+            // Front wheels take the car object, rear wheels its controller: both kinds of wheel in play.
+            foreach (var w in wheels)
+            {
+                if (w.IsRear) w.SceneObject.AddComponent(new PelkWheelCollider { carController = controller });
+                else w.SceneObject.AddComponent(new PelkWheelSkidmarks { vehicle = car });
+            }
+        }
+        if (car.GetComponent<SmokeIntanition>() == null && wheels.Length > 0) AddSmoke(car, wheels);
+        if (Child(car, NitroFlameName) == null) AddNitro(car);
+        if (Child(car, ExplosionName) == null) AddExplosion(car);
+        if (car.GetComponent<NosController>() == null)
+            car.AddComponent(new NosController { defaultParticles = Child(car, NitroFlameName), nosParticles = Child(car, NitroBurstName) });
+        if (car.GetComponent<ExplosionController>() == null) AddExplosionController(car);
         return car;
     }
 
-    private static readonly Material FlameCore = new("Nitro Flame Core")
-    {
-        Color = new Color(255, 235, 170, 230), Emission = new Color(255, 200, 90), Unlit = true, Transparent = true,
-    };
-
-    /// <summary>A soft round puff (white, fading to clear at the rim) that the effects tint.</summary>
-    private static readonly Texture Puff = MakePuff(32);
-
-    private static Texture MakePuff(int size)
-    {
-        var t = new Texture(size, size, "Puff") { Repeat = false };
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                t[x, y] = new Color(255, 255, 255, (byte)(255 * a * a * (3f - 2f * a)));
-            }
-        return t;
-    }
-
-    private static readonly Mesh FlameMesh = Primitives.Box(new Vector3(0.16f, 0.16f, 0.7f), "nitro core");
-
-    /// <summary>The tail of the car (the brake lights' place), in the car's own frame.</summary>
-    private static Vector3 Tail(SceneObject car)
-    {
-        foreach (var child in car.Transform.Children)
-            if (child.Object.Name == "Brake Light" && child.Object.GetComponent<MeshRenderer>()?.Mesh is { } mesh)
-            {
-                var b = mesh.Bounds;
-                return new Vector3(0f, (b.Min.Y + b.Max.Y) * 0.5f - 0.12f, b.Min.Z - 0.05f);
-            }
-        return new Vector3(0f, 0.3f, -2f);
-    }
-
     /// <summary>
-    /// Two exhaust flames under the tail, each a hot core and a stream of sparks: hidden until the car boosts
-    /// (<see cref="NosController"/> shows them while the boost input is above 1).
+    /// What the explosion does to the car: the wheels, the cabin and the spoiler are blown off, the lights and
+    /// flames go out, and the explosion effect is left where the car was.
     /// </summary>
-    private static void AddNitro(SceneObject car)
-    {
-        var tail = Tail(car);
-        var flame = Child(car, FlameName, tail);
-        foreach (float x in new[] { -0.28f, 0.28f })
-        {
-            Child(flame, "Exhaust", new Vector3(x, 0f, -0.35f)).AddComponent(new MeshRenderer
-            {
-                Mesh = FlameMesh, Material = FlameCore, CastShadows = false,
-            });
-            var sparks = Child(flame, "Sparks", new Vector3(x, 0f, -0.1f));
-            sparks.AddComponent(new ParticleEmitter
-            {
-                RatePerSecond = 90f, Lifetime = 0.28f, Direction = -Vector3.UnitZ, Speed = 7f, Spread = 0.12f,
-                StartSize = 0.5f, EndSize = 0.12f, MaxParticles = 64, Texture = Puff,
-                StartColor = new Color(255, 214, 96, 240), EndColor = new Color(255, 60, 10, 0),
-            });
-        }
-        flame.SetActive(false);
-        // A blue glow at the pipes: the second effect, hidden from the start.
-        var glow = Child(car, NitroGlowName, tail);
-        glow.AddComponent(new ParticleEmitter
-        {
-            RatePerSecond = 30f, Lifetime = 0.2f, Direction = -Vector3.UnitZ, Speed = 3f, Spread = 0.3f,
-            StartSize = 0.4f, EndSize = 0.1f, MaxParticles = 16, Texture = Puff,
-            StartColor = new Color(120, 180, 255, 200), EndColor = new Color(60, 90, 255, 0),
-        });
-        car.AddComponent(new NosController { defaultParticles = flame, nosParticles = glow });
-    }
-
-    /// <summary>
-    /// The explosion: the wheels, the cabin and the spoiler are blown off, the lights and flames go out, and a
-    /// fireball with smoke is left where the car was.
-    /// </summary>
-    private static void AddExplosion(SceneObject car)
+    private static void AddExplosionController(SceneObject car)
     {
         var explode = new List<SceneObject>();
         var deactivate = new List<SceneObject>();
@@ -118,7 +88,7 @@ public static class GameVehicles
             switch (o.Name)
             {
                 case "Cabin" or "Spoiler": explode.Add(o); break;
-                case "Head Light" or "Brake Light" or VehicleFactory.BrakeGlowName or FlameName or NitroGlowName: deactivate.Add(o); break;
+                case "Head Light" or "Brake Light" or VehicleFactory.BrakeGlowName or NitroFlameName or NitroBurstName: deactivate.Add(o); break;
                 default:
                     if (o.Name.StartsWith("Wheel ", StringComparison.Ordinal))
                         foreach (var tyre in o.Transform.Children)
@@ -126,31 +96,194 @@ public static class GameVehicles
                     break;
             }
         }
-        var blast = Child(car, ExplosionName, new Vector3(0f, 0.6f, 0f));
-        var fire = Child(blast, "Fire", Vector3.Zero);
-        fire.AddComponent(new ParticleEmitter
-        {
-            Emitting = false, Lifetime = 0.9f, Direction = Vector3.UnitY, Speed = 9f, Spread = 1f, MaxParticles = 140,
-            Gravity = new Vector3(0, -3f, 0), StartSize = 2.2f, EndSize = 0.6f, Texture = Puff,
-            StartColor = new Color(255, 230, 140, 255), EndColor = new Color(230, 60, 10, 0),
-        });
-        var smoke = Child(blast, "Smoke", Vector3.Zero);
-        smoke.AddComponent(new ParticleEmitter
-        {
-            Emitting = false, Lifetime = 3.5f, Direction = Vector3.UnitY, Speed = 3.5f, Spread = 0.9f, MaxParticles = 90,
-            Gravity = new Vector3(0, 1.2f, 0), StartSize = 1.6f, EndSize = 6f, Texture = Puff,
-            StartColor = new Color(70, 64, 60, 220), EndColor = new Color(40, 40, 40, 0),
-        });
-        blast.SetActive(false);
-        car.AddComponent(new ExplosionController { partsToExplode = explode, partsToDeactive = deactivate, particle = blast });
+        car.AddComponent(new ExplosionController { partsToExplode = explode, partsToDeactive = deactivate, particle = Child(car, ExplosionName) });
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    /// <summary>The car's child object of that name, or null.</summary>
+    public static SceneObject? Child(SceneObject car, string name)
     {
-        // Children of a template are templates too (they belong to no scene).
-        var o = parent.IsTemplate || parent.Scene == null ? SceneObject.CreateTemplate(name) : new SceneObject(name);
+        foreach (var child in car.Transform.Children)
+            if (child.Object.Name == name) return child.Object;
+        return null;
+    }
+
+    private static void AddStuntCamera(SceneObject car)
+    {
+        var rig = Make(car, StuntCameraName, Vector3.Zero);
+        var cam = Make(car, ActionCameraName, new Vector3(0f, 2.5f, -6f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 1500f;
+        cam.AddComponent(new FieldOfViewWithTime { camera = camera, StartFielOfView = 60f });
+        cam.AddComponent<LayerCullingScript>();
+        cam.SetActive(false);
+        var targets = new SceneObject[Viewpoints.Length];
+        for (int i = 0; i < Viewpoints.Length; i++)
+        {
+            targets[i] = MakeAt(car, $"Viewpoint {i}", Viewpoints[i]);
+            // Kept clear of the track and the scenery between it and the car.
+            targets[i].AddComponent(new ClearViewpoint
+            {
+                Offset = targets[i].Transform.LocalPosition,
+                ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground),
+            });
+        }
+        var lookAhead = MakeAt(car, "Look Ahead", LookAhead);
+        rig.AddComponent(new Cameramovement { Camera = cam, Target = targets, Target2 = lookAhead });
+    }
+
+    private static void AddSmoke(SceneObject car, VehicleWheel[] wheels)
+    {
+        // The puff rises from the tyre, a little above the contact patch (lower, half of each puff would be cut off
+        // by the deck).
+        float drop = wheels[0].SuspensionTravel + wheels[0].Radius * 0.2f;
+        var template = Template(car, "Wheel Smoke");
+        var puff = Template(car, "Puff");
+        puff.Transform.SetParent(template.Transform, keepWorldPose: false);
+        puff.Transform.LocalPosition = new Vector3(0f, -drop, 0f);
+        puff.AddComponent(new ParticleEmitter
+        {
+            // Billowing out low and wide behind the tyre, drifting up only slowly, fading as it spreads.
+            Emitting = false, MaxParticles = 120, RatePerSecond = 60f, Lifetime = 1.5f,
+            Direction = new Vector3(0f, 0.35f, -1f), Speed = 2.2f, Spread = 1f, Gravity = new Vector3(0f, 0.35f, 0f),
+            EmitBox = new Vector3(0.2f, 0.05f, 0.3f),
+            StartSize = 0.9f, EndSize = 4.2f, Texture = PuffTexture, Lit = true,
+            StartColor = new Color(226, 226, 232, 160), EndColor = new Color(205, 205, 212, 0),
+        });
+        var sound = Make(car, "Skid Sound", Vector3.Zero).AddComponent(new AudioSource { Clip = SkidClip.Value });
+        var smoke = new SmokeIntanition { allWheelColliders = wheels, audioSkidMarks = sound, wheelSmoke = template };
+        // Between bursts the burst is off; a slide sets it off (each enabling is one burst).
+        smoke.Enabled = false;
+        car.AddComponent(smoke);
+        car.AddComponent(new SmokeOnSlide { smoke = smoke });
+    }
+
+    private static void AddNitro(SceneObject car)
+    {
+        // Behind the tail, low, on both sides: the flame while boosting, and a bigger burst the nitro may show.
+        var body = car.GetComponentsInChildren<StuntDrive.Engine.Physics.BoxCollider>(true)
+            .FirstOrDefault(b => b.SceneObject.Name == VehicleFactory.BodyColliderName);
+        float tail = body != null ? -body.Size.Z * 0.5f - 0.1f : -2.1f;
+        float y = body != null ? body.Center.Y - body.Size.Y * 0.25f : 0f;
+        float x = body != null ? body.Size.X * 0.28f : 0.5f;
+        foreach (var (name, big) in new[] { (NitroFlameName, false), (NitroBurstName, true) })
+        {
+            var flame = Make(car, name, Vector3.Zero);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var jet = Make(flame, "Jet", new Vector3(side * x, y, tail));
+                jet.AddComponent(new ParticleEmitter
+                {
+                    MaxParticles = big ? 160 : 90, RatePerSecond = big ? 220f : 140f, Lifetime = big ? 0.28f : 0.18f,
+                    Direction = -Vector3.UnitZ, Speed = big ? 9f : 6f, Spread = 0.1f,
+                    StartSize = big ? 0.55f : 0.38f, EndSize = 0.06f, Texture = PuffTexture,
+                    StartColor = new Color(150, 210, 255, 235), EndColor = new Color(255, 110, 30, 0),
+                });
+            }
+            flame.SetActive(false);
+        }
+    }
+
+    private static void AddExplosion(SceneObject car)
+    {
+        var boom = Make(car, ExplosionName, new Vector3(0f, 0.6f, 0f));
+        boom.AddComponent(new ParticleBurst { Count = 140 });
+        var fire = Make(boom, "Fire", Vector3.Zero);
+        fire.AddComponent(new ParticleEmitter
+        {
+            Emitting = false, RatePerSecond = 0f, MaxParticles = 160, Lifetime = 1.1f,
+            Direction = Vector3.UnitY, Speed = 9f, Spread = 1f, Gravity = new Vector3(0f, -3f, 0f),
+            EmitBox = new Vector3(0.8f, 0.4f, 1.4f), StartSize = 1.1f, EndSize = 3.2f, Texture = PuffTexture,
+            StartColor = new Color(255, 220, 120, 255), EndColor = new Color(200, 60, 10, 0),
+        });
+        var smoke = Make(boom, "Smoke", Vector3.Zero);
+        smoke.AddComponent(new ParticleEmitter
+        {
+            Emitting = false, RatePerSecond = 0f, MaxParticles = 160, Lifetime = 3.2f,
+            Direction = Vector3.UnitY, Speed = 4f, Spread = 0.8f, Gravity = new Vector3(0f, 1.2f, 0f),
+            EmitBox = new Vector3(1f, 0.5f, 1.6f), StartSize = 1.4f, EndSize = 5.5f, Texture = PuffTexture, Lit = true,
+            StartColor = new Color(60, 55, 52, 210), EndColor = new Color(90, 88, 86, 0),
+        });
+        boom.SetActive(false);
+    }
+
+    /// <summary>A child at a point of the car's frame given with x to the driver's right.</summary>
+    private static SceneObject MakeAt(SceneObject car, string name, Vector3 carPoint)
+    {
+        var o = Make(car, name, Vector3.Zero);
+        o.Transform.Position = Handedness.WorldPoint(car.Transform, carPoint);
+        return o;
+    }
+
+    private static SceneObject Make(SceneObject parent, string name, Vector3 localPosition)
+    {
+        // Children of a template are made as templates too, then parented (they belong to no scene).
+        var o = parent.Scene == null ? SceneObject.CreateTemplate(name) : new SceneObject(name);
         o.Transform.SetParent(parent.Transform, keepWorldPose: false);
         o.Transform.LocalPosition = localPosition;
         return o;
     }
+
+    private static SceneObject Template(SceneObject car, string name) => SceneObject.CreateTemplate($"{car.Name} {name}");
+
+    /// <summary>A soft round puff: white, its opacity falling off smoothly to nothing well inside the square.</summary>
+    public static Texture PuffTexture => PerRuntime<Puff>.Current.Texture;
+
+    private sealed class Puff
+    {
+        public readonly Texture Texture = Make();
+
+        private static Texture Make()
+        {
+            const int N = 64;
+            var t = new Texture(N, N, "Puff") { Repeat = false, Smooth = true };
+            for (int y = 0; y < N; y++)
+                for (int x = 0; x < N; x++)
+                {
+                    float dx = (x + 0.5f) / N * 2f - 1f, dy = (y + 0.5f) / N * 2f - 1f;
+                    float r2 = dx * dx + dy * dy;
+                    float a = r2 >= 0.9f ? 0f : MathF.Exp(-r2 * 4f) * (1f - r2 / 0.9f);
+                    // Mottled like real smoke; a perfectly smooth puff, drawn large in many faint layers, leaves
+                    // contour rings in a clear sky.
+                    float n = 0.65f * Noise(x, y, 8) + 0.35f * Noise(x, y, 4);
+                    a *= 0.6f + 0.8f * n;
+                    t[x, y] = new Color(255, 255, 255, (byte)Math.Clamp((int)(a * 255f), 0, 255));
+                }
+            t.MarkChanged();
+            return t;
+        }
+
+        /// <summary>Smooth value noise in 0..1 over cells of <paramref name="cell"/> texels, the same every run.</summary>
+        private static float Noise(int x, int y, int cell)
+        {
+            float fx = (float)x / cell, fy = (float)y / cell;
+            int x0 = (int)fx, y0 = (int)fy;
+            float tx = fx - x0, ty = fy - y0;
+            tx = tx * tx * (3f - 2f * tx);
+            ty = ty * ty * (3f - 2f * ty);
+            float top = Lattice(x0, y0) + (Lattice(x0 + 1, y0) - Lattice(x0, y0)) * tx;
+            float bottom = Lattice(x0, y0 + 1) + (Lattice(x0 + 1, y0 + 1) - Lattice(x0, y0 + 1)) * tx;
+            return top + (bottom - top) * ty;
+        }
+
+        private static float Lattice(int x, int y)
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+    }
+
+    /// <summary>A short tyre-on-tarmac screech: noise with a falling hiss and a squeal on top.</summary>
+    private static readonly Lazy<AudioClip> SkidClip = new(() =>
+    {
+        var rng = new Random(17);
+        return AudioClip.Generate("Skid", 1.2f, t =>
+        {
+            float env = MathF.Min(1f, t / 0.03f) * MathF.Exp(-t * 1.6f);
+            float noise = (float)(rng.NextDouble() * 2.0 - 1.0);
+            float squeal = MathF.Sin(t * MathF.Tau * (1150f - 180f * t)) * 0.35f;
+            return (noise * 0.45f + squeal) * env * 0.8f;
+        });
+    });
 }

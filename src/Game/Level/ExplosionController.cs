@@ -42,8 +42,6 @@ public class ExplosionController : Component, IExplosion
         {
             particle.Transform.SetParent(null, keepWorldPose: true);
             particle.SetActive(true);
-            // One burst: the effect's emitters fire once and fade.
-            foreach (var emitter in particle.GetComponentsInChildren<ParticleEmitter>(true)) emitter.Emit(emitter.MaxParticles);
         }
 
         foreach (var part in partsToExplode)

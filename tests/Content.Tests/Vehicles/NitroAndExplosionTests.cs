@@ -37,8 +37,8 @@ public class NitroAndExplosionTests
     {
         var (host, car) = Car(vehicle);
         using var _ = host;
-        var flame = car.SceneObject.Transform.Children.Single(c => c.Object.Name == GameVehicles.FlameName).Object;
-        var glow = car.SceneObject.Transform.Children.Single(c => c.Object.Name == GameVehicles.NitroGlowName).Object;
+        var flame = car.SceneObject.Transform.Children.Single(c => c.Object.Name == GameVehicles.NitroFlameName).Object;
+        var glow = car.SceneObject.Transform.Children.Single(c => c.Object.Name == GameVehicles.NitroBurstName).Object;
         Assert.False(flame.ActiveSelf);
         Assert.False(glow.ActiveSelf);
 
