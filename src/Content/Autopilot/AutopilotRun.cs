@@ -56,8 +56,8 @@ public static class AutopilotRun
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
         var runtime = host.Runtime;
-        // Lap circuits and layouts with opponents are raced.
-        bool race = layout.IsCircuit || description.carsToSpawn > 0;
+        // Lap circuits, and layouts with opponents when they are to race, are raced; the rest is a level.
+        bool race = layout.IsCircuit || (opponents && description.carsToSpawn > 0);
         var one = new[] { description };
         var none = Array.Empty<LayoutDescription?>();
         var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);

@@ -48,6 +48,14 @@ public class CarAIControl : RaceDriver, IRaceOpponent, ISmartCar
     /// </summary>
     public bool BoostYieldsToCorners;
 
+    /// <summary>A car on the ground this far from its route target for this long has left the track: it is put back.</summary>
+    public float OffTrackMetres = 25f, OffTrackSeconds = 2f;
+
+    private float offTrackTime;
+
+    /// <summary>A car put back without a reset marker goes this far back along its route from where it had come.</summary>
+    public float RunUpMetres = 40f;
+
     /// <summary>Seconds between a fall into the sea and the put-back.</summary>
     public float FallPutBackDelay = 1f;
 
@@ -236,12 +244,21 @@ public class CarAIControl : RaceDriver, IRaceOpponent, ISmartCar
             return;
         }
         if (Follower?.Route is not { Count: > 0 } route) return;
-        var (pos, dir) = route.GetRoutePoint(Follower.ProgressDistance);
+        // A run-up back along the route: what stopped the car (a loop taken too slowly, the corner it flew off) is
+        // ahead of it again, with room to take it at speed.
+        float at = MathF.Max(0f, Follower.ProgressDistance - RunUpMetres);
+        var (pos, dir) = route.GetRoutePoint(at);
         if (!IsClear(pos, car))
         {
             WaitForClearSpot();
             return;
         }
+        if (CarBody != null)
+        {
+            CarBody.Velocity = Vector3.Zero;
+            CarBody.AngularVelocity = Vector3.Zero;
+        }
+        Follower.ProgressDistance = at;
         car.PlaceAt(pos + Vector3.UnitY, MathUtil.LookRotation(dir, Vector3.UnitY));
         Follower.LastPosition = pos;
         RestartHeadway();
@@ -293,6 +310,21 @@ public class CarAIControl : RaceDriver, IRaceOpponent, ISmartCar
 
     private void WatchHeadway()
     {
+        // Off the track altogether (down on the ground under it, say) while still moving along: no headway either.
+        if (m_Target != null && CarController is { IsInAir: false } car &&
+            Vector3.Distance(car.Transform.Position, m_Target.Transform.Position) > OffTrackMetres)
+        {
+            offTrackTime += Runtime.Clock.PhysicsStep;
+            if (offTrackTime >= OffTrackSeconds)
+            {
+                offTrackTime = 0f;
+                pendingCause = RestartCause.Fell;
+                PutBackOnTrack();
+                return;
+            }
+        }
+        else offTrackTime = 0f;
+
         float progress = Follower!.ProgressDistance;
         if (progress - headwayMark >= NoHeadwayMetres || progress < headwayMark)
         {
