@@ -18,12 +18,13 @@ public static class CommandLineApp
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         var scene = new Option<string?>("--scene") { Description = $"Scene to start in (default: {GameScenes.Default}). {SceneCatalog.Listing}" };
         var maxFps = new Option<int>("--max-fps") { Description = "Frame rate cap of the window (default 60; 0 = none, for measuring).", DefaultValueFactory = _ => 60 };
+        var adsOffline = AdsOfflineOption();
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the game's mixed sound to this WAV file (in the window and headless)." };
 
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
         {
-            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture,
+            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline,
         };
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
@@ -54,10 +55,16 @@ public static class CommandLineApp
                 return 2;
             }
             if (!options.Headless)
-                return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions { Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps), AudioCapturePath = result.GetValue(audioCapture) });
+                return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
+                {
+                    Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps),
+                    AudioCapturePath = result.GetValue(audioCapture),
+                    Setup = runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName)),
+                });
 
             using var host = new HeadlessHost(options, rethrowExceptions: false);
             if (SceneCatalog.Prepare(host.Runtime, sceneName, stderr) is not { } name) return 2;
+            AdObjects.Install(host.Runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName));
             // Headless runs mix too, only when the sound is captured (nobody hears it otherwise).
             using var sound = result.GetValue(audioCapture) is { } capturePath ? new DesktopHost(stdout, stderr).OpenAudioPump(host.Runtime, capturePath) : null;
             if (result.GetValue(audioCapture) != null && sound == null) return 2;
@@ -76,5 +83,24 @@ public static class CommandLineApp
             return 2;
         }
         return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>The option that plays the ads without internet (the probe asks the game's own responder).</summary>
+    public static Option<bool> AdsOfflineOption() => new("--ads-offline")
+    {
+        Description = "Play the ads without internet: the reachability probe asks the game's own responder on 127.0.0.1. " +
+                      "Headless and screenshot runs, and the window checks, have no ads unless this is given.",
+    };
+
+    /// <summary>
+    /// The ads of a run. Runs that must come out the same every time (headless, screenshots) and the window's
+    /// diagnostic scenes have none unless offline ads are asked for: the ads load in real time on threads of their
+    /// own, and the probe would reach out to the internet.
+    /// </summary>
+    public static AdsMode AdsFor(bool offline, bool repeatable, string? scene = null)
+    {
+        if (offline) return AdsMode.Offline;
+        bool game = scene == null || SceneCatalog.GameSceneNames.Contains(scene) || scene == Scenes.AdsTestScene.Name;
+        return repeatable || !game ? AdsMode.None : AdsMode.Online;
     }
 }

@@ -65,6 +65,7 @@ public sealed class DesktopHost
         SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
         SetTargetFPS(desktop.MaxFps);
         Mark("window open");
+        runtime.Services.Device.GraphicsMemoryMB = GraphicsMemory.QueryMB(runtime.Log);
 
         int exit = 0;
         var textures = new GpuTextureCache();

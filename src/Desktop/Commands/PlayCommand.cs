@@ -31,10 +31,11 @@ public static class PlayCommand
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, settings and logs (default: the user's data folder)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
         var frames = new Option<int?>("--frames") { Description = "Window only: stop after this many frames." };
+        var adsOffline = CommandLineApp.AdsOfflineOption();
 
         var command = new Command("play", "Start a level directly (as the menus will), in the window or headless with the autopilot.")
         {
-            mode, level, vehicle, env, autopilot, headless, seed, dataDir, screenshot, frames,
+            mode, level, vehicle, env, autopilot, headless, seed, dataDir, screenshot, frames, adsOffline,
         };
         command.SetAction(parse =>
         {
@@ -65,13 +66,17 @@ public static class PlayCommand
                 Headless = noWindow,
             };
             return noWindow
-                ? RunHeadless(options, request, stdout, stderr)
+                ? RunHeadless(options, request, CommandLineApp.AdsFor(parse.GetValue(adsOffline), repeatable: true), stdout, stderr)
                 : new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
                 {
                     Scene = LevelPlay.SceneFor(request.Mode),
                     Frames = parse.GetValue(frames),
                     ScreenshotPath = shot,
-                    Setup = runtime => SetUp(runtime, request),
+                    Setup = runtime =>
+                    {
+                        AdObjects.Install(runtime, CommandLineApp.AdsFor(parse.GetValue(adsOffline), repeatable: shot != null));
+                        SetUp(runtime, request);
+                    },
                 });
         });
         return command;
@@ -85,11 +90,12 @@ public static class PlayCommand
             runtime.Scenes.Register(Game.Level.PauseMenuManager.MenuScene, _ => runtime.Services.Quit());
     }
 
-    private static int RunHeadless(RuntimeOptions options, LevelPlayRequest request, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(RuntimeOptions options, LevelPlayRequest request, AdsMode ads, TextWriter stdout, TextWriter stderr)
     {
         options.LogToConsole = false;
         using var host = new HeadlessHost(options, rethrowExceptions: false);
         GameScenes.RegisterAll(host.Runtime);
+        AdObjects.Install(host.Runtime, ads);
         var scene = LevelPlay.Prepare(host.Runtime, request);
         try
         {

@@ -18,6 +18,7 @@ public static class SceneCatalog
         (RenderTestScene.Name, RenderTestScene.Build),
         (ParticleTestScene.Name, ParticleTestScene.Build),
         (InputTestScene.Name, InputTestScene.Build),
+        (AdsTestScene.Name, AdsTestScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

@@ -6,16 +6,32 @@ namespace StuntDrive.Engine.Services;
 /// <summary>What the game may ask about the machine it runs on.</summary>
 public sealed class DeviceInfo
 {
-    public string OperatingSystem { get; init; } = RuntimeInformation.OSDescription;
-    public int SystemMemoryMB { get; init; } = ReadSystemMemoryMB();
+    /// <summary>The operating system as it describes itself.</summary>
+    public string OperatingSystem { get; set; } = RuntimeInformation.OSDescription;
 
-    /// <summary>Graphics memory in MB; the window backend fills it in when it knows, headless it is 0.</summary>
-    public int GraphicsMemoryMB { get; set; }
+    /// <summary>Installed memory in MB.</summary>
+    public int SystemMemoryMB { get; set; } = ReadSystemMemoryMB();
 
-    public string DeviceModel { get; init; } = Environment.MachineName;
+    /// <summary>
+    /// Graphics memory in MB, or null while unknown: headless there is no graphics device, and the window fills it
+    /// in only when the driver tells. Unknown is not "none": rules about weak machines leave an unknown value out.
+    /// </summary>
+    public int? GraphicsMemoryMB
+    {
+        get => graphicsMemoryMB;
+        set => graphicsMemoryMB = value is < 0 ? null : value;
+    }
+    private int? graphicsMemoryMB;
 
-    /// <summary>Battery charge 0..1, or 1 when the machine has no battery.</summary>
-    public float BatteryLevel => ReadBatteryLevel();
+    public string DeviceModel { get; set; } = Environment.MachineName;
+
+    /// <summary>Battery charge 0..1, read when asked; 1 when the machine has no battery. A host or test may fix it.</summary>
+    public float BatteryLevel
+    {
+        get => batteryLevel ?? ReadBatteryLevel();
+        set => batteryLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : null;
+    }
+    private float? batteryLevel;
 
     private static int ReadSystemMemoryMB()
     {

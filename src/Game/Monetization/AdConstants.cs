@@ -46,12 +46,6 @@ public static class AdConstants
     public static bool isUiOverNgui;
     public static bool shouldShowRateMenu = true;
 
-    /// <summary>
-    /// The ad controller's banner while the ad controller exists: it stores itself here when created. Null before
-    /// that, and then the settings that hide the banner only store their answer.
-    /// </summary>
-    public static IBannerControl? AdControllerBanner { get; set; }
-
     public static bool shouldDisplayAds() => IsYes(AdsKey);
 
     /// <summary>The player bought ad removal: no more ads; saves the settings and hides the banner.</summary>
@@ -78,7 +72,7 @@ public static class AdConstants
         var settings = Settings;
         settings.SetInt(key, 0);
         settings.Save();
-        AdControllerBanner?.HideBanner();
+        AdController.instance?.HideBanner();
     }
 
     /// <summary>Puts every flag back to its app-start value (the settings stay: they are the player's).</summary>
@@ -99,6 +93,5 @@ public static class AdConstants
         shouldBannerShowInMatch = 1;
         isUiOverNgui = false;
         shouldShowRateMenu = true;
-        AdControllerBanner = null;
     }
 }

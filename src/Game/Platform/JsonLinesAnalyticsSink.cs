@@ -8,7 +8,7 @@ namespace StuntDrive.Game.Platform;
 
 /// <summary>
 /// Our stand-in for an analytics service: appends each event as one JSON line,
-/// <c>{"time":"…","event":"name","parameters":{…}}</c>, to a file in the data folder.
+/// <c>{"name":"…","params":{…},"time":"…"}</c>, to a file in the data folder.
 /// <para>
 /// One sink is the only writer of its file in the process (a second one for the same file is refused), and
 /// events from any thread are written whole, one after the other. Each line goes to the operating system in a
@@ -21,10 +21,10 @@ namespace StuntDrive.Game.Platform;
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
     /// <summary>The file of the engine-analytics events in the data folder.</summary>
-    public const string EngineEventsFile = "analytics-engine.jsonl";
+    public static readonly string EngineEventsFile = Path.Combine("analytics", "engine.jsonl");
 
     /// <summary>The file of the hosted analytics service's events in the data folder.</summary>
-    public const string HostedEventsFile = "analytics-hosted.jsonl";
+    public static readonly string HostedEventsFile = Path.Combine("analytics", "hosted.jsonl");
 
     // Files that have a writer in this process.
     private static readonly HashSet<string> OpenFiles = new(StringComparer.Ordinal);
@@ -156,12 +156,12 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             using (var w = new Utf8JsonWriter(line))
             {
                 w.WriteStartObject();
-                w.WriteString("time", utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-                w.WriteString("event", eventName ?? "");
-                w.WriteStartObject("parameters");
+                w.WriteString("name", eventName ?? "");
+                w.WriteStartObject("params");
                 if (parameters != null)
                     foreach (var (key, value) in parameters) WriteValue(w, key ?? "", value);
                 w.WriteEndObject();
+                w.WriteString("time", utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
             line.Write("\n"u8);

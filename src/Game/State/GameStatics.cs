@@ -41,6 +41,14 @@ public static class GameStatics
         (typeof(LevelExitFlags), () => LevelExitFlags.isGoToGrage = false),
         (typeof(AdsManagerSlot), () => AdsManagerSlot.instance = null),
         (typeof(EventForwarderSlot), () => EventForwarderSlot.instance = null),
+        (typeof(AdsManager), AdsManager.ResetToProcessStart),
+        (typeof(AdController), AdController.ResetToProcessStart),
+        (typeof(AdmobAdListener), () => AdmobAdListener.instance = null),
+        (typeof(MediationInitialization), () => MediationInitialization.Instance = null),
+        (typeof(InternetCheck), () => InternetCheck.Instance = null),
+        (typeof(EngineAnalyticsScript), () => EngineAnalyticsScript.instance = null),
+        (typeof(VornAnalysisManager), () => VornAnalysisManager.Instance = null),
+        (typeof(RewardedScreens), RewardedScreens.ResetToProcessStart),
     };
 
     /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>

@@ -19,12 +19,6 @@ public class AdConstantsTests : GameStaticsTest
 
     private HeadlessHost Start() => new(new RuntimeOptions { DataFolder = folder, LogToConsole = false, LogToFile = false });
 
-    private sealed class Banner : IBannerControl
-    {
-        public int Hidden;
-        public void HideBanner() => Hidden++;
-    }
-
     [Fact]
     public void A_fresh_process_starts_with_the_documented_flags()
     {
@@ -81,16 +75,17 @@ public class AdConstantsTests : GameStaticsTest
             "RATE_KEY" => AdConstants.userHasRatedApp,
             _ => AdConstants.userHasClickedCrossPromo,
         };
-        using var host = Start();
-        var banner = new Banner();
-        AdConstants.AdControllerBanner = banner;
+        using var rig = new AdRig(new AdRigOptions { DataFolder = folder }).Started();
+        var banner = rig.Listener.bannerView!;
+        rig.PumpOrFail(() => banner.IsLoaded, "the banner");
+        Assert.True(banner.IsVisible);
 
         answer();
 
-        Assert.Equal(1, banner.Hidden);
+        Assert.False(banner.IsVisible);
         Assert.Equal(Settings.Select(s => s.Key != key), Settings.Select(s => s.Read()));
         // Saved before the frame ends: a crash right after the purchase keeps it.
-        var onDisk = JsonNode.Parse(File.ReadAllText(host.Runtime.Services.Settings.FilePath!))!.AsObject();
+        var onDisk = JsonNode.Parse(File.ReadAllText(rig.Runtime.Services.Settings.FilePath!))!.AsObject();
         Assert.Equal(new[] { $"{key}=0" }, onDisk.Select(p => $"{p.Key}={p.Value}"));
     }
 
@@ -99,7 +94,7 @@ public class AdConstantsTests : GameStaticsTest
     {
         using (Start())
         {
-            Assert.Null(AdConstants.AdControllerBanner);
+            Assert.Null(AdController.instance);
             AdConstants.disableAds();
             AdConstants.userHasRatedApp();
             AdConstants.userHasClickedCrossPromo();

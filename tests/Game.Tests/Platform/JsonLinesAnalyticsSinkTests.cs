@@ -33,7 +33,8 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
         Assert.True(DateTime.TryParse(root.GetProperty("time").GetString(), out _));
-        return (root.GetProperty("event").GetString()!, root.GetProperty("parameters").GetRawText());
+        Assert.Equal(new[] { "name", "params", "time" }, root.EnumerateObject().Select(p => p.Name));
+        return (root.GetProperty("name").GetString()!, root.GetProperty("params").GetRawText());
     }
 
     private int Warnings => log.History.Count(e => e.Level == LogLevel.Warning);
@@ -65,13 +66,13 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     public void A_line_a_crash_cut_short_stays_on_its_own_and_the_next_events_are_whole()
     {
         var path = PathOf();
-        File.WriteAllText(path, "{\"time\":\"2026-01-01T00:00:00.000Z\",\"event\":\"FB\",\"parameters\":{}}\n{\"time\":\"2026-01-01T00:00:01.0");
+        File.WriteAllText(path, "{\"name\":\"FB\",\"params\":{},\"time\":\"2026-01-01T00:00:00.000Z\"}\n{\"name\":\"Rate Us\",\"params\":{},\"ti");
         using (var sink = new JsonLinesAnalyticsSink(path, log)) sink.Report("PauseExit");
 
         var lines = Lines(path);
         Assert.Equal(3, lines.Length);
         Assert.Equal("FB", Event(lines[0]).name);
-        Assert.StartsWith("{\"time\":\"2026-01-01T00:00:01.0", lines[1]);
+        Assert.Equal("{\"name\":\"Rate Us\",\"params\":{},\"ti", lines[1]);
         Assert.Equal("PauseExit", Event(lines[2]).name);
     }
 
@@ -100,7 +101,7 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
             Assert.Equal(1600, sink.Written);
         }
         var lines = Lines(path);
-        Assert.Equal(1600, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("parameters").GetProperty("Ads").GetString()).Distinct().Count());
+        Assert.Equal(1600, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("Ads").GetString()).Distinct().Count());
     }
 
     public static TheoryData<string> Refusals()
@@ -152,7 +153,7 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     {
         using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder, LogToConsole = false, LogToFile = false }))
         using (var sink = JsonLinesAnalyticsSink.InDataFolder(host.Runtime, JsonLinesAnalyticsSink.EngineEventsFile))
-            Assert.Equal(Path.Combine(folder, "analytics-engine.jsonl"), sink!.FilePath);
+            Assert.Equal(Path.Combine(folder, "analytics", "engine.jsonl"), sink!.FilePath);
         using (var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false }))
             Assert.Null(JsonLinesAnalyticsSink.InDataFolder(host.Runtime, JsonLinesAnalyticsSink.HostedEventsFile));
     }
