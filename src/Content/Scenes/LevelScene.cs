@@ -5,6 +5,8 @@ using StuntDrive.Content.Scenes.Hud;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
+using StuntDrive.Engine.Audio.Library;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Game.Level;
 using StuntDrive.Game.State;
@@ -93,18 +95,30 @@ public static class LevelScene
             AiCarsList = OpponentTemplates(),
         });
 
-        new SceneObject("Check Point Controller").AddComponent<CheckPointController>();
+        var checkpoints = new SceneObject("Check Point Controller");
+        checkpoints.AddComponent(new CheckPointController
+        {
+            pickAudioSource = checkpoints.AddComponent(new AudioSource { Clip = GameSounds.CheckpointPick, SpatialBlend = 0f }),
+        });
 
         var rig = new SceneObject("Chase Camera");
         var chase = rig.AddComponent<ChaseCamera>();
         chase.Camera.FarClip = 1500f;
         chase.Camera.LayerCullDistances[TrackLayers.Props] = 250f;
+        // The camera keeps clear of the track, the props and the ground, not of other cars.
+        chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
 
         var follow = BuildArrow();
         var spawnerObj = new SceneObject("Vehicle Spawner");
         spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = vehicles ?? VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
 
-        LevelHud.Build(catalog);
+        var hud = LevelHud.Build(catalog);
+        // The music of the player's environment, looped on the music bus; the finish and the time-out stop it.
+        int environment = PlayerDataController.Instance?.playerData?.CurrentEnvironment ?? (scene.Name == Endless ? 2 : 1);
+        hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(new AudioSource
+        {
+            Clip = GameSounds.LevelMusic(environment), Loop = true, Bus = AudioBus.Music, SpatialBlend = 0f, PlayOnEnable = true,
+        });
 
         if (autopilot ?? AutopilotOnStart) new SceneObject("Autopilot").AddComponent<LevelAutopilot>();
         return manager;

@@ -1,15 +1,18 @@
 using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
 using StuntDrive.Engine.UI;
 
 namespace StuntDrive.Content.Scenes.Hud;
 
 /// <summary>
-/// A countdown display that pops in each time it is shown: it starts large and clear and settles to its size. Real
-/// time, like the countdown itself, so a pause does not freeze it half-way.
+/// A countdown display that pops in each time it is shown, with its beep: it starts large and clear and settles to
+/// its size. Real time, like the countdown itself, so a pause does not freeze it half-way.
 /// </summary>
 public sealed class CountdownPop : Component
 {
     public UiText? Label;
+    public AudioSource? Sound;
+    public AudioClip? Clip;
     public float Seconds = 0.35f, StartScale = 1.6f;
 
     private float baseSize, t;
@@ -20,6 +23,7 @@ public sealed class CountdownPop : Component
     {
         t = 0f;
         Apply();
+        if (Clip != null) Sound?.PlayOneShot(Clip);
     }
 
     protected override void OnFrame()

@@ -9,6 +9,7 @@ namespace StuntDrive.Content.Scenes.Hud;
 /// </summary>
 public sealed class GoFlash : Component
 {
+    /// <summary>The "GO!" display (its own pop plays the go sound).</summary>
     public SceneObject? Display;
     public float Seconds = 1f;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Audio;
+using StuntDrive.Engine.Audio.Library;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Engine.UI;
 using StuntDrive.Game.Level;
@@ -20,6 +22,9 @@ namespace StuntDrive.Content.Scenes.Hud;
 public sealed class LevelHud
 {
     public const int HudOrder = 0, PanelOrder = 10, OverlayOrder = 20;
+
+    /// <summary>Top of the pause button and nitro gauge: below the gameplay banner's strip in the top right corner.</summary>
+    public const float BannerClear = 62f;
 
     private static readonly Color Backing = new(10, 14, 24, 165);
     private static readonly Color Accent = new(255, 150, 30);
@@ -70,11 +75,12 @@ public sealed class LevelHud
         levelName.Color = new Color(230, 235, 245);
         root.AddComponent(new ClockCaption { Caption = caption, Level = levelName });
 
-        // Top right: the pause button in the corner, the nitro gauge beside it.
-        var pauseButton = Ui.Button(canvas, "Pause Button", "II", Ui.TopRight, new Vector2(-20, 14), new Vector2(62, 62));
+        // Top right, under the strip the gameplay banner takes (320 x 50 in the corner): the pause button, the nitro
+        // gauge beside it.
+        var pauseButton = Ui.Button(canvas, "Pause Button", "II", Ui.TopRight, new Vector2(-20, BannerClear), new Vector2(62, 62));
         pauseButton.FontSize = 30f;
         pauseButton.Roundness = 0.5f;
-        var nitroBack = Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-96, 26), new Vector2(250, 38));
+        var nitroBack = Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-96, BannerClear + 12), new Vector2(250, 38));
         Ui.Text(nitroBack, "Nitro Label", "NOS", Ui.Left, new Vector2(10, 0), new Vector2(50, 30), 20f).Bold = true;
         NoHit(Ui.Image(nitroBack, "Nitro Track", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 44, 58, 230)));
         var bar = NoHit(Ui.Image(nitroBack, "Nitro", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 170, 255)));
@@ -90,8 +96,10 @@ public sealed class LevelHud
         // The four countdown displays lead up to the release (2 s each in a race); "GO!" marks the release itself.
         var displays = new SceneObject[4];
         string[] words = { "READY", "3", "2", "1" };
-        for (int i = 0; i < 4; i++) displays[i] = CountdownText(canvas, $"Countdown {words[i]}", words[i], i == 0 ? 120f : 170f, Color.White);
-        var go = CountdownText(canvas, "Countdown GO", "GO!", 150f, new Color(140, 255, 120));
+        var beeps = root.AddComponent(new AudioSource { SpatialBlend = 0f });
+        for (int i = 0; i < 4; i++)
+            displays[i] = CountdownText(canvas, $"Countdown {words[i]}", words[i], i == 0 ? 120f : 170f, Color.White, i == 0 ? null : beeps, GameSounds.CountdownBeep);
+        var go = CountdownText(canvas, "Countdown GO", "GO!", 150f, new Color(140, 255, 120), beeps, GameSounds.CountdownGo);
         root.AddComponent(new GoFlash { Display = go });
 
         var mission = Panel(canvas, "Mission Info", Ui.Center, new Vector2(0, 40), new Vector2(620, 336));
@@ -146,12 +154,12 @@ public sealed class LevelHud
         };
     }
 
-    private static SceneObject CountdownText(UiCanvas canvas, string name, string word, float size, Color colour)
+    private static SceneObject CountdownText(UiCanvas canvas, string name, string word, float size, Color colour, AudioSource? sound, AudioClip clip)
     {
         var t = Ui.Text(canvas, name, word, Ui.Center, new Vector2(0, -40), new Vector2(700, 220), size);
         t.Bold = true;
         t.Color = colour;
-        t.SceneObject.AddComponent(new CountdownPop { Label = t });
+        t.SceneObject.AddComponent(new CountdownPop { Label = t, Sound = sound, Clip = sound == null ? null : clip });
         t.SceneObject.SetActive(false);
         return t.SceneObject;
     }
