@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Game.Monetization;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.State;
 using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Cameras;

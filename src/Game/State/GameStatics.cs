@@ -1,5 +1,6 @@
 using StuntDrive.Game.Level;
 using StuntDrive.Game.Monetization;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.Platform;
 
 namespace StuntDrive.Game.State;
@@ -38,7 +39,7 @@ public static class GameStatics
         (typeof(Level.Timer), () => Level.Timer.Instance = null),
         (typeof(ReadyToGO), () => ReadyToGO.count = 0),
         (typeof(TryVehicleController), TryVehicleController.ResetToProcessStart),
-        (typeof(LevelExitFlags), () => LevelExitFlags.isGoToGrage = false),
+        (typeof(LevelExitFlags), () => { LevelExitFlags.isGoToGrage = false; LevelExitFlags.isGoToMode = false; }),
         (typeof(AdsManagerSlot), () => AdsManagerSlot.instance = null),
         (typeof(EventForwarderSlot), () => EventForwarderSlot.instance = null),
         (typeof(AdsManager), AdsManager.ResetToProcessStart),
@@ -49,6 +50,7 @@ public static class GameStatics
         (typeof(EngineAnalyticsScript), () => EngineAnalyticsScript.instance = null),
         (typeof(VornAnalysisManager), () => VornAnalysisManager.Instance = null),
         (typeof(RewardedScreens), RewardedScreens.ResetToProcessStart),
+        (typeof(GameOverMenuManager), GameOverMenuManager.ResetToProcessStart),
     };
 
     /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>
