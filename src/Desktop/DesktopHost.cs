@@ -71,7 +71,8 @@ public sealed class DesktopHost
         var textures = new GpuTextureCache();
         var renderer = new SceneRenderer(textures);
         var fonts = new FontSet(runtime.Log);
-        var ui = new UiRenderer(fonts, textures);
+        var views = new CameraViews(renderer);
+        var ui = new UiRenderer(fonts, textures, views);
         Mark("renderer and fonts ready");
         var input = new RaylibInput(runtime.Log);
         var audio = new RaylibAudio(runtime.Log, audioPump);
@@ -86,6 +87,7 @@ public sealed class DesktopHost
         finally
         {
             audio.Dispose();
+            views.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             textures.Dispose();
