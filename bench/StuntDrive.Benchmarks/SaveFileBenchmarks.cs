@@ -79,11 +79,14 @@ public class SaveFileBenchmarks
 
     // The whole save and load as the game does them, on the disk and in memory: the backup kept, the temporary
     // file flushed and renamed over the old one, the folder flushed; the load reads, decodes and checks the record.
+    // What the folder flushes cost: the same save on the same disk without them (what the store did before they
+    // were added, and what a platform that cannot flush a folder does) is the baseline.
     private string folder = null!;
     private RecordFile<PlayerDataSerializeable> diskFile = null!;
+    private RecordFile<PlayerDataSerializeable> diskFileNoFolderFlush = null!;
     private RecordFile<PlayerDataSerializeable> memoryFile = null!;
 
-    [GlobalSetup(Targets = new[] { nameof(SaveOnDisk), nameof(LoadFromDisk), nameof(SaveInMemory), nameof(LoadFromMemory) })]
+    [GlobalSetup(Targets = new[] { nameof(SaveOnDisk), nameof(SaveOnDiskWithoutFolderFlush), nameof(LoadFromDisk), nameof(SaveInMemory), nameof(LoadFromMemory) })]
     public void SetupFiles()
     {
         Setup();
@@ -91,16 +94,37 @@ public class SaveFileBenchmarks
         Directory.CreateDirectory(folder);
         diskFile = new RecordFile<PlayerDataSerializeable>(new FileStore(), folder + SaveNames.GameFileName, PlayerDataController.Format);
         File.WriteAllBytes(diskFile.Path, ourFile);
+        Directory.CreateDirectory(Path.Combine(folder, "no-folder-flush"));
+        diskFileNoFolderFlush = new RecordFile<PlayerDataSerializeable>(new FileStore(new WithoutFolderFlush()),
+            Path.Combine(folder, "no-folder-flush") + SaveNames.GameFileName, PlayerDataController.Format);
+        File.WriteAllBytes(diskFileNoFolderFlush.Path, ourFile);
         var memory = new MemoryFileSystem();
         memoryFile = new RecordFile<PlayerDataSerializeable>(new FileStore(memory), "/data" + SaveNames.GameFileName, PlayerDataController.Format);
         memory.WriteAllBytes(memoryFile.Path, ourFile);
     }
 
-    [GlobalCleanup(Targets = new[] { nameof(SaveOnDisk), nameof(LoadFromDisk), nameof(SaveInMemory), nameof(LoadFromMemory) })]
+    [GlobalCleanup(Targets = new[] { nameof(SaveOnDisk), nameof(SaveOnDiskWithoutFolderFlush), nameof(LoadFromDisk), nameof(SaveInMemory), nameof(LoadFromMemory) })]
     public void CleanupFiles() => Directory.Delete(folder, recursive: true);
 
-    [Benchmark, BenchmarkCategory("Disk")]
+    [Benchmark, BenchmarkCategory("Disk save")]
     public bool SaveOnDisk() => diskFile.Save(record);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Disk save")]
+    public bool SaveOnDiskWithoutFolderFlush() => diskFileNoFolderFlush.Save(record);
+
+    /// <summary>The disk with the files flushed but the folder never: renames left to the file system's own timing.</summary>
+    private sealed class WithoutFolderFlush : IFileSystem
+    {
+        private readonly DiskFileSystem disk = DiskFileSystem.Instance;
+        public FileEntry Stat(string path) => disk.Stat(path);
+        public Stream OpenRead(string path) => disk.OpenRead(path);
+        public Stream Create(string path) => disk.Create(path);
+        public void FlushFile(Stream file) => disk.FlushFile(file);
+        public void Move(string source, string target) => disk.Move(source, target);
+        public bool FlushDirectory(string directory) => true;
+        public void Delete(string path) => disk.Delete(path);
+        public void CreateDirectory(string path) => disk.CreateDirectory(path);
+    }
 
     [Benchmark, BenchmarkCategory("Disk")]
     public object? LoadFromDisk() => diskFile.Read().Record;

@@ -12,15 +12,15 @@ public static class CommandLineApp
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, settings and logs (default: the user's data folder)." };
+        var dataDir = DataFolderOption.Create("Folder for the save file, settings and logs (default: the user's data folder).");
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, at a fixed frame time, as fast as possible." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var frames = new Option<int?>("--frames") { Description = $"Stop after this many frames (default: {RunReport.DefaultHeadlessFrames} with --headless, {RunReport.DefaultScreenshotFrames} with --screenshot; the window otherwise runs until the game quits)." };
         var scene = new Option<string?>("--scene") { Description = $"Scene to start in (default: {GameScenes.Default}). {SceneCatalog.Listing}" };
         var maxFps = new Option<int>("--max-fps") { Description = "Frame rate cap of the window (default 60; 0 = none, for measuring).", DefaultValueFactory = _ => 60 };
-        var adsOffline = AdsOfflineOption();
-        var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save the last one as a PNG at this path and exit." };
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the game's mixed sound to this WAV file (in the window and headless)." };
+        var adsOffline = AdsOfflineOption();
 
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
         {
@@ -31,9 +31,10 @@ public static class CommandLineApp
         root.Subcommands.Add(Commands.PlayCommand.Create());
         root.SetAction(result =>
         {
+            if (DataFolderOption.Resolve(result, dataDir, stderr, forWriting: true) is not { } folder) return 2;
             var options = new RuntimeOptions
             {
-                DataFolder = AppDataFolder.Resolve(result.GetValue(dataDir)),
+                DataFolder = folder,
                 Seed = result.GetValue(seed),
                 Headless = result.GetValue(headless),
             };
@@ -54,6 +55,11 @@ public static class CommandLineApp
                 stderr.WriteLine("stuntdrive: --screenshot needs the window; it cannot be combined with --headless.");
                 return 2;
             }
+            if (shot != null && ScreenshotTarget.Problem(shot) is { } shotProblem)
+            {
+                stderr.WriteLine($"stuntdrive: the screenshot cannot be written to '{JsonInput.Excerpt(shot, 120)}': {shotProblem}.");
+                return 2;
+            }
             if (!options.Headless)
                 return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
                 {
@@ -62,17 +68,8 @@ public static class CommandLineApp
                     Setup = runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName)),
                 });
 
-            using var host = new HeadlessHost(options, rethrowExceptions: false);
-            if (SceneCatalog.Prepare(host.Runtime, sceneName, stderr) is not { } name) return 2;
-            AdObjects.Install(host.Runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName));
-            // Headless runs mix too, only when the sound is captured (nobody hears it otherwise).
-            using var sound = result.GetValue(audioCapture) is { } capturePath ? new DesktopHost(stdout, stderr).OpenAudioPump(host.Runtime, capturePath) : null;
-            if (result.GetValue(audioCapture) != null && sound == null) return 2;
-            if (sound != null) host.AfterFrame += r => sound.MixFor(r.Clock.RealDelta);
-            host.Runtime.Scenes.Load(name);
-            host.RunFrames(result.GetValue(frames) ?? 600);
-            stdout.WriteLine($"Ran {host.Runtime.Clock.FrameCount} frames of '{name}' headless{(sound != null ? $", {sound.CapturedSeconds:0.0} s of sound written to '{sound.CapturePath}'" : "")}.");
-            return 0;
+            return HeadlessRun.Run(options, sceneName, result.GetValue(frames), result.GetValue(audioCapture), stdout, stderr,
+                runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName)));
         });
 
         var parse = root.Parse(args);

@@ -40,9 +40,10 @@ public sealed partial class Runtime : IDisposable
         Input = new InputState();
         PersistentScene = new Scene("SurviveLoads", loaded: true);
         ActiveScene = new Scene("Untitled", loaded: true);
-        Services = new RuntimeServices(this, options);
+        // The log file first, so that what the services find at the start (the data folder) is in it.
         if (options.DataFolder != null && options.LogToFile)
             Log.OpenFile(Path.Combine(options.DataFolder, "stuntdrive.log"));
+        Services = new RuntimeServices(this, options);
         MakeCurrent();
     }
 

@@ -90,7 +90,9 @@ public class FontTests : IDisposable
     [InlineData(1366, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
-    public void The_sandbox_clock_stays_clear_of_the_checkpoints_and_the_key_hints(int width, int height)
+    [InlineData(1280, 1024)]
+    [InlineData(3840, 2160)]
+    public void The_sandbox_clock_stays_clear_of_the_checkpoints_the_nitro_gauge_and_the_key_hints(int width, int height)
     {
         using var fonts = new FontSet(log, findFont: Fontconfig(null), gpu: false);
         using var host = new HeadlessHost();
@@ -110,18 +112,47 @@ public class FontTests : IDisposable
             float top = lines.Min(l => l.Position.Y), bottom = lines.Max(l => l.Position.Y + l.Extent.Y);
             return new Rectangle(left, top, right - left, bottom - top);
         }
+        Rectangle Panel(string name)
+        {
+            var r = items.Single(i => i.Element is UiPanel p && p.SceneObject.Name == name).Rect;
+            return new Rectangle(r.X, r.Y, r.Width, r.Height);
+        }
 
         var clock = Drawn(hud.Clock!, StuntDrive.Game.Level.ClockText.For(754.5f));
         var checkpoints = Drawn(hud.Checkpoints!, "Checkpoints 6/6  · finished  · autopilot");
         var hint = Drawn(hud.Hint!, hud.Hint!.Text);
-        // Clear space of more than two of the clock's digits on either side: the three read as separate things.
+        var hintBack = Panel("Hint Back");
+        var nitro = Panel("Nitro Back");
+        // Clear space of more than two of the clock's digits between any two of them: they read as separate things.
         float gap = 48f * MathF.Min(width / 1280f, height / 720f);
+        static bool Apart(Rectangle a, Rectangle b, float gap) =>
+            a.X + a.Width + gap <= b.X || b.X + b.Width + gap <= a.X || a.Y + a.Height + gap / 4 <= b.Y || b.Y + b.Height + gap / 4 <= a.Y;
         Assert.True(checkpoints.X + checkpoints.Width + gap <= clock.X, $"checkpoints end at {checkpoints.X + checkpoints.Width}, clock starts at {clock.X}");
-        Assert.True(clock.X + clock.Width + gap <= hint.X, $"clock ends at {clock.X + clock.Width}, hints start at {hint.X}");
-        Assert.True(checkpoints.X >= 0 && hint.X + hint.Width <= width && hint.Y >= 0);
+        foreach (var (name, r) in new[] { ("hints", hintBack), ("nitro gauge", nitro) })
+        {
+            Assert.True(Apart(clock, r, gap), $"clock {clock} and {name} {r}");
+            Assert.True(Apart(checkpoints, r, gap), $"checkpoints {checkpoints} and {name} {r}");
+        }
+        Assert.True(hintBack.Y >= nitro.Y + nitro.Height, $"hints {hintBack} under the nitro gauge {nitro}");
+        // The text sits inside its box, and the box inside the window.
+        Assert.True(hint.X >= hintBack.X && hint.Y >= hintBack.Y && hint.X + hint.Width <= hintBack.X + hintBack.Width &&
+                    hint.Y + hint.Height <= hintBack.Y + hintBack.Height, $"hint text {hint} outside its box {hintBack}");
+        Assert.True(checkpoints.X >= 0 && hintBack.X + hintBack.Width <= width && hintBack.Y >= 0 && hintBack.Y + hintBack.Height <= height);
 
         // Digits of one width: the centred clock does not shift as it counts.
         var font = fonts.For("0123456789", hud.Clock!.Bold);
         Assert.Equal(Raylib.MeasureTextEx(font, "00 : 00", 40, 1.25f).X, Raylib.MeasureTextEx(font, "48 : 37", 40, 1.25f).X);
+    }
+
+    [Fact]
+    public void The_sandbox_key_hints_name_every_key_that_works()
+    {
+        using var host = new HeadlessHost();
+        SandboxScene.Register(host.Runtime);
+        host.Runtime.Scenes.Load(SandboxScene.Name);
+        host.RunFrames(2);
+        var text = host.Runtime.FindObjectOfType<SandboxHud>()!.Hint!.Text;
+        Assert.All(new[] { "WASD", "arrows", "Space", "handbrake", "Shift", "nitro", "R ", "reset", "Tab", "autopilot", "Esc", "back" },
+            key => Assert.Contains(key, text));
     }
 }

@@ -171,6 +171,100 @@ public sealed class SaveCommandsTests : GameStaticsTest
         Assert.Equal(100, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(GamePath)).PlayerGold);
     }
 
+    // What check and repair say must match what the game does at its next start, which depends on the backup.
+    [Theory]
+    [InlineData("missing", "good", "No save file at {0}. Its backup {0}.bak is good (8 vehicles, 1 environments, 3 stars): the game recovers the record from it",
+        "The record {0} was missing; it was recovered from its backup {0}.bak and written to {0}.")]
+    [InlineData("damaged", "good", "The save file {0} is damaged: ", "; it was recovered from its backup {0}.bak and written to {0}.")]
+    [InlineData("damaged", "damaged", "Its backup {0}.bak is damaged too: ", "; its backup was damaged too (")]
+    [InlineData("damaged", "missing", "There is no backup: the game will keep it aside and start a new record.", "; there was no backup; a new record from the designer defaults was written to {0}.")]
+    public void Check_and_repair_say_what_the_game_does_with_the_file_and_its_backup(string file, string backup, string check, string repair)
+    {
+        if (file == "damaged") File.WriteAllBytes(GamePath, new byte[] { 1, 2, 3 });
+        if (backup == "good") File.WriteAllBytes(GamePath + ".bak", SaveSerializer.Serialize(Record(gold: 31)));
+        if (backup == "damaged") File.WriteAllBytes(GamePath + ".bak", new byte[] { 4, 5, 6 });
+
+        var (checkCode, _, checkErr) = Run("save", "check");
+        Assert.Equal(2, checkCode);
+        Assert.Contains(string.Format(check, GamePath), checkErr);
+
+        var (repairCode, repairOut, repairErr) = Run("save", "repair");
+        Assert.True(repairCode == 0, repairErr);
+        Assert.Contains(string.Format(repair, GamePath), repairOut);
+        if (backup == "missing") Assert.DoesNotContain("backup was damaged", repairOut);
+        if (file == "damaged") Assert.Contains($", kept as {Directory.GetFiles(folder, "GameState.Gd.damaged-*").Single()}", repairOut);
+        Assert.Equal(0, Run("save", "check").code);
+    }
+
+    // A folder where the new file must be written makes the write fail: the commands say so, say what is in place,
+    // and exit 1; the previous record is still there for the next start.
+    [Fact]
+    public void Repair_and_reset_that_cannot_write_say_so_and_leave_the_previous_record_in_place()
+    {
+        var bytes = SaveSerializer.Serialize(Record(gold: 555));
+        File.WriteAllBytes(GamePath, bytes);
+        Directory.CreateDirectory(GamePath + ".tmp");
+
+        var (code, stdout, stderr) = Run("save", "repair");
+        Assert.Equal(1, code);
+        Assert.Contains($"The record {GamePath} loaded; writing it to {GamePath} failed (", stderr);
+        Assert.Contains($"the file at {GamePath} is the one that was there before.", stderr);
+        Assert.DoesNotContain("written", stdout);
+
+        (code, stdout, stderr) = Run("save", "reset");
+        Assert.Equal(1, code);
+        Assert.Contains($"The reset did not finish (", stderr);
+        Assert.Contains($"The previous record is still in place at {GamePath}.", stderr);
+        Assert.DoesNotContain("A new record", stdout);
+        Assert.Contains("The previous record is kept as", stdout); // the copy it made before the write failed
+        Assert.Equal(555, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(GamePath)).PlayerGold);
+    }
+
+    private static (int code, string stdout, string stderr) RunRaw(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = CommandLineApp.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    // A blank --data-dir meant the player's real folder (so a reset "of an empty folder" reset the real record); a
+    // folder that cannot be made or used crashed with a stack trace.
+    [Theory]
+    [InlineData("blank", "is blank")]
+    [InlineData("spaces", "is blank")]
+    [InlineData("a file in its place", "cannot be used: a file is in its place")]
+    [InlineData("under a file", "cannot be used: ")]
+    [InlineData("too long", "cannot be used: ")]
+    [InlineData("read-only", "cannot be used: ")]
+    public void A_data_folder_that_is_blank_or_cannot_be_used_is_refused_with_the_reason_and_exit_2(string kind, string message)
+    {
+        if (kind == "read-only" && !(OperatingSystem.IsLinux() && Directory.Exists("/sys"))) return;
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "x");
+        string dir = kind switch
+        {
+            "blank" => "",
+            "spaces" => "  ",
+            "a file in its place" => file,
+            "under a file" => Path.Combine(file, "sub"),
+            "too long" => Path.Combine(folder, new string('d', 300), new string('e', 5000)),
+            _ => "/sys", // not writable, even for root
+        };
+        foreach (var command in new[] { new[] { "--headless", "--frames", "1" }, new[] { "save", "reset" }, new[] { "save", "repair" }, new[] { "save", "check" } })
+        {
+            // Checking reads only: a folder it cannot write to is fine, a missing one holds no files.
+            bool reading = command[^1] == "check";
+            if (reading && kind is "read-only" or "too long" or "under a file") continue;
+            var (code, _, stderr) = RunRaw(command.Concat(new[] { "--data-dir", dir }).ToArray());
+            Assert.True(code == 2, $"{string.Join(" ", command)}: exit {code}, {stderr}");
+            Assert.Contains(message, stderr);
+            Assert.DoesNotContain("   at ", stderr); // no stack trace
+            Assert.True(stderr.Length < 600, stderr);
+        }
+        Assert.Equal(new[] { "a-file" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void An_unknown_save_command_is_bad_usage()
     {

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
+using StuntDrive.Engine.Services;
 using StuntDrive.Game.State;
 
 namespace StuntDrive.Content.Data;
@@ -26,7 +27,7 @@ public static class DesignerDefaults
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        // A key given twice would silently keep only its last value.
+        // Kept as a second guard; JsonInput names a key given twice with its place first.
         AllowDuplicateProperties = false,
         RespectRequiredConstructorParameters = true,
     };
@@ -35,28 +36,40 @@ public static class DesignerDefaults
     /// Reads and checks the file and takes the vehicle list from <paramref name="vehicles"/> (the shipped catalogue
     /// when null); throws <see cref="InvalidDataException"/> naming the problem.
     /// </summary>
+    /// <summary>Bytes the file may have: far more than a start and a list of promotions take.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static Document Load(string? path = null, VehicleCatalog? vehicles = null)
     {
         path ??= DefaultPath;
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: the designer defaults cannot be read: {e.Message}", e);
-        }
-        return Parse(json, path, vehicles);
+        // A regular file within the cap only: a FIFO or device in its place must not hang the start.
+        var read = new FileStore(DiskFileSystem.Instance, MaxFileBytes).Read(path);
+        if (!read.IsRead) throw new InvalidDataException($"{JsonInput.Excerpt(path, 200)}: the designer defaults cannot be read: {read.Problem}");
+        return Parse(read.Bytes, path, vehicles);
     }
 
-    public static Document Parse(string json, string source = FileName, VehicleCatalog? vehicles = null)
+    public static Document Parse(string json, string source = FileName, VehicleCatalog? vehicles = null) =>
+        Parse(System.Text.Encoding.UTF8.GetBytes(json), source, vehicles);
+
+    public static Document Parse(byte[] utf8, string source = FileName, VehicleCatalog? vehicles = null)
     {
+        source = JsonInput.Excerpt(source, 200);
         Document? doc;
-        try { doc = JsonSerializer.Deserialize<Document>(json, Options); }
+        bool holdsCarsList;
+        try
+        {
+            // The same rules as every JSON input (a key given twice is named with its place), then the shape.
+            using var json = JsonInput.Parse(utf8);
+            holdsCarsList = HoldsCarsList(json.RootElement);
+            doc = json.RootElement.Deserialize<Document>(Options);
+        }
+        catch (JsonInputException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
+            throw new InvalidDataException($"{source}: {JsonInput.Excerpt(e.Message, 300)}", e);
         }
         if (doc?.playerData == null) throw new InvalidDataException($"{source}: 'playerData' is missing");
-        if (HoldsCarsList(json))
+        if (holdsCarsList)
             throw new InvalidDataException($"{source}: 'CarsList' does not belong here: the vehicle list comes from {VehicleLoader.FileName}");
         Check(doc, source);
         // A faulty vehicles file is as much a faulty set of defaults as a fault in this one.
@@ -66,11 +79,8 @@ public static class DesignerDefaults
         return doc;
     }
 
-    private static bool HoldsCarsList(string json)
-    {
-        using var d = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        return d.RootElement.TryGetProperty("playerData", out var p) && p.ValueKind == JsonValueKind.Object && p.TryGetProperty("CarsList", out _);
-    }
+    private static bool HoldsCarsList(JsonElement root) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("playerData", out var p) && p.ValueKind == JsonValueKind.Object && p.TryGetProperty("CarsList", out _);
 
     private static void Check(Document doc, string source)
     {

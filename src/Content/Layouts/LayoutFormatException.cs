@@ -1,3 +1,5 @@
+using StuntDrive.Engine.Services;
+
 namespace StuntDrive.Content.Layouts;
 
 /// <summary>A layout file that cannot be used, with the file, the piece index and the field at fault.</summary>
@@ -21,11 +23,12 @@ public sealed class LayoutFormatException : Exception
     public string? Field { get; }
     public string Problem { get; }
 
+    // Names from the file are quoted short and escaped: a message must not carry a megabyte or a control sequence.
     private static string Compose(string file, int? index, string? kind, string? field, string problem)
     {
-        var where = file;
-        if (index != null) where += kind != null ? $": piece {index} ({kind})" : $": piece {index}";
-        if (field != null) where += $": field '{field}'";
+        var where = JsonInput.Excerpt(file, 120);
+        if (index != null) where += kind != null ? $": piece {index} ({JsonInput.Excerpt(kind)})" : $": piece {index}";
+        if (field != null) where += $": field '{JsonInput.Excerpt(field)}'";
         return $"{where}: {problem}";
     }
 }

@@ -1,16 +1,29 @@
-using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using StuntDrive.Content.TrackKit;
+using StuntDrive.Engine.Services;
 
 namespace StuntDrive.Content.Layouts;
 
 /// <summary>
-/// Reads layout files. Every problem (bad JSON, unknown piece, missing field, value out of range, unknown field)
-/// fails with a <see cref="LayoutFormatException"/> naming the file, the piece index and the field.
+/// Reads layout files. Every problem (bad JSON, a key given twice, unknown piece, missing field, value out of
+/// range or of the wrong kind, unknown field, a file too large or with too many entries) fails with a
+/// <see cref="LayoutFormatException"/> naming the file, the piece index and the field.
 /// </summary>
 public static class LayoutLoader
 {
+    /// <summary>Entries (pieces and markers) a layout may have: far more than a level needs, few enough to build in a moment.</summary>
+    public const int MaxEntries = 5000;
+
+    /// <summary>Bytes a layout file may have: room for <see cref="MaxEntries"/> entries written out generously.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>How far along the first piece a start given before any piece must be: the car stands on the deck, not at its edge.</summary>
+    public const float MinStartAhead = 3f;
+
+    private const int MaxNameLength = 80;
+
     private static readonly string[] TopFields =
         { "name", "time", "isTimedMission", "isSurvivalMission", "carsToSpawn", "trackWidth", "origin", "heading", "ground", "pieces" };
 
@@ -34,35 +47,46 @@ public static class LayoutLoader
 
     public static LayoutDescription LoadFile(string nameOrPath)
     {
+        if (string.IsNullOrWhiteSpace(nameOrPath))
+            throw new LayoutFormatException("(no layout given)", null, null, null, "cannot be read: the name or path is blank");
         var path = Resolve(nameOrPath);
-        if (!File.Exists(path))
+        var name = DisplayName(path);
+        // Read as the saves are: a FIFO or device is never opened, and nothing larger than the cap is read.
+        var read = new FileStore(DiskFileSystem.Instance, MaxFileBytes).Read(path);
+        switch (read.Status)
         {
-            var shipped = Directory.Exists(LevelsFolder)
-                ? string.Join(", ", Directory.GetFiles(LevelsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order())
-                : "none";
-            throw new LayoutFormatException(Path.GetFileName(path), null, null, null,
-                $"cannot be read: there is no such file and no shipped layout of that name (shipped: {shipped})");
+            case FileReadStatus.Read: return Parse(read.Bytes, name);
+            case FileReadStatus.Missing:
+                var shipped = Directory.Exists(LevelsFolder)
+                    ? string.Join(", ", Directory.GetFiles(LevelsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order())
+                    : "none";
+                throw new LayoutFormatException(name, null, null, null,
+                    $"cannot be read: there is no such file and no shipped layout of that name (shipped: {shipped})");
+            case FileReadStatus.TooLarge:
+                throw new LayoutFormatException(name, null, null, null, $"cannot be read: {read.Problem} (a layout holds at most {MaxEntries} entries)");
+            default:
+                throw new LayoutFormatException(name, null, null, null, $"cannot be read: {read.Problem}");
         }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new LayoutFormatException(Path.GetFileName(path), null, null, null, $"cannot be read ({e.Message})", e);
-        }
-        return Parse(text, Path.GetFileName(path));
     }
 
-    public static LayoutDescription Parse(string json, string file)
+    /// <summary>The file's name for messages; the path as given when it has none (a folder, "levels/").</summary>
+    private static string DisplayName(string path)
     {
+        var name = Path.GetFileName(path);
+        return name.Length > 0 ? name : path;
+    }
+
+    public static LayoutDescription Parse(string json, string file) => Parse(Encoding.UTF8.GetBytes(json), file);
+
+    public static LayoutDescription Parse(byte[] utf8, string file)
+    {
+        if (utf8.Length > MaxFileBytes)
+            throw new LayoutFormatException(file, null, null, null, $"is larger than {MaxFileBytes} bytes (a layout holds at most {MaxEntries} entries)");
         JsonDocument doc;
-        try
+        try { doc = JsonInput.Parse(utf8); }
+        catch (JsonInputException e)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new LayoutFormatException(file, null, null, null,
-                $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1})", e);
+            throw new LayoutFormatException(file, null, null, e.Key, e.Message, e);
         }
         using (doc)
         {
@@ -80,8 +104,11 @@ public static class LayoutLoader
                 throw new LayoutFormatException(file, null, null, "pieces", "is missing");
             if (pieces.ValueKind != JsonValueKind.Array)
                 throw new LayoutFormatException(file, null, null, "pieces", "must be a list");
+            int count = pieces.GetArrayLength();
+            if (count > MaxEntries)
+                throw new LayoutFormatException(file, null, null, "pieces", $"holds {count} entries, more than the {MaxEntries} a layout may have");
 
-            var entries = new List<LayoutEntry>();
+            var entries = new List<LayoutEntry>(count);
             int index = 0;
             foreach (var item in pieces.EnumerateArray())
             {
@@ -91,7 +118,7 @@ public static class LayoutLoader
 
             var layout = new LayoutDescription
             {
-                Name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(file),
+                Name = Name(root, file),
                 Source = file,
                 time = Number(root, "time", file, null, null, 1f, 3600f, null),
                 isTimedMission = Bool(root, "isTimedMission", file, null, null, null),
@@ -108,6 +135,16 @@ public static class LayoutLoader
         }
     }
 
+    private static string Name(JsonElement root, string file)
+    {
+        if (!root.TryGetProperty("name", out var n)) return Path.GetFileNameWithoutExtension(file);
+        if (n.ValueKind != JsonValueKind.String) throw new LayoutFormatException(file, null, null, "name", $"must be a text, not {JsonInput.Describe(n)}");
+        var name = n.GetString()!;
+        if (name.Trim().Length == 0 || name.Length > MaxNameLength || name.Any(char.IsControl))
+            throw new LayoutFormatException(file, null, null, "name", $"must be 1..{MaxNameLength} characters without control characters, not {JsonInput.Describe(n)}");
+        return name;
+    }
+
     private static LayoutEntry ParseEntry(JsonElement item, int index, string file, float trackWidth)
     {
         if (item.ValueKind != JsonValueKind.Object) throw new LayoutFormatException(file, index, null, null, "must be a JSON object");
@@ -117,7 +154,7 @@ public static class LayoutLoader
             throw new LayoutFormatException(file, index, null, "kind", "must be a string");
         var kindName = kindEl.GetString()!;
         var kind = PieceCatalog.Find(kindName)
-            ?? throw new LayoutFormatException(file, index, kindName, "kind", $"unknown piece '{kindName}' (known: {string.Join(", ", PieceCatalog.Names)})");
+            ?? throw new LayoutFormatException(file, index, kindName, "kind", $"unknown piece '{JsonInput.Excerpt(kindName)}' (known: {string.Join(", ", PieceCatalog.Names)})");
 
         var values = new Dictionary<string, float>(StringComparer.Ordinal);
         foreach (var prop in item.EnumerateObject())
@@ -141,14 +178,21 @@ public static class LayoutLoader
 
     private static float Value(JsonElement v, ParamSpec spec, string file, int index, string kind)
     {
-        float x;
-        if (v.ValueKind == JsonValueKind.True) x = 1f;
-        else if (v.ValueKind == JsonValueKind.False) x = 0f;
-        else if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) x = (float)d;
-        else throw new LayoutFormatException(file, index, kind, spec.Name, $"must be a number, not {Describe(v)}");
-        if (x < spec.Min || x > spec.Max)
-            throw new LayoutFormatException(file, index, kind, spec.Name, $"{Fmt(x)} is out of range {Fmt(spec.Min)}..{Fmt(spec.Max)}");
-        return x;
+        if (spec.Flag)
+        {
+            if (v.ValueKind == JsonValueKind.True) return 1f;
+            if (v.ValueKind == JsonValueKind.False) return 0f;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var flag) && flag is 0 or 1) return (float)flag;
+            throw new LayoutFormatException(file, index, kind, spec.Name, $"must be true or false, not {JsonInput.Describe(v)}");
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new LayoutFormatException(file, index, kind, spec.Name, $"must be a number, not {JsonInput.Describe(v)}");
+        // Compared as the float it becomes, but shown as written: 1e308 is out of range, not "Infinity".
+        if (!InRange(d, spec.Min, spec.Max))
+            throw new LayoutFormatException(file, index, kind, spec.Name, $"{Fmt(d)} is out of range {Fmt(spec.Min)}..{Fmt(spec.Max)}");
+        if (spec.Whole && d != Math.Floor(d))
+            throw new LayoutFormatException(file, index, kind, spec.Name, $"{Fmt(d)} must be a whole number");
+        return (float)d;
     }
 
     private static float Number(JsonElement root, string name, string file, int? index, string? kind, float min, float max, float? fallback, bool integer = false)
@@ -156,12 +200,18 @@ public static class LayoutLoader
         if (!root.TryGetProperty(name, out var v))
             return fallback ?? throw new LayoutFormatException(file, index, kind, name, "is missing");
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
-            throw new LayoutFormatException(file, index, kind, name, $"must be a number, not {Describe(v)}");
-        if (d < min || d > max)
-            throw new LayoutFormatException(file, index, kind, name, $"{Fmt((float)d)} is out of range {Fmt(min)}..{Fmt(max)}");
+            throw new LayoutFormatException(file, index, kind, name, $"must be a number, not {JsonInput.Describe(v)}");
+        if (!InRange(d, min, max))
+            throw new LayoutFormatException(file, index, kind, name, $"{Fmt(d)} is out of range {Fmt(min)}..{Fmt(max)}");
         if (integer && d != Math.Floor(d))
-            throw new LayoutFormatException(file, index, kind, name, $"{Fmt((float)d)} must be a whole number");
+            throw new LayoutFormatException(file, index, kind, name, $"{Fmt(d)} must be a whole number");
         return (float)d;
+    }
+
+    private static bool InRange(double d, float min, float max)
+    {
+        float x = (float)d;
+        return float.IsFinite(x) && x >= min && x <= max;
     }
 
     private static bool Bool(JsonElement root, string name, string file, int? index, string? kind, bool? fallback)
@@ -172,7 +222,7 @@ public static class LayoutLoader
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new LayoutFormatException(file, index, kind, name, $"must be true or false, not {Describe(v)}"),
+            _ => throw new LayoutFormatException(file, index, kind, name, $"must be true or false, not {JsonInput.Describe(v)}"),
         };
     }
 
@@ -181,9 +231,14 @@ public static class LayoutLoader
         if (!root.TryGetProperty(name, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3 || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
             throw new LayoutFormatException(file, null, null, name, "must be a list of three numbers [x, y, z]");
-        var a = v.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
-        if (a.Any(x => !float.IsFinite(x) || MathF.Abs(x) > 100000f))
-            throw new LayoutFormatException(file, null, null, name, "holds a value out of range -100000..100000");
+        var a = new float[3];
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (!e.TryGetDouble(out var x) || !double.IsFinite(x) || Math.Abs(x) > 100000)
+                throw new LayoutFormatException(file, null, null, name, $"holds {JsonInput.Describe(e)}, out of range -100000..100000");
+            a[i++] = (float)x;
+        }
         return new Vector3(a[0], a[1], a[2]);
     }
 
@@ -200,6 +255,11 @@ public static class LayoutLoader
         if (circuit && !layout.Entries.Any(e => e.Kind.Name == "lapMarker"))
             throw new LayoutFormatException(file, null, null, "pieces", "has a 'finishLine' but no 'lapMarker' to validate the lap");
         if (!layout.Entries.Any(e => e.IsPiece)) throw new LayoutFormatException(file, null, null, "pieces", "has no track piece");
+        // A start before the first piece sits where the deck begins: the car would be placed half off its edge.
+        var start = starts[0];
+        if (!layout.Entries.TakeWhile(e => e != start).Any(e => e.IsPiece) && start.Params.Get("ahead", 0f) < MinStartAhead)
+            throw new LayoutFormatException(file, start.Index, "start", "ahead",
+                $"puts the start {Fmt(start.Params.Get("ahead", 0f))} m along a track that has no piece before it: put it after a piece, or at least {Fmt(MinStartAhead)} m ahead onto the first one");
         if (layout.Entries.Count(e => e.Kind.Name == "finish") > 1)
         {
             var second = layout.Entries.Where(e => e.Kind.Name == "finish").Skip(1).First();
@@ -256,14 +316,5 @@ public static class LayoutLoader
                 "has no 'stuntCameraOut' after it (the stunt camera would never hand the view back)");
     }
 
-    private static string Describe(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{v.GetString()}\"",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        _ => v.GetRawText(),
-    };
-
-    private static string Fmt(float x) => x.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Fmt(double x) => JsonInput.Number(x);
 }

@@ -113,17 +113,18 @@ public static class SandboxScene
         hud.Health = Ui.Image(canvas, "Health", Ui.TopLeft, new Vector2(26, 64), new Vector2(200, 12), new Color(70, 215, 100));
         hud.Health.FillMethod = FillMethod.Horizontal;
         hud.Health.RaycastTarget = false;
-        // Two short lines in the corner, clear of the clock even when it reads "12:34.5  finished".
-        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows drive · Shift nitro\nR reset · Tab autopilot", Ui.TopRight,
-            new Vector2(-24, 16), new Vector2(380, 52), 22, TextAlign.Right);
+        // Every key, in a box of its own under the nitro gauge: below the clock's row at any window size.
+        Ui.Panel(canvas, "Hint Back", Ui.TopRight, new Vector2(-24, 94), new Vector2(356, 80), new Color(0, 0, 0, 110)).Roundness = 0.2f;
+        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows  drive and steer\nSpace  handbrake · Shift  nitro\nR  reset · Tab  autopilot · Esc  back",
+            Ui.TopRight, new Vector2(-36, 99), new Vector2(332, 70), 20, TextAlign.Right);
         hud.Hint.VerticalAlign = TextVerticalAlign.Top;
         hud.Hint.Color = new Color(255, 225, 150);
 
         // The nitro gauge, top right: the bar and its highlight drain and refill together.
-        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 80), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
-        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 80), new Vector2(54, 26), 18).Bold = true;
-        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 84), new Vector2(180, 18), new Color(40, 170, 255));
-        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 84), new Vector2(180, 6), new Color(190, 235, 255));
+        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 58), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
+        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 58), new Vector2(54, 26), 18).Bold = true;
+        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 18), new Color(40, 170, 255));
+        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 6), new Color(190, 235, 255));
         foreach (var image in new[] { bar, shine })
         {
             image.FillMethod = FillMethod.Horizontal;

@@ -4,6 +4,12 @@ namespace StuntDrive.Content.TrackKit;
 public sealed record ParamSpec(string Name, float Min, float Max, float? Default = null, bool Optional = false)
 {
     public bool Required => Default == null && !Optional;
+
+    /// <summary>A yes/no: true or false (or 1 or 0) in a file, kept as 1 or 0.</summary>
+    public bool Flag { get; init; }
+
+    /// <summary>A count: a whole number in a file.</summary>
+    public bool Whole { get; init; }
 }
 
 /// <summary>A kind of layout entry: a piece (extends the chain) or a marker (placed at the chain's end).</summary>
@@ -19,7 +25,7 @@ public sealed record EntryKind(string Name, bool IsPiece, IReadOnlyList<ParamSpe
 public static class PieceCatalog
 {
     private static readonly ParamSpec Width = new("width", 2f, 30f, Optional: true);
-    private static readonly ParamSpec Rails = new("rails", 0f, 1f, Optional: true);
+    private static readonly ParamSpec Rails = new("rails", 0f, 1f, Optional: true) { Flag = true };
 
     /// <summary>Where a marker sits relative to the end of the chain so far.</summary>
     private static readonly ParamSpec[] Placement =
@@ -61,7 +67,7 @@ public static class PieceCatalog
         new("opponentSpawn", false, M(new ParamSpec("lane", -15f, 15f, 0f))),
         new("opponentReset", false, M()),
         new("storyCamera", false, M(new ParamSpec("pitch", -89f, 89f, 10f))),
-        new("containers", false, M(new ParamSpec("count", 1f, 12f, 3f), new ParamSpec("rows", 1f, 4f, 1f))),
+        new("containers", false, M(new ParamSpec("count", 1f, 12f, 3f) { Whole = true }, new ParamSpec("rows", 1f, 4f, 1f) { Whole = true })),
         new("prop", false, M(new ParamSpec("size", 0.5f, 20f, 2f))),
     };
 

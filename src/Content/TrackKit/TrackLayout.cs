@@ -190,38 +190,75 @@ public sealed class TrackLayout
         }
     }
 
+    /// <summary>How many pairs of route samples the last clearance check compared (it grows with the route, not its square).</summary>
+    public long ClearanceComparisons { get; private set; }
+
     /// <summary>
     /// Decks of pieces that are not neighbours in the chain must not run into each other: a chain that curls back
-    /// over itself at nearly the same height would put a wall of rails across the road.
+    /// over itself at nearly the same height would put a wall of rails across the road. Only samples in
+    /// neighbouring cells of a grid as coarse as the widest clearance can be that close, so each sample is compared
+    /// with a handful, not with the whole route. Two samples are neighbours along the road (and so no collision)
+    /// when their pieces touch, or when the road between them is hardly longer than the straight line: a straight
+    /// built of short pieces runs on, it does not run into itself.
     /// </summary>
     private void CheckClearance()
     {
         const float headroom = 5f;
         bool circuit = IsCircuit;
-        for (int a = 0; a < Route.Count; a += 2)
+        float routeLength = RouteLength;
+        var order = new Dictionary<int, int>(Pieces.Count);
+        for (int i = 0; i < Pieces.Count; i++) order[Pieces[i].Index] = i;
+
+        float widest = 0f;
+        foreach (var rp in Route) if (rp.OnDeck) widest = MathF.Max(widest, rp.Width);
+        float cell = widest + 1f;                    // the largest horizontal clearance two decks need
+        var grid = new Dictionary<(int X, int Y, int Z), List<int>>();
+        (int, int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / headroom), (int)MathF.Floor(p.Z / cell));
+        for (int i = 0; i < Route.Count; i++)
+        {
+            if (!Route[i].OnDeck) continue;
+            var key = CellOf(Route[i].Position);
+            if (!grid.TryGetValue(key, out var list)) grid[key] = list = new List<int>(4);
+            list.Add(i);
+        }
+
+        long comparisons = 0;
+        for (int a = 0; a < Route.Count; a++)
         {
             var pa = Route[a];
             if (!pa.OnDeck) continue;
-            for (int b = a + 1; b < Route.Count; b += 2)
+            var (cx, cy, cz) = CellOf(pa.Position);
+            int hit = -1;
+            for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dz = -1; dz <= 1; dz++)
             {
-                var pb = Route[b];
-                if (!pb.OnDeck || Math.Abs(PieceOrder(pa.Piece) - PieceOrder(pb.Piece)) <= 1) continue;
-                if (circuit && Math.Abs(PieceOrder(pa.Piece) - PieceOrder(pb.Piece)) == Pieces.Count - 1) continue;
-                float dy = MathF.Abs(pa.Position.Y - pb.Position.Y);
-                if (dy >= headroom) continue;
-                float dxz = new Vector2(pa.Position.X - pb.Position.X, pa.Position.Z - pb.Position.Z).Length();
-                if (dxz >= (pa.Width + pb.Width) * 0.5f + 1f) continue;
-                var first = Pieces[PieceOrder(pa.Piece)];
-                throw new LayoutFormatException(Description.Source, pb.Piece, Pieces[PieceOrder(pb.Piece)].Kind, null,
-                    $"runs into piece {pa.Piece} ({first.Kind}) {dxz:0.#} m away at nearly the same height; move it at least {headroom:0} m above or below, or further aside");
+                if (!grid.TryGetValue((cx + dx, cy + dy, cz + dz), out var list)) continue;
+                foreach (int b in list)
+                {
+                    if (b <= a || (hit >= 0 && b >= hit)) continue;
+                    comparisons++;
+                    var pb = Route[b];
+                    float dy3 = MathF.Abs(pa.Position.Y - pb.Position.Y);
+                    if (dy3 >= headroom) continue;
+                    float dxz = new Vector2(pa.Position.X - pb.Position.X, pa.Position.Z - pb.Position.Z).Length();
+                    if (dxz >= (pa.Width + pb.Width) * 0.5f + 1f) continue;
+                    int gap = Math.Abs(order[pa.Piece] - order[pb.Piece]);
+                    if (gap <= 1 || (circuit && gap == Pieces.Count - 1)) continue;
+                    float along = Math.Abs(pb.Distance - pa.Distance);
+                    if (circuit) along = MathF.Min(along, routeLength - along);
+                    if (along <= 1.5f * Vector3.Distance(pa.Position, pb.Position) + RouteSpacing) continue;
+                    hit = b;
+                }
             }
+            if (hit < 0) continue;
+            ClearanceComparisons = comparisons;
+            var pHit = Route[hit];
+            float d = new Vector2(pa.Position.X - pHit.Position.X, pa.Position.Z - pHit.Position.Z).Length();
+            throw new LayoutFormatException(Description.Source, pHit.Piece, Pieces[order[pHit.Piece]].Kind, null,
+                $"runs into piece {pa.Piece} ({Pieces[order[pa.Piece]].Kind}) {d:0.#} m away at nearly the same height; move it at least {headroom:0} m above or below, or further aside");
         }
-    }
-
-    private int PieceOrder(int entryIndex)
-    {
-        for (int i = 0; i < Pieces.Count; i++) if (Pieces[i].Index == entryIndex) return i;
-        return -1;
+        ClearanceComparisons = comparisons;
     }
 
     /// <summary>Index of the route sample nearest to a distance along the route.</summary>

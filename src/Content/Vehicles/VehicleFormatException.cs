@@ -1,3 +1,5 @@
+using StuntDrive.Engine.Services;
+
 namespace StuntDrive.Content.Vehicles;
 
 /// <summary>A vehicles file that cannot be used, with the file, the vehicle and the field at fault.</summary>
@@ -23,11 +25,12 @@ public sealed class VehicleFormatException : Exception
     public string? Field { get; }
     public string Problem { get; }
 
+    // Names from the file are quoted short and escaped: a message must not carry a megabyte or a control sequence.
     private static string Compose(string file, int? vehicle, string? name, string? field, string problem)
     {
-        var where = file;
-        if (vehicle != null) where += name != null ? $": vehicle {vehicle} ({name})" : $": vehicle {vehicle}";
-        if (field != null) where += $": field '{field}'";
+        var where = JsonInput.Excerpt(file, 120);
+        if (vehicle != null) where += name != null ? $": vehicle {vehicle} ({JsonInput.Excerpt(name)})" : $": vehicle {vehicle}";
+        if (field != null) where += $": field '{JsonInput.Excerpt(field)}'";
         return $"{where}: {problem}";
     }
 }

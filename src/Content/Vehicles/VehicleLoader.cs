@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.Services;
 using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Templates;
 
@@ -43,30 +44,28 @@ public static class VehicleLoader
     private static readonly string[] DriveNames = { "rear", "front", "all" };
     private static readonly DriveLayout[] Drives = { DriveLayout.RearWheels, DriveLayout.FrontWheels, DriveLayout.AllWheels };
 
+    /// <summary>Bytes the vehicles file may have: a hundred times what eight cars take.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static VehicleCatalog LoadFile(string? path = null)
     {
         path ??= DefaultPath;
-        string file = Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new VehicleFormatException(file, null, null, null, $"cannot be read ({e.Message})", e);
-        }
-        return Parse(text, file);
+        string file = Path.GetFileName(path) is { Length: > 0 } name ? name : path.Length > 0 ? path : "(no path given)";
+        // A regular file within the cap only: a FIFO or device in its place must not hang the start.
+        var read = new FileStore(DiskFileSystem.Instance, MaxFileBytes).Read(path);
+        if (!read.IsRead) throw new VehicleFormatException(file, null, null, null, $"cannot be read ({read.Problem})");
+        return Parse(read.Bytes, file);
     }
 
-    public static VehicleCatalog Parse(string json, string file = FileName)
+    public static VehicleCatalog Parse(string json, string file = FileName) => Parse(System.Text.Encoding.UTF8.GetBytes(json), file);
+
+    public static VehicleCatalog Parse(byte[] utf8, string file = FileName)
     {
         JsonDocument doc;
-        try
+        try { doc = JsonInput.Parse(utf8); }
+        catch (JsonInputException e)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new VehicleFormatException(file, null, null, null,
-                $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1})", e);
+            throw new VehicleFormatException(file, null, null, e.Key, e.Message, e);
         }
         using (doc)
         {
@@ -261,14 +260,8 @@ public static class VehicleLoader
         }
     }
 
-    private static string Describe(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.String => $"\"{v.GetString()}\"",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        _ => v.GetRawText(),
-    };
+    private static string Describe(JsonElement v) =>
+        v.ValueKind == JsonValueKind.String ? $"\"{JsonInput.Excerpt(v.GetString())}\"" : JsonInput.Describe(v);
 
-    private static string Fmt(double x) => x.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Fmt(double x) => JsonInput.Number(x);
 }

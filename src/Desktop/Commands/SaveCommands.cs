@@ -10,11 +10,14 @@ using StuntDrive.Game.State;
 namespace StuntDrive.Desktop.Commands;
 
 /// <summary>
-/// `stuntdrive save ...`: look at, check, repair or reset a player's save files, for players and support.
-/// Exit codes: 0 done, 2 missing or damaged file (or bad usage), 1 the disk refused a write.
+/// `stuntdrive save ...`: look at, check, repair or reset a player's save files, for players and support. Every
+/// message says what was found and what was done, no more. Exit codes: 0 done (or all good), 2 a missing, damaged
+/// or unopenable file (or bad usage), 1 the disk refused a write.
 /// </summary>
 public static class SaveCommands
 {
+    private const int Done = 0, DiskRefused = 1, FileProblem = 2;
+
     private static readonly JsonSerializerOptions Json = new()
     {
         IncludeFields = true,
@@ -32,15 +35,21 @@ public static class SaveCommands
         return save;
     }
 
-    private static Option<string?> DataDir() => new("--data-dir") { Description = "Folder holding the save files (default: the user's data folder)." };
+    private static Option<string?> DataDir() => DataFolderOption.Create("Folder holding the save files (default: the user's data folder).");
 
-    private static string Folder(ParseResult r, Option<string?> dataDir) => AppDataFolder.Resolve(r.GetValue(dataDir));
+    private static string? Folder(ParseResult r, Option<string?> dataDir, bool forWriting) =>
+        DataFolderOption.Resolve(r, dataDir, r.InvocationConfiguration.Error, forWriting, "stuntdrive save");
 
     // The commands work on the disk, through the same store as the game.
     private static readonly FileStore Store = new();
 
     private static RecordFile<PlayerDataSerializeable> GameFile(string folder) => new(Store, folder + SaveNames.GameFileName, PlayerDataController.Format);
     private static RecordFile<PromoDataSrialized> PromoFile(string folder) => new(Store, folder + SaveNames.PromoFileName, PromoDataController.Format);
+
+    private static string Summary(PlayerDataSerializeable p) =>
+        $"{p.CarsList!.Count} vehicles, {p.envioronmentList?.Count ?? 0} environments, {p.StarsList!.Count} stars";
+
+    private static string Summary(PromoDataSrialized p) => $"{p.PromoListList!.Count} promotions";
 
     private static Command Dump()
     {
@@ -50,11 +59,11 @@ public static class SaveCommands
         cmd.SetAction(r =>
         {
             var (stdout, stderr) = Writers(r);
-            var folder = Folder(r, dataDir);
-            object? record = r.GetValue(promo) ? Read(PromoFile(folder), stderr) : Read(GameFile(folder), stderr);
-            if (record == null) return 2;
+            if (Folder(r, dataDir, forWriting: false) is not { } folder) return FileProblem;
+            object? record = r.GetValue(promo) ? Read(PromoFile(folder), Summary, stderr) : Read(GameFile(folder), Summary, stderr);
+            if (record == null) return FileProblem;
             stdout.WriteLine(JsonSerializer.Serialize(record, record.GetType(), Json));
-            return 0;
+            return Done;
         });
         return cmd;
     }
@@ -66,20 +75,20 @@ public static class SaveCommands
         cmd.SetAction(r =>
         {
             var (stdout, stderr) = Writers(r);
-            var folder = Folder(r, dataDir);
+            if (Folder(r, dataDir, forWriting: false) is not { } folder) return FileProblem;
             var game = GameFile(folder);
-            var record = Read(game, stderr);
-            if (record != null)
-                stdout.WriteLine($"OK: {game.Path} ({record.CarsList!.Count} vehicles, {record.envioronmentList?.Count ?? 0} environments, {record.StarsList!.Count} stars).");
+            var record = Read(game, Summary, stderr);
+            if (record != null) stdout.WriteLine($"OK: {game.Path} ({Summary(record)}).");
+            // The promotion file is made at the first menu; with neither it nor its backup there, there is nothing to check.
             var promo = PromoFile(folder);
             bool promoOk = true;
-            if (Store.Exists(promo.Path))
+            if (Store.Exists(promo.Path) || Store.Exists(promo.BackupPath))
             {
-                var promoRecord = Read(promo, stderr);
+                var promoRecord = Read(promo, Summary, stderr);
                 promoOk = promoRecord != null;
-                if (promoOk) stdout.WriteLine($"OK: {promo.Path} ({promoRecord!.PromoListList!.Count} promotions).");
+                if (promoOk) stdout.WriteLine($"OK: {promo.Path} ({Summary(promoRecord!)}).");
             }
-            return record != null && promoOk ? 0 : 2;
+            return record != null && promoOk ? Done : FileProblem;
         });
         return cmd;
     }
@@ -91,26 +100,63 @@ public static class SaveCommands
         cmd.SetAction(r =>
         {
             var (stdout, stderr) = Writers(r);
-            var folder = Folder(r, dataDir);
+            if (Folder(r, dataDir, forWriting: true) is not { } folder) return FileProblem;
             return WithGame(folder, stdout, stderr, templates =>
             {
-                var controller = NewController(templates);
-                bool saved = controller.Save();
-                bool promoSaved = true;
-                if (Store.Exists(PromoFile(folder).Path)) promoSaved = NewPromoController(templates).Save();
-                stdout.WriteLine(controller.LastLoad switch
-                {
-                    SaveLoadOutcome.Loaded => $"The record loaded; it was brought up to date and written back to {controller.FilePath}.",
-                    SaveLoadOutcome.RecoveredFromBackup => $"The record was damaged; it was recovered from its backup and written to {controller.FilePath}.",
-                    SaveLoadOutcome.Unrecoverable => $"The record and its backup were damaged (kept aside); a new record was written to {controller.FilePath}.",
-                    _ => $"There was no record; a new one was written to {controller.FilePath}.",
-                });
-                if (saved && promoSaved) return 0;
-                stderr.WriteLine("The repaired record could not be written; see the lines above.");
-                return 1;
+                int code = RepairOne(NewController(templates), "record", stdout, stderr);
+                var promo = PromoFile(folder);
+                if (Store.Exists(promo.Path) || Store.Exists(promo.BackupPath))
+                    code = Math.Max(code, RepairOne(NewPromoController(templates), "promotion file", stdout, stderr));
+                return code;
             });
         });
         return cmd;
+    }
+
+    /// <summary>Says what the game's load found and did with one file, writes the record back, and says whether that worked.</summary>
+    private static int RepairOne<T>(SaveFileController<T> controller, string what, TextWriter stdout, TextWriter stderr) where T : class
+    {
+        var path = controller.FilePath;
+        var load = controller.LastLoadReport;
+        if (load.Outcome == SaveLoadOutcome.Unreadable)
+        {
+            stderr.WriteLine($"Nothing was repaired: the {what} {path} or its backup cannot be opened ({load.MainProblem ?? load.BackupProblem}). " +
+                             "It is left as it is; fix its permissions and run the repair again.");
+            return FileProblem;
+        }
+        bool saved = controller.Save();
+        string found = load.Outcome switch
+        {
+            SaveLoadOutcome.Loaded => $"The {what} {path} loaded",
+            SaveLoadOutcome.Missing => $"There was no {what} at {path}",
+            _ => $"The {what} {path} " +
+                 (load.MainProblem == RecordLoad.NoFile ? "was missing" : $"was damaged ({load.MainProblem}){Kept(load.SetAside, FileStore.BackupPath(path), main: true)}") +
+                 (load.Outcome == SaveLoadOutcome.RecoveredFromBackup
+                     ? $"; it was recovered from its backup {FileStore.BackupPath(path)}"
+                     : load.BackupFound
+                         ? $"; its backup was damaged too ({load.BackupProblem}){Kept(load.SetAside, FileStore.BackupPath(path), main: false)}"
+                         : "; there was no backup"),
+        };
+        if (saved)
+        {
+            stdout.WriteLine(load.Outcome switch
+            {
+                SaveLoadOutcome.Loaded => $"{found}; it was brought up to date and written back.",
+                SaveLoadOutcome.RecoveredFromBackup => $"{found} and written to {path}.",
+                _ => $"{found}; a new {what} from the designer defaults was written to {path}.",
+            });
+            return Done;
+        }
+        var now = Store.Exists(path) ? $"the file at {path} is the one that was there before" : $"there is no file at {path} now";
+        stderr.WriteLine($"{found}; writing it to {path} failed ({controller.LastSaveProblem}): {now}.");
+        return DiskRefused;
+    }
+
+    // Where a damaged file went, or that it stayed (it could not be moved aside).
+    private static string Kept(IReadOnlyList<string> setAside, string backupPath, bool main)
+    {
+        var kept = setAside.FirstOrDefault(p => p.StartsWith(backupPath + ".", StringComparison.Ordinal) != main);
+        return kept != null ? $", kept as {kept}" : ", left in place (it could not be moved aside)";
     }
 
     private static Command Reset()
@@ -120,49 +166,70 @@ public static class SaveCommands
         cmd.SetAction(r =>
         {
             var (stdout, stderr) = Writers(r);
-            var folder = Folder(r, dataDir);
+            if (Folder(r, dataDir, forWriting: true) is not { } folder) return FileProblem;
             var game = GameFile(folder);
             var path = game.Path;
+            if (game.Read().FileStatus == FileReadStatus.Unreadable)
+            {
+                stderr.WriteLine($"Nothing was reset: the record {path} cannot be opened ({game.Read().Problem}); it is left as it is.");
+                return FileProblem;
+            }
             return WithGame(folder, stdout, stderr, templates =>
             {
-                // The backup goes aside too: left in place, a recovery would bring the old progress back.
-                foreach (var old in new[] { path, game.BackupPath })
+                var fresh = NewControllerUnloaded(templates).NewRecord();
+                var kept = new List<string>();
+                try { game.Reset(fresh, kept); }
+                catch (Exception e) when (FileStore.IsFileError(e))
                 {
-                    if (!Store.Exists(old)) continue;
-                    try { stdout.WriteLine($"The previous record is kept as {Store.SetAside(old, "reset")}."); }
-                    catch (Exception e) when (FileStore.IsFileError(e))
-                    {
-                        stderr.WriteLine($"The current record {old} could not be moved aside: {e.Message}");
-                        return 1;
-                    }
+                    foreach (var k in kept) stdout.WriteLine(KeptLine(k, game.BackupPath));
+                    var inPlace = game.Read();
+                    stderr.WriteLine($"The reset did not finish ({e.Message}). " + (inPlace.IsGood && SameRecord(inPlace.Record!, fresh)
+                        ? $"The new record is in place at {path}."
+                        : $"The previous record is still in place at {path}."));
+                    return DiskRefused;
                 }
-                var controller = NewController(templates);
-                if (controller.LastLoad != SaveLoadOutcome.Missing || !Store.Exists(path))
-                {
-                    stderr.WriteLine($"A new record could not be written to {path}.");
-                    return 1;
-                }
+                foreach (var k in kept) stdout.WriteLine(KeptLine(k, game.BackupPath));
                 stdout.WriteLine($"A new record from the designer defaults was written to {path}.");
-                return 0;
+                return Done;
             });
         });
         return cmd;
     }
 
+    private static string KeptLine(string kept, string backupPath) =>
+        kept.StartsWith(backupPath + ".", StringComparison.Ordinal) ? $"The previous backup is kept as {kept}." : $"The previous record is kept as {kept}.";
+
+    private static bool SameRecord(PlayerDataSerializeable a, PlayerDataSerializeable b) =>
+        SaveSerializer.Serialize(a).AsSpan().SequenceEqual(SaveSerializer.Serialize(b));
+
     private static (TextWriter stdout, TextWriter stderr) Writers(ParseResult r) =>
         (r.InvocationConfiguration.Output, r.InvocationConfiguration.Error);
 
-    /// <summary>Reads and checks a save file; null (with a message) when it is missing or damaged.</summary>
-    private static T? Read<T>(RecordFile<T> file, TextWriter stderr) where T : class
+    /// <summary>
+    /// Reads and checks a save file; null (with a message) when it is not good, saying also what the game will do
+    /// at its next start, which depends on the backup.
+    /// </summary>
+    private static T? Read<T>(RecordFile<T> file, Func<T, string> summary, TextWriter stderr) where T : class
     {
         var read = file.Read();
         if (read.IsGood) return read.Record;
-        stderr.WriteLine(read.FileStatus switch
+        if (read.FileStatus == FileReadStatus.Unreadable)
         {
-            FileReadStatus.Missing => $"No save file at {file.Path}.",
-            FileReadStatus.Unreadable => $"The save file {file.Path} cannot be opened: {read.Problem}.",
-            _ => $"The save file {file.Path} is damaged: {read.Problem}.",
-        });
+            stderr.WriteLine($"The save file {file.Path} cannot be opened: {read.Problem}. The game leaves it as it is and does not save over it; fix its permissions.");
+            return null;
+        }
+        string state = read.IsMissing ? $"No save file at {file.Path}" : $"The save file {file.Path} is damaged: {read.Problem}";
+        if (!Store.Exists(file.BackupPath))
+        {
+            stderr.WriteLine(read.IsMissing ? $"{state}." : $"{state}. There is no backup: the game will keep it aside and start a new record.");
+            return null;
+        }
+        var backup = file.ReadBackup();
+        stderr.WriteLine(backup.IsGood
+            ? $"{state}. Its backup {file.BackupPath} is good ({summary(backup.Record!)}): the game recovers the record from it at its next start ('stuntdrive save repair' does it now)."
+            : backup.FileStatus == FileReadStatus.Unreadable
+                ? $"{state}. Its backup {file.BackupPath} cannot be opened: {backup.Problem}. The game leaves it as it is and does not save over it."
+                : $"{state}. Its backup {file.BackupPath} is damaged too: {backup.Problem}. The game will keep both aside and start a new record.");
         return null;
     }
 
@@ -174,7 +241,7 @@ public static class SaveCommands
         catch (InvalidDataException e)
         {
             stderr.WriteLine(e.Message);
-            return 1;
+            return DiskRefused;
         }
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder, LogToConsole = false, LogToFile = false }, rethrowExceptions: true);
         host.Runtime.Log.LineWritten += e => (e.Level >= LogLevel.Warning ? stderr : stdout).WriteLine(e.Message);
@@ -194,11 +261,18 @@ public static class SaveCommands
     // Created as the menu scene creates them: the designer template set before the controller comes alive.
     private static PlayerDataController NewController(Templates t)
     {
+        var c = NewControllerUnloaded(t);
+        c.SceneObject.SetActive(true);
+        return c;
+    }
+
+    /// <summary>A progress controller with its defaults that has not loaded anything (its object is inactive).</summary>
+    private static PlayerDataController NewControllerUnloaded(Templates t)
+    {
         var o = new SceneObject(nameof(PlayerDataController));
         o.SetActive(false);
         var c = o.AddComponent<PlayerDataController>();
         c.defaultPlayerDataObject = t.PlayerData;
-        o.SetActive(true);
         return c;
     }
 

@@ -8,13 +8,17 @@ namespace StuntDrive.Desktop.Rendering;
 internal sealed class LitProgram : IDisposable
 {
     public readonly Shader Shader;
-    private readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, emission, unlit, uvScale;
-    private readonly int lightVP, shadowMap, shadowOn, shadowTexel, shadowBias;
+    private readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogK, emission, unlit, uvScale, nearFade;
+    private readonly int lightVP, shadowMap, shadowTexel, shadowBias;
     private Vector3 lastEmission = new(-1);
     private float lastUnlit = -1, lastUvScale = -1;
+    private Vector2 lastNearFade = new(-1);
 
-    public LitProgram(string vertex, string fragment, bool instanced)
+    /// <param name="shadowTaps">0 without the sun's shadow, else the lookups per pixel (1 or 4).</param>
+    public LitProgram(bool instanced, int shadowTaps)
     {
+        string vertex = instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex, fragment = Shaders.LitFragment(shadowTaps);
+        HasShadows = shadowTaps > 0;
         Shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
         if (instanced)
@@ -24,23 +28,24 @@ internal sealed class LitProgram : IDisposable
         ambient = GetShaderLocation(Shader, "ambient");
         viewPos = GetShaderLocation(Shader, "viewPos");
         fogColor = GetShaderLocation(Shader, "fogColor");
-        fogDensity = GetShaderLocation(Shader, "fogDensity");
+        fogK = GetShaderLocation(Shader, "fogK");
+        nearFade = GetShaderLocation(Shader, "nearFade");
         emission = GetShaderLocation(Shader, "emission");
         unlit = GetShaderLocation(Shader, "unlit");
         uvScale = GetShaderLocation(Shader, "uvScale");
         lightVP = GetShaderLocation(Shader, "lightVP");
         shadowMap = GetShaderLocation(Shader, "shadowMap");
-        shadowOn = GetShaderLocation(Shader, "shadowOn");
         shadowTexel = GetShaderLocation(Shader, "shadowTexel");
         shadowBias = GetShaderLocation(Shader, "shadowBias");
     }
+
+    public bool HasShadows { get; }
 
     /// <param name="texelUv">One shadow-map texel in texture coordinates.</param>
     /// <param name="depthBias">One texel's worth of world distance in the map's depth units.</param>
     public void SetShadow(bool on, Matrix4x4 viewProjection, int textureSlot, float texelUv, float depthBias)
     {
-        SetShaderValue(Shader, shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
-        if (!on) return;
+        if (!on || !HasShadows) return;
         SetShaderValueMatrix(Shader, lightVP, viewProjection);
         SetShaderValue(Shader, shadowMap, textureSlot, ShaderUniformDataType.Int);
         SetShaderValue(Shader, shadowTexel, texelUv, ShaderUniformDataType.Float);
@@ -54,12 +59,22 @@ internal sealed class LitProgram : IDisposable
         SetShaderValue(Shader, ambient, amb, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, viewPos, view, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, fogColor, fogCol, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, fogDensity, density, ShaderUniformDataType.Float);
-        lastEmission = new Vector3(-1); lastUnlit = -1; lastUvScale = -1;
+        SetShaderValue(Shader, fogK, FogK(density), ShaderUniformDataType.Float);
+        lastEmission = new Vector3(-1); lastUnlit = -1; lastUvScale = -1; lastNearFade = new Vector2(-1);
     }
 
-    public void SetDraw(Vector3 emissive, bool isUnlit, float textureScale)
+    /// <summary>The fog's exp(-(density * d)^2) as exp2(-k * d^2): the shader then needs no root and no power.</summary>
+    public static float FogK(float density) => density * density * 1.4426950f;
+
+    /// <summary>
+    /// Opaque surfaces never fade; see-through ones (checkpoint glows) are gone within 3 m of the eye and whole from
+    /// 15 m: a gate seen from the chase camera right after a put-back on it is a faint veil, not a green screen.
+    /// </summary>
+    public static readonly Vector2 NoFade = new(0, 1), NearFade = new(1f / 12f, -0.25f);
+
+    public void SetDraw(Vector3 emissive, bool isUnlit, float textureScale, Vector2 fade)
     {
+        if (fade != lastNearFade) { SetShaderValue(Shader, nearFade, fade, ShaderUniformDataType.Vec2); lastNearFade = fade; }
         if (emissive != lastEmission) { SetShaderValue(Shader, emission, emissive, ShaderUniformDataType.Vec3); lastEmission = emissive; }
         float u = isUnlit ? 1f : 0f;
         if (u != lastUnlit) { SetShaderValue(Shader, unlit, u, ShaderUniformDataType.Float); lastUnlit = u; }

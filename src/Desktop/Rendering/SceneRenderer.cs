@@ -12,9 +12,15 @@ using EParticleEmitter = StuntDrive.Engine.Rendering.ParticleEmitter;
 namespace StuntDrive.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active scene from the engine's main camera: the gradient sky, then opaque meshes (repeated
-/// mesh+material pairs as one instanced draw), then transparent ones far to near without depth writes.
+/// Draws the active scene from the engine's main camera: opaque meshes near to far (repeated mesh+material pairs
+/// as one instanced draw), the sea, the gradient sky behind them, then transparent meshes far to near without
+/// depth writes.
 /// </summary>
+/// <remarks>
+/// On a software renderer nearly all of a frame is shading pixels, so the order matters: near things first let
+/// the depth test skip the pixels they hide, and the sea and the sky, the largest areas, come last with the
+/// cheapest programs.
+/// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     // Below this many copies separate draws are cheaper than building the instance array.
@@ -22,11 +28,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures;
-    private readonly LitProgram lit, litInstanced;
-    private readonly Shader sky;
-    private readonly int skyZenith, skyHorizon, skyGround, skyFog, skyFogAmount, skySunDir, skySunColor, skyShowSun, skyShowStars;
+    // Made when first needed: each program costs the software renderer a compile at start-up.
+    private LitProgram? litSun, litSunInstanced, litShade, litShadeInstanced;
+    private int litShadeTaps;
+    private LitProgram lit, litInstanced;
+    private readonly WaterProgram water;
+    private readonly List<DrawItem> waterItems = new();
+
+    /// <summary>Opaque surfaces of this material are drawn as open water.</summary>
+    public const string WaterMaterialName = "Sea";
+    private SkyProgram? skyDay, skyNight;
     private readonly Mesh skyDome;
-    private Material material, instancedMaterial, skyMaterial;
+    private Material material, instancedMaterial;
     private readonly List<DrawItem> opaque = new(), transparent = new();
     private readonly Dictionary<(GpuMesh, EMaterial, EColor), List<Matrix4x4>> groups = new();
     private readonly Stack<List<Matrix4x4>> freeLists = new();
@@ -46,32 +59,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Sun shadows need the graphics quality at this level or above.</summary>
     public const int ShadowQualityLevel = 2;
+    public const int SoftShadowQualityLevel = 3;
     public bool ShadowsDrawn { get; private set; }
 
     public SceneRenderer(GpuTextureCache textures)
     {
         this.textures = textures;
-        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
-        litInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+        lit = litSun = new LitProgram(instanced: false, shadowTaps: 0);
+        litInstanced = litSunInstanced = new LitProgram(instanced: true, shadowTaps: 0);
+        water = new WaterProgram();
         material = LoadMaterialDefault();
         material.Shader = lit.Shader;
         instancedMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = litInstanced.Shader;
 
-        sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!IsShaderValid(sky)) throw new InvalidOperationException("The sky shader did not compile.");
-        skyZenith = GetShaderLocation(sky, "zenith");
-        skyHorizon = GetShaderLocation(sky, "horizon");
-        skyGround = GetShaderLocation(sky, "ground");
-        skyFog = GetShaderLocation(sky, "fogColor");
-        skyFogAmount = GetShaderLocation(sky, "fogAmount");
-        skySunDir = GetShaderLocation(sky, "sunDir");
-        skySunColor = GetShaderLocation(sky, "sunColor");
-        skyShowSun = GetShaderLocation(sky, "showSun");
-        skyShowStars = GetShaderLocation(sky, "showStars");
         skyDome = GenMeshSphere(1f, 24, 32);
-        skyMaterial = LoadMaterialDefault();
-        skyMaterial.Shader = sky;
     }
 
     public int DrawCalls { get; private set; }
@@ -107,6 +109,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Gather(runtime);
         ShadowsDrawn = DrawShadowMap(runtime.Log, runtime.Services.Graphics.Level, eye, forward, sunDir);
+        // Four shadow lookups from the High level up; one at Medium, where a software renderer should hold 90 fps.
+        int taps = runtime.Services.Graphics.Level >= SoftShadowQualityLevel ? 4 : 1;
+        if (ShadowsDrawn && (litShade == null || litShadeTaps != taps))
+        {
+            litShade?.Dispose();
+            litShadeInstanced?.Dispose();
+            litShade = new LitProgram(false, taps);
+            litShadeInstanced = new LitProgram(true, taps);
+            litShadeTaps = taps;
+        }
+        lit = ShadowsDrawn ? litShade! : litSun ??= new LitProgram(false, 0);
+        litInstanced = ShadowsDrawn ? litShadeInstanced! : litSunInstanced ??= new LitProgram(true, 0);
+        material.Shader = lit.Shader;
+        instancedMaterial.Shader = litInstanced.Shader;
 
         ClearBackground(ToRl(cam.BackgroundColor));
         Rlgl.SetClipPlanes(near, far);
@@ -121,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Collect(cam, eye, far, frustum);
         DrawOpaque();
+        DrawWater(lighting, sunDir, eye, fogColor, density, (float)runtime.Clock.Now);
         // The sky goes after the opaque meshes: the depth test leaves only the uncovered pixels to shade,
         // which is most of the cost of a frame on a software renderer.
         DrawSky(lighting, eye, far, sunDir, fogColor);
@@ -182,19 +199,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (lighting.Sky is { } s)
         {
-            SetShaderValue(sky, skyZenith, ToVec(s.Zenith), ShaderUniformDataType.Vec3);
-            SetShaderValue(sky, skyHorizon, ToVec(s.Horizon), ShaderUniformDataType.Vec3);
-            SetShaderValue(sky, skyGround, ToVec(s.Ground), ShaderUniformDataType.Vec3);
-            SetShaderValue(sky, skyFog, fogColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(sky, skyFogAmount, lighting.FogEnabled ? 0.85f : 0f, ShaderUniformDataType.Float);
-            SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
-            SetShaderValue(sky, skySunColor, ToVec(lighting.SunColor), ShaderUniformDataType.Vec3);
-            SetShaderValue(sky, skyShowSun, s.ShowSun ? 1f : 0f, ShaderUniformDataType.Float);
-            SetShaderValue(sky, skyShowStars, s.ShowStars ? 1f : 0f, ShaderUniformDataType.Float);
+            var program = s.ShowStars ? skyNight ??= new SkyProgram(stars: true) : skyDay ??= new SkyProgram(stars: false);
+            program.Set(s, fogColor, lighting.FogEnabled, sunDir, ToVec(lighting.SunColor));
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             float r = far * 0.9f; // inside the far plane, beyond anything the fog leaves visible
-            DrawMesh(skyDome, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye)));
+            DrawMesh(skyDome, program.Material, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye)));
             DrawCalls++;
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -242,11 +252,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renders the sun's depth over the area ahead of the camera; false when shadows are off or unavailable.</summary>
     private bool DrawShadowMap(EngineLog Log, int quality, Vector3 eye, Vector3 forward, Vector3 sunDir)
     {
-        int size = quality < ShadowQualityLevel ? 0 : quality >= 4 ? 2048 : 1024;
+        // The default map is small on purpose: on a software renderer the depth pass costs by its pixels, and the
+        // four filtered lookups of the lit pass keep the edges smooth at ~9 cm a texel.
+        int size = quality < ShadowQualityLevel ? 0 : quality >= 4 ? 1536 : 768;
         if (size != shadowSize)
         {
             shadows?.Dispose();
-            shadows = size > 0 ? new ShadowMap(size, 90f) : null;
+            shadows = size > 0 ? new ShadowMap(size, size > 768 ? 90f : 72f) : null;
             shadowSize = size;
             if (shadows != null) Log.Write(shadows.Valid ? LogLevel.Info : LogLevel.Warning,
                 shadows.Valid ? $"Shadows: {size} px sun shadow map." : "Shadows: the depth target could not be made; drawing without shadows.");
@@ -306,6 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         opaque.Clear();
         transparent.Clear();
+        waterItems.Clear();
         foreach (var c in candidates)
         {
             float dist = Vector3.Distance(eye, c.Center);
@@ -316,15 +329,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu == null) continue;
             var item = new DrawItem(c, gpu, dist);
             if (IsTransparent(c.Material, c.Tint)) transparent.Add(item);
+            else if (c.Material.Name == WaterMaterialName && !c.Material.Unlit) waterItems.Add(item);
             else opaque.Add(item);
         }
-        DrawnRenderers = opaque.Count + transparent.Count;
+        DrawnRenderers = opaque.Count + transparent.Count + waterItems.Count;
     }
 
     private void DrawOpaque()
     {
         foreach (var list in groups.Values) { list.Clear(); freeLists.Push(list); }
         groups.Clear();
+        // Near to far by each group's nearest member; planes that surround the eye (ground) go last.
+        opaque.Sort(static (a, b) => OrderKey(a).CompareTo(OrderKey(b)));
+        groupOrder.Clear();
         foreach (var it in opaque)
         {
             var key = (it.Mesh, it.C.Material, it.C.Tint);
@@ -332,11 +349,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 list = freeLists.Count > 0 ? freeLists.Pop() : new List<Matrix4x4>();
                 groups[key] = list;
+                groupOrder.Add(key);
             }
             list.Add(it.C.World);
         }
-        foreach (var ((gpu, mat, tint), worlds) in groups)
+        foreach (var key in groupOrder)
         {
+            var (gpu, mat, tint) = key;
+            var worlds = groups[key];
             bool instanced = worlds.Count >= InstancingThreshold && gpu.Single;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (instanced)
@@ -353,8 +373,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 Prepare(ref material, lit, mat, tint);
-                foreach (var w in worlds) DrawChunks(gpu, w);
+                foreach (var w in worlds) DrawChunks(gpu, w, material);
             }
+            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private readonly List<(GpuMesh, EMaterial, EColor)> groupOrder = new();
+
+    private static float OrderKey(DrawItem it) => it.C.Radius > 500f ? float.MaxValue : it.Distance;
+
+    private void DrawWater(Engine.Rendering.SceneLighting lighting, Vector3 sunDir, Vector3 eye, Vector3 fogColor, float density, float time)
+    {
+        if (waterItems.Count == 0) return;
+        var sky = lighting.Sky;
+        water.SetFrame(sunDir, ToVec(lighting.SunColor), ToVec(lighting.AmbientColor), eye, fogColor, LitProgram.FogK(density), time,
+            sky != null ? ToVec(sky.Zenith) : fogColor, sky != null ? ToVec(sky.Horizon) : fogColor, sky?.ShowSun ?? true);
+        foreach (var it in waterItems)
+        {
+            var mat = it.C.Material;
+            water.SetDeep(Vector3.Multiply(ToVec(mat.Color), ToVec(it.C.Tint)) * textures.Average(mat.Texture));
+            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+            DrawChunks(it.Mesh, it.C.World, water.Material);
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
@@ -408,14 +448,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var mat = it.C.Material;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Prepare(ref material, lit, mat, it.C.Tint);
-            DrawChunks(it.Mesh, it.C.World);
+            Prepare(ref material, lit, mat, it.C.Tint, LitProgram.NearFade);
+            DrawChunks(it.Mesh, it.C.World, material);
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawChunks(GpuMesh gpu, Matrix4x4 world)
+    private void DrawChunks(GpuMesh gpu, Matrix4x4 world, Material with)
     {
         var m = Matrix4x4.Transpose(world);
         foreach (var c in gpu.Chunks)
@@ -423,20 +463,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var chunk = c;
             if (gpu.Single) chunk.TriangleCount = gpu.DrawIndexCount / 3;
             if (chunk.TriangleCount <= 0) continue;
-            DrawMesh(chunk, material, m);
+            DrawMesh(chunk, with, m);
             DrawCalls++;
             VerticesDrawn += chunk.VertexCount;
         }
     }
 
-    private void Prepare(ref Material target, LitProgram program, EMaterial mat, EColor tint)
+    private void Prepare(ref Material target, LitProgram program, EMaterial mat, EColor tint, Vector2? fade = null)
     {
         var tex = textures.Get(mat.Texture);
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         var c = mat.Color;
         target.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(
             (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
-        program.SetDraw(ToVec(mat.Emission), mat.Unlit, mat.TextureScale);
+        program.SetDraw(ToVec(mat.Emission), mat.Unlit, mat.TextureScale, fade ?? LitProgram.NoFade);
     }
 
     internal static Vector3 ToVec(EColor c) => new(c.Rf, c.Gf, c.Bf);
@@ -448,10 +488,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.
-        material.Shader = default; instancedMaterial.Shader = default; skyMaterial.Shader = default;
-        lit.Dispose();
-        litInstanced.Dispose();
-        UnloadShader(sky);
+        material.Shader = default; instancedMaterial.Shader = default;
+        litSun?.Dispose();
+        litSunInstanced?.Dispose();
+        litShade?.Dispose();
+        litShadeInstanced?.Dispose();
+        water.Dispose();
+        skyDay?.Dispose();
+        skyNight?.Dispose();
         UnloadMesh(skyDome);
     }
 

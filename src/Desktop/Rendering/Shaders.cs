@@ -3,77 +3,146 @@ namespace StuntDrive.Desktop.Rendering;
 /// <summary>Our GLSL 330 programs (they also compile on Mesa's software renderer).</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal; uniform mat4 lightVP;
-        out vec3 fragPos; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal; out vec3 fragLight;
+    // The lit programs come in variants: with or without the sun's shadow (a program without it does no shadow
+    // lookups at all: the software renderer runs both sides of a branch), for ordinary and instanced draws.
+    // Fog and the eye vector are set up per vertex: the vector to the eye is exact when interpolated, so the
+    // fragment only takes its length.
+    private const string LitVertexBody = """
+        uniform mat4 mvp; uniform mat4 lightVP; uniform vec3 viewPos; uniform float uvScale;
+        out vec3 fragView; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal; out vec3 fragLight;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragLight = vec3(lightVP * vec4(fragPos, 1.0)) * 0.5 + 0.5;
-            fragTexCoord = vertexTexCoord; fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = MODEL * vec4(vertexPosition, 1.0);
+            fragView = viewPos - world.xyz;
+            fragLight = vec3(lightVP * world) * 0.5 + 0.5;
+            fragTexCoord = vertexTexCoord * uvScale; fragColor = vertexColor;
+            fragNormal = NORMAL;
+            gl_Position = mvp * POSITION;
         }
         """;
 
-    // Same lighting for instanced draws: the model matrix comes per instance. Every instanced program puts it at the
-    // same attribute slots (10..13), above raylib's fixed ones: a mesh's vertex array keeps the instance attribute
-    // of its last instanced draw, which would otherwise land on the normals or colours of an ordinary draw.
-    public const string LitInstancedVertex = """
+    public static string LitVertex => """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 matModel; uniform mat4 matNormal;
+
+        """ + LitVertexBody.Replace("MODEL", "matModel").Replace("NORMAL", "vec3(matNormal * vec4(vertexNormal, 0.0))")
+                            .Replace("POSITION", "vec4(vertexPosition, 1.0)");
+
+    // Instanced draws: the model matrix comes per instance. Every instanced program puts it at the same attribute
+    // slots (10..13), above raylib's fixed ones: a mesh's vertex array keeps the instance attribute of its last
+    // instanced draw, which would otherwise land on the normals or colours of an ordinary draw.
+    public static string LitInstancedVertex => """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp; uniform mat4 lightVP;
-        out vec3 fragPos; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal; out vec3 fragLight;
-        void main() {
-            fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            fragLight = vec3(lightVP * vec4(fragPos, 1.0)) * 0.5 + 0.5;
-            fragTexCoord = vertexTexCoord; fragColor = vertexColor;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-        }
-        """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPos; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal; in vec3 fragLight;
+        """ + LitVertexBody.Replace("MODEL", "instanceTransform").Replace("NORMAL", "mat3(instanceTransform) * vertexNormal")
+                            .Replace("POSITION", "instanceTransform * vec4(vertexPosition, 1.0)");
+
+    /// <param name="shadows">0: none; 1: one filtered lookup, jittered per pixel; 4: four filtered lookups.</param>
+    public static string LitFragment(int shadows) =>
+        "#version 330\n" + (shadows > 0 ? "#define SHADOWS\n" : "") + (shadows >= 4 ? "#define SHADOW_TAPS4\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
+        in vec3 fragView; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal; in vec3 fragLight;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
-        uniform vec3 viewPos; uniform vec3 fogColor; uniform float fogDensity;
-        uniform vec3 emission; uniform float unlit; uniform float uvScale;
-        uniform sampler2D shadowMap; uniform float shadowOn; uniform float shadowTexel; uniform float shadowBias;
+        uniform vec3 fogColor; uniform float fogK;
+        uniform vec3 emission; uniform float unlit; uniform vec2 nearFade;
         out vec4 finalColor;
-        // 0 in the sun's shadow .. 1 in full sun. The four texels around the point are compared and the results
-        // blended by the point's place between them, so shadow edges are smooth instead of stair-stepped.
-        float sunlight(vec3 n, float ndl) {
-            if (shadowOn < 0.5 || ndl <= 0.0) return 1.0;
+        #ifdef SHADOWS
+        uniform sampler2DShadow shadowMap; uniform float shadowTexel; uniform float shadowBias;
+        #ifndef SHADOW_TAPS4
+        const int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+        #endif
+        // 0 in the sun's shadow .. 1 in full sun. Each lookup compares the 2x2 texels around it and blends the
+        // results by position (the driver's depth-compare filter). Four lookups half a texel apart widen that to a
+        // soft edge three texels across. One lookup (the software renderer pays per lookup) is moved by up to half
+        // a texel in a fixed per-pixel pattern: the edge dissolves into fine grain instead of texel-sized steps.
+        float sunlight(float ndl) {
             vec3 c = fragLight; // the sun's view is orthographic: no divide, linear across the triangle
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float bias = shadowBias * (1.5 + 4.0 * (1.0 - ndl)); // depth units: steep faces need more
-            vec2 t = c.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * shadowTexel;
-            float z = c.z - bias;
-            float s00 = z > texture(shadowMap, base).r ? 0.0 : 1.0;
-            float s10 = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-            float s01 = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-            float s11 = z > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            float bias = shadowBias * (1.5 + 4.0 * (1.0 - max(ndl, 0.0))); // depth units: steep faces need more
+            vec3 p = vec3(c.xy, c.z - bias);
+            float h = 0.5 * shadowTexel;
+        #ifdef SHADOW_TAPS4
+            float s = texture(shadowMap, p + vec3(-h, -h, 0.0)) + texture(shadowMap, p + vec3(h, -h, 0.0))
+                    + texture(shadowMap, p + vec3(-h, h, 0.0)) + texture(shadowMap, p + vec3(h, h, 0.0));
+        #else
+            // A 4x4 ordered pattern over the screen: neighbouring pixels look half a texel apart in all directions.
+            ivec2 q = ivec2(gl_FragCoord.xy) & 3;
+            int v = bayer[q.y * 4 + q.x];
+            vec2 j = (vec2(float(v & 3), float(v >> 2)) * 0.25 - 0.375) * (2.0 * h);
+            float s = 4.0 * texture(shadowMap, p + vec3(j, 0.0));
+        #endif
+            // Fading to full sun towards the map's sides (and past its far end): no line where the shadows stop.
+            vec3 e = abs(c - 0.5);
+            return mix(s * 0.25, 1.0, smoothstep(0.42, 0.5, max(max(e.x, e.y), e.z)));
         }
+        #endif
         void main() {
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = dot(n, -sunDir);
-            float diff = max(ndl, 0.0) * sunlight(n, ndl);
+            float d2 = dot(fragView, fragView);
+        #ifdef SHADOWS
+            float diff = max(ndl, 0.0) * sunlight(ndl);
+        #else
+            float diff = max(ndl, 0.0);
+        #endif
             // Sky light from above, a little bounce from below: faces that miss the sun still read.
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
             vec3 light = mix(amb + sunColor * diff, vec3(1.0), unlit);
             vec3 col = base.rgb * light + emission;
-            float d = length(viewPos - fragPos);
-            float fog = clamp(exp(-pow(fogDensity * d, 2.0)), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, col, fog), base.a);
+            float fog = exp2(-fogK * d2);
+            // See-through surfaces fade out near the eye, so a glowing gate the camera is in never fills the screen.
+            float alpha = base.a * clamp(sqrt(d2) * nearFade.x + nearFade.y, 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, col, fog), alpha);
+        }
+        """;
+
+    // Open water: no texture (a repeating pattern turns to moiré over kilometres of sea), two slow swells that
+    // fade out with distance before they get finer than a pixel, the sky mirrored more at grazing angles, a sun
+    // glint, and the fog.
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp; uniform mat4 matModel; uniform vec3 viewPos;
+        out vec3 fragView; out vec2 fragWorld;
+        void main() {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragView = viewPos - world.xyz; fragWorld = world.xz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragView; in vec2 fragWorld;
+        uniform vec3 deep; uniform vec3 skyHigh; uniform vec3 skyLow;
+        uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
+        uniform vec3 fogColor; uniform float fogK; uniform float time; uniform float glint;
+        out vec4 finalColor;
+        void main() {
+            float d2 = dot(fragView, fragView);
+            float inv = inversesqrt(d2);
+            vec3 v = fragView * inv;
+            float fade = clamp(1.6 - d2 * inv * 0.004, 0.0, 1.0);
+            float a = sin(dot(fragWorld, vec2(0.23, 0.11)) + time * 0.9);
+            float b = sin(dot(fragWorld, vec2(-0.07, 0.29)) + time * 0.7);
+            vec3 n = normalize(vec3((0.09 * a + 0.04 * b) * fade, 1.0, (0.03 * a - 0.08 * b) * fade));
+            float c = max(dot(n, v), 0.0);
+            float m = 1.0 - c;
+            float m2 = m * m;
+            float fresnel = 0.04 + 0.96 * m2 * m2 * m;
+            vec3 sky = mix(skyLow, skyHigh, c);
+            vec3 water = deep * (ambient + sunColor * max(-sunDir.y, 0.0) * 0.55);
+            vec3 col = mix(water, sky, fresnel);
+            vec3 h = normalize(v - sunDir);
+            float s = max(dot(n, h), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s; s *= s; // s^64
+            col += sunColor * (s * glint * fade);
+            finalColor = vec4(mix(fogColor, col, exp2(-fogK * d2)), 1.0);
         }
         """;
 
@@ -107,26 +176,37 @@ internal static class Shaders
         void main() { dir = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    // Powers by repeated squaring and a square root for the gradient: the sky is a third of the screen, and on a
+    // software renderer pow() is a logarithm and an exponential per pixel. Stars only in the night variant.
+    public static string SkyFragment(bool stars) => "#version 330\n" + (stars ? "#define STARS\n" : "") + SkyFragmentBody;
+
+    private const string SkyFragmentBody = """
         in vec3 dir;
         uniform vec3 zenith; uniform vec3 horizon; uniform vec3 ground; uniform vec3 fogColor; uniform float fogAmount;
-        uniform vec3 sunDir; uniform vec3 sunColor; uniform float showSun; uniform float showStars;
+        uniform vec3 sunDir; uniform vec3 sunColor; uniform float showSun;
         out vec4 finalColor;
+        #ifdef STARS
         float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
+        #endif
         void main() {
             vec3 d = normalize(dir);
-            vec3 col = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.6)) : mix(horizon, ground, pow(min(-d.y * 4.0, 1.0), 0.5));
+            vec3 col = d.y >= 0.0 ? mix(horizon, zenith, sqrt(d.y)) : mix(horizon, ground, sqrt(min(-d.y * 4.0, 1.0)));
             // The band at the horizon melts into the fog so distant ground meets the sky without a seam.
             col = mix(col, fogColor, fogAmount * (1.0 - smoothstep(0.0, 0.18, abs(d.y))));
             float s = max(dot(d, -sunDir), 0.0);
-            col += showSun * sunColor * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.25);
-            if (showStars > 0.5 && d.y > 0.05) {
+            float s4 = s * s; s4 *= s4;
+            float s12 = s4 * s4 * s4;
+            float s1024 = s12 * s12; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; // ~s^768
+            col += showSun * sunColor * (s1024 * 1.5 + s12 * 0.25);
+        #ifdef STARS
+            if (d.y > 0.05) {
                 vec3 cell = floor(d * 180.0);
                 float h = hash(cell);
                 col += vec3(step(0.996, h) * (h - 0.996) * 220.0) * smoothstep(0.05, 0.3, d.y);
             }
+        #endif
             finalColor = vec4(col, 1.0);
         }
         """;
+
 }

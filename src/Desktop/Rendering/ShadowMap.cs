@@ -31,6 +31,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (fbo == 0) return;
         Rlgl.EnableFramebuffer(fbo);
         uint tex = Rlgl.LoadTextureDepth(size, size, false);
+        // Sampled with the depth comparison and linear filtering: one lookup gives a smooth 2x2 result.
+        Gl.TexParameter(tex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TexParameter(tex, Gl.TextureCompareFunc, Gl.Lequal);
+        Gl.TexParameter(tex, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameter(tex, Gl.TextureMagFilter, Gl.Linear);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -40,7 +45,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             Texture = new Texture2D { Width = size, Height = size },
             Depth = new Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
-        Valid = complete && IsShaderValid(depth) && IsShaderValid(depthInstanced);
+        Valid = complete && Gl.HasTextureParameters && IsShaderValid(depth) && IsShaderValid(depthInstanced);
     }
 
     public bool Valid { get; }

@@ -6,7 +6,7 @@ namespace StuntDrive.Desktop.Scenes;
 
 /// <summary>
 /// "render-test": a fixture for the window tests. A white floor under a sun straight above, a floating slab that
-/// shades the floor below it, a lit red box, an unlit blue box and a see-through green sheet, seen from a fixed
+/// shades the floor below it, a lit red box, an unlit blue box, a see-through green sheet and a see-through gate right at the eye, seen from a fixed
 /// camera; the tests predict where each lands on screen and check the pixels there.
 /// </summary>
 internal static class RenderTestScene
@@ -34,6 +34,12 @@ internal static class RenderTestScene
         Add("Blue", Primitives.Box(new Vector3(2, 2, 2)), new Material("Blue") { Color = new Color(0, 0, 255), Unlit = true }, new Vector3(8, 1, 0));
         var sheet = Add("Sheet", Primitives.Plane(4), new Material("Sheet") { Color = new Color(0, 255, 0, 128), Transparent = true, Unlit = true }, new Vector3(0, 0.5f, -8));
         sheet.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // A glowing gate the camera stands in: 1 m in front of the eye and wider than the view. See-through surfaces
+        // fade out near the eye, so it must leave the picture untouched.
+        var gate = Add("Gate", Primitives.Plane(30), new Material("Gate") { Color = new Color(60, 230, 90, 150), Transparent = true, Unlit = true, DoubleSided = true },
+            CameraPosition + Vector3.Normalize(-CameraPosition));
+        gate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4);
+        gate.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var cam = new SceneObject("Camera");
         var c = cam.AddComponent<Camera>();

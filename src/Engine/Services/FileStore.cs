@@ -158,11 +158,35 @@ public sealed class FileStore
     /// </summary>
     public string SetAside(string path, string reason = "damaged")
     {
+        var target = AsideName(path, reason);
+        FileSystem.Move(path, target);
+        FileSystem.FlushDirectory(DirectoryOf(path));
+        return target;
+    }
+
+    /// <summary>
+    /// Keeps a copy of <paramref name="bytes"/> (the content of <paramref name="path"/>, read by the caller) under
+    /// the name <see cref="SetAside"/> would give it, written the way <see cref="Replace"/> writes; the file itself
+    /// stays in place. Returns the copy's path; throws what the file system threw (no copy is left then).
+    /// </summary>
+    public string CopyAside(string path, ReadOnlySpan<byte> bytes, string reason)
+    {
+        var target = AsideName(path, reason);
+        var tmp = TemporaryPath(target);
+        try { WriteAndRename(tmp, bytes, target, DirectoryOf(path)); }
+        catch (Exception e) when (IsFileError(e))
+        {
+            TryDelete(tmp);
+            throw;
+        }
+        return target;
+    }
+
+    private string AsideName(string path, string reason)
+    {
         var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.{reason}-{stamp}";
         for (int i = 1; FileSystem.Stat(target).Kind != FileKind.Missing; i++) target = $"{path}.{reason}-{stamp}-{i}";
-        FileSystem.Move(path, target);
-        FileSystem.FlushDirectory(DirectoryOf(path));
         return target;
     }
 

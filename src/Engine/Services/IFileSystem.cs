@@ -34,8 +34,11 @@ public interface IFileSystem
     /// <summary>Renames in one step within a folder, replacing a file at the target.</summary>
     void Move(string source, string target);
 
-    /// <summary>Makes the renames and new names in the folder survive a power cut.</summary>
-    void FlushDirectory(string directory);
+    /// <summary>
+    /// Makes the renames and new names in the folder survive a power cut. False when this platform or file system
+    /// offers no way to flush a folder: its renames are then as durable as it makes them on its own.
+    /// </summary>
+    bool FlushDirectory(string directory);
 
     /// <summary>Removes a file; nothing happens when there is none.</summary>
     void Delete(string path);

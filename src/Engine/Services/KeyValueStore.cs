@@ -8,7 +8,9 @@ namespace StuntDrive.Engine.Services;
 /// <summary>
 /// Stored settings: ints, floats and strings by key, kept in one JSON file. Changes are written at the end of the
 /// frame they were made in (and by <see cref="Save"/>) through the <see cref="FileStore"/>, so a crash never
-/// leaves half a file. A damaged file is set aside with a log line and the store starts empty.
+/// leaves half a file. A damaged file (not JSON, a key given twice, not a regular file, too large) is set aside
+/// with a log line and the store starts empty. A file that is there but cannot be opened is not damage: it is left
+/// as it is, the store starts empty and writes nothing over it in this run.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -16,6 +18,7 @@ public sealed class KeyValueStore
     private readonly string? path;
     private readonly EngineLog log;
     private readonly FileStore files;
+    private bool readOnly, failing, changedSinceFailure;
 
     public KeyValueStore(string? path, EngineLog log, FileStore? files = null)
     {
@@ -54,20 +57,37 @@ public sealed class KeyValueStore
     }
     public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? string.Empty));
 
-    public void DeleteKey(string key) { if (values.Remove(key)) IsDirty = true; }
-    public void DeleteAll() { if (values.Count > 0) { values.Clear(); IsDirty = true; } }
+    public void DeleteKey(string key) { if (values.Remove(key)) Changed(); }
+    public void DeleteAll() { if (values.Count > 0) { values.Clear(); Changed(); } }
 
     private void Set(string key, JsonNode value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         values[key] = value;
-        IsDirty = true;
+        Changed();
     }
 
-    /// <summary>Writes the store when it changed; failures are logged and retried at the next save.</summary>
-    public void Save()
+    private void Changed()
     {
-        if (!IsDirty || path == null) { IsDirty = false; return; }
+        IsDirty = true;
+        if (failing) changedSinceFailure = true;
+    }
+
+    /// <summary>
+    /// Whether the end of the frame should write the store: it changed, and the last write did not fail, or it
+    /// changed again since (a full disk is not tried again every frame).
+    /// </summary>
+    public bool ShouldSaveAtFrameEnd => IsDirty && (!failing || changedSinceFailure);
+
+    /// <summary>
+    /// Writes the store when it changed; true when what is set is on the disk (or nothing is kept on a disk). A
+    /// failure is logged once until a write works again, and retried at the next save.
+    /// </summary>
+    public bool Save()
+    {
+        if (path == null) { IsDirty = false; return true; }
+        if (readOnly) { IsDirty = false; return false; }
+        if (!IsDirty) return true;
         try
         {
             var obj = new JsonObject();
@@ -75,10 +95,15 @@ public sealed class KeyValueStore
             var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             files.Replace(path, Encoding.UTF8.GetBytes(json));
             IsDirty = false;
+            failing = false;
+            return true;
         }
         catch (Exception e) when (FileStore.IsFileError(e))
         {
-            log.Write(LogLevel.Warning, $"Settings could not be saved to '{path}': {e.Message}");
+            if (!failing) log.Write(LogLevel.Warning, $"Settings could not be saved to '{path}': {e.Message}");
+            failing = true;
+            changedSinceFailure = false;
+            return false;
         }
     }
 
@@ -87,22 +112,28 @@ public sealed class KeyValueStore
         if (path == null) return;
         var read = files.Read(path);
         if (read.Status == FileReadStatus.Missing) return;
+        if (read.Status == FileReadStatus.Unreadable)
+        {
+            readOnly = true;
+            log.Write(LogLevel.Warning, $"Settings file '{path}' cannot be opened ({read.Problem}); it is left as it is, and the game starts with empty settings and saves none over it in this run.");
+            return;
+        }
         string? problem = read.IsRead ? null : read.Problem;
         if (problem == null)
         {
             try
             {
-                var text = read.Bytes.AsSpan();
-                if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
-                if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
-                foreach (var (k, v) in obj)
+                using var doc = JsonInput.Parse(read.Bytes);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) problem = "the file does not hold a JSON object";
+                else
                 {
-                    if (v is JsonValue jv && (jv.TryGetValue(out string? _) || jv.TryGetValue(out double _)))
-                        values[k] = jv.DeepClone();
+                    foreach (var p in doc.RootElement.EnumerateObject())
+                        if (p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number)
+                            values[p.Name] = JsonNode.Parse(p.Value.GetRawText())!;
+                    return;
                 }
-                return;
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            catch (JsonInputException e)
             {
                 problem = e.Message;
             }

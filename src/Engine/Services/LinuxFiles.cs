@@ -14,7 +14,7 @@ internal static class LinuxFiles
     // struct statx has one layout on every architecture, unlike struct stat.
     private const int ModeOffset = 28, SizeOffset = 40;
     private const int IfMask = 0xF000, IfRegular = 0x8000, IfDirectory = 0x4000;
-    private const int ENOENT = 2, ENOTDIR = 20, EINVAL = 22, ENOTSUP = 95;
+    private const int ENOENT = 2, ENOTDIR = 20, EINVAL = 22, ENAMETOOLONG = 36, ENOTSUP = 95;
     private const int ReadOnly = 0, CloseOnExec = 0x80000;
 
     [DllImport("libc", SetLastError = true)]
@@ -44,6 +44,7 @@ internal static class LinuxFiles
         {
             int errno = Marshal.GetLastPInvokeError();
             if (errno is ENOENT or ENOTDIR) { entry = new FileEntry(FileKind.Missing); return true; }
+            if (errno == ENAMETOOLONG) throw new PathTooLongException($"The path '{path}' is too long.");
             throw new IOException($"'{path}' cannot be looked at: {Marshal.GetPInvokeErrorMessage(errno)}");
         }
         int mode = BitConverter.ToUInt16(buffer, ModeOffset) & IfMask;
@@ -57,14 +58,16 @@ internal static class LinuxFiles
         return true;
     }
 
-    public static void FlushDirectory(string directory)
+    /// <summary>Flushes the folder's entries to the disk; false when its file system cannot flush a folder at all.</summary>
+    public static bool FlushDirectory(string directory)
     {
         int fd = open(directory, ReadOnly | CloseOnExec);
         if (fd < 0) throw Failure("opened to flush it", directory);
         try
         {
-            // Some file systems cannot flush a folder at all; their renames are as safe as they get.
-            if (fsync(fd) != 0 && Marshal.GetLastPInvokeError() is not (EINVAL or ENOTSUP)) throw Failure("flushed", directory);
+            if (fsync(fd) == 0) return true;
+            if (Marshal.GetLastPInvokeError() is EINVAL or ENOTSUP) return false;
+            throw Failure("flushed", directory);
         }
         finally { close(fd); }
     }

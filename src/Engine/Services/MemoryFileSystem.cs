@@ -78,13 +78,14 @@ public sealed class MemoryFileSystem : IFileSystem
         }
     }
 
-    public void FlushDirectory(string directory)
+    public bool FlushDirectory(string directory)
     {
         var d = Full(directory);
         lock (gate)
         {
             if (!directories.Contains(d)) throw new DirectoryNotFoundException($"Could not find a part of the path '{d}'.");
         }
+        return true;
     }
 
     public void Delete(string path)

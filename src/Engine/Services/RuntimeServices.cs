@@ -11,13 +11,29 @@ public sealed class RuntimeServices : IDisposable
         FileSystem = options.FileSystem ?? DiskFileSystem.Instance;
         Files = new FileStore(FileSystem);
         DataFolder = options.DataFolder == null ? null : AppDataFolder.Normalize(options.DataFolder);
-        if (DataFolder != null) FileSystem.CreateDirectory(DataFolder);
+        if (DataFolder != null) PrepareDataFolder(DataFolder, runtime.Log);
         Settings = new KeyValueStore(DataFolder == null ? null : Path.Combine(DataFolder, "settings.json"), runtime.Log, Files);
         Web = new WebOpener(options.Headless, runtime.Log);
         Assets = new AssetRegistry(runtime.Log);
         Headless = options.Headless;
         AppVersion = options.AppVersion ?? EntryVersion();
         NetworkReachableOverride = options.NetworkReachable;
+    }
+
+    // A folder that cannot be made does not stop the game: every save then fails with its own log line. Where the
+    // folder cannot be flushed, a rename may not survive a power cut: said once, at the start.
+    private void PrepareDataFolder(string folder, EngineLog log)
+    {
+        try
+        {
+            FileSystem.CreateDirectory(folder);
+            if (!FileSystem.FlushDirectory(folder))
+                log.Write(LogLevel.Warning, $"The file system of the data folder '{folder}' cannot flush a folder: a save's data reaches the disk before its rename, but the rename itself may not survive a power cut.");
+        }
+        catch (Exception e) when (FileStore.IsFileError(e))
+        {
+            log.Write(LogLevel.Error, $"The data folder '{folder}' cannot be used ({e.Message}); nothing can be saved in this run.");
+        }
     }
 
     /// <summary>The game's version string (analytics events carry it).</summary>
@@ -102,7 +118,7 @@ public sealed class RuntimeServices : IDisposable
 
     internal void AfterFrame()
     {
-        if (Settings.IsDirty) Settings.Save();
+        if (Settings.ShouldSaveAtFrameEnd) Settings.Save();
     }
 
     public void Dispose() => Settings.Save();

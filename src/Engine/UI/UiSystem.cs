@@ -122,8 +122,14 @@ public sealed class UiSystem
         PointerOverUi = hit != null;
         var over = SelectableAt(p);
         if (hovered != null && hovered != over) hovered.IsHovered = false;
+        var before = hovered;
         hovered = over is { Interactable: true } ? over : null;
         if (hovered != null) hovered.IsHovered = true;
+        // Where a widget has the focus, a pointer moved onto another widget of a navigable canvas takes the focus with
+        // it, so one widget shows as chosen, not the focused one and the hovered one both; a pointer resting still
+        // leaves the keys in charge.
+        if (focused != null && hovered != null && hovered != before && hovered != focused && p != lastPointer && OnNavigableCanvas(hovered))
+            SetFocus(hovered);
 
         if (input.GetPointerPressed())
         {
@@ -217,6 +223,13 @@ public sealed class UiSystem
     }
 
     private static int StickStep(float v) => v > 0.5f ? 1 : v < -0.5f ? -1 : 0;
+
+    private bool OnNavigableCanvas(UiSelectable widget)
+    {
+        foreach (var it in items)
+            if (ReferenceEquals(it.Element, widget)) return it.Canvas.Navigation;
+        return false;
+    }
 
     /// <summary>Moves the focus to <paramref name="widget"/> (null clears it).</summary>
     public void SetFocus(UiSelectable? widget)

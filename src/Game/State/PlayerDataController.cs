@@ -35,20 +35,27 @@ public class PlayerDataController : SaveFileController<PlayerDataSerializeable>
 
     public void LoadSaveDeafultData()
     {
-        playerData = new PlayerDataSerializeable();
-        var defaults = Defaults();
-        playerData.PlayerCash = defaults.PlayerCash;
-        playerData.PlayerGold = defaults.PlayerGold;
-        playerData.CarsList = new List<PlayerCar>();
-        playerData.StarsList = new List<int>();
-        playerData.FreemodeCars = new List<int>();
-        for (int i = 0; i < defaults.TotalLevels; i++) playerData.StarsList.Add(0);
-        foreach (var car in defaults.CarsList)
-            if (car != null) playerData.CarsList.Add(CopyVehicle(car));
-        playerData.envioronmentList = new List<PlayerEnvironment>();
-        foreach (var env in defaults.envioronmentList)
-            if (env != null) playerData.envioronmentList.Add(CopyEnvironment(env));
+        playerData = NewRecord();
         Save();
+    }
+
+    /// <summary>A new record from the designer defaults, not saved (a reset writes it its own way).</summary>
+    public PlayerDataSerializeable NewRecord()
+    {
+        var p = new PlayerDataSerializeable();
+        var defaults = Defaults();
+        p.PlayerCash = defaults.PlayerCash;
+        p.PlayerGold = defaults.PlayerGold;
+        p.CarsList = new List<PlayerCar>();
+        p.StarsList = new List<int>();
+        p.FreemodeCars = new List<int>();
+        for (int i = 0; i < defaults.TotalLevels; i++) p.StarsList.Add(0);
+        foreach (var car in defaults.CarsList)
+            if (car != null) p.CarsList.Add(CopyVehicle(car));
+        p.envioronmentList = new List<PlayerEnvironment>();
+        foreach (var env in defaults.envioronmentList)
+            if (env != null) p.envioronmentList.Add(CopyEnvironment(env));
+        return p;
     }
 
     public void HandleIncreamentData()

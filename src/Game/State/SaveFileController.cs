@@ -33,8 +33,14 @@ public abstract class SaveFileController<T> : Component where T : class
         set => fileSystem = value;
     }
 
-    /// <summary>How the last load went (first run, loaded, recovered from the backup, or defaults after damage).</summary>
+    /// <summary>How the last load went (first run, loaded, recovered from the backup, defaults after damage, refused).</summary>
     public SaveLoadOutcome LastLoad { get; private set; }
+
+    /// <summary>What the last load found and did, in detail.</summary>
+    public RecordLoad LastLoadReport { get; private set; } = new(SaveLoadOutcome.Missing);
+
+    /// <summary>Why the last save wrote nothing; null when it was written.</summary>
+    public string? LastSaveProblem { get; private set; }
 
     public string DataFolder => Runtime.Services.PersistentDataPath;
 
@@ -43,9 +49,24 @@ public abstract class SaveFileController<T> : Component where T : class
 
     private RecordFile<T> File => new(fileSystem == null ? Runtime.Services.Files : new FileStore(fileSystem), FilePath, format);
 
-    /// <summary>Writes the whole record; false when the disk refused (the previous file is then kept).</summary>
-    public bool Save() => playerData != null && File.Save(playerData);
+    /// <summary>
+    /// Writes the whole record; false when nothing was written: the disk refused (the previous file is kept), or
+    /// the load found a file it could not open, which this run never writes over.
+    /// </summary>
+    public bool Save()
+    {
+        if (playerData == null) return false;
+        if (LastLoad == SaveLoadOutcome.Unreadable)
+        {
+            LastSaveProblem = $"'{FilePath}' (or its backup) could not be opened when the game started; it is not written over";
+            Log.Warning($"Not saving: {LastSaveProblem}.");
+            return false;
+        }
+        bool saved = File.TrySave(playerData, out var problem);
+        LastSaveProblem = problem;
+        return saved;
+    }
 
     protected void LoadRecord(Action<T> loaded, Action buildNew, string startingOverLine) =>
-        LastLoad = File.Load(loaded, buildNew, startingOverLine);
+        LastLoadReport = File.Load(loaded, buildNew, startingOverLine, decided: outcome => LastLoad = outcome);
 }

@@ -8,7 +8,7 @@ public class LayoutLoaderTests
     private const string Head = """ "time": 90, "isTimedMission": true, "isSurvivalMission": false, """;
 
     private static string Layout(string pieces, string head = Head) =>
-        "{" + head + """ "pieces": [ { "kind": "start" }, """ + pieces + """, { "kind": "finish" } ] """ + "}";
+        "{" + head + """ "pieces": [ { "kind": "start", "ahead": 4 }, """ + pieces + """, { "kind": "finish" } ] """ + "}";
 
     /// <summary>Bad file, index of the piece at fault (null: a field of the file itself), field, words of the problem.</summary>
     public static TheoryData<string, int?, string?, string> BadFiles => new()
@@ -40,7 +40,67 @@ public class LayoutLoaderTests
         { Layout("""{ "kind": "ramp", "length": 10, "rise": 2 }, { "kind": "gap", "length": 140 }, { "kind": "landing", "length": 20 }"""), 2, "length", "km/h at the lip" },
         { Layout("""{ "kind": "straight", "length": 60 }, { "kind": "curve", "angle": 180, "radius": 10 }, { "kind": "straight", "length": 10 }, { "kind": "curve", "angle": 180, "radius": 10 }, { "kind": "straight", "length": 40 }"""), 4, null, "runs into piece 1 (straight)" },
         { """{ "time": 90, "isTimedMission": true, "isSurvivalMission": false, "pieces": [ { "kind": "straight", "length": 10 }, { "kind": "finish" } ] }""", null, "pieces", "no 'start' marker" },
+        // The leniencies: a boolean is not a number nor a number a yes/no, a count is whole, a name is a text, the
+        // start stands on a deck, a value a float cannot hold is out of range, a key is given once.
+        { Layout("""{ "kind": "straight", "length": true }"""), 1, "length", "must be a number, not true" },
+        { Layout("""{ "kind": "straight", "length": 10, "rails": 0.5 }"""), 1, "rails", "must be true or false, not 0.5" },
+        { Layout("""{ "kind": "straight", "length": 10 }, { "kind": "containers", "count": 2.5 }"""), 2, "count", "2.5 must be a whole number" },
+        { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "name": 5, """), null, "name", "must be a text, not 5" },
+        { Layout("""{ "kind": "straight", "length": 1e308 }"""), 1, "length", "1E+308 is out of range 2..500" },
+        { Layout("""{ "kind": "straight", "length": 10, "length": 20 }"""), null, "length", "has the key \"length\" twice in one object (line 1, column" },
+        { """{ "time": 90, "isTimedMission": true, "isSurvivalMission": false, "pieces": [ { "kind": "start" }, { "kind": "straight", "length": 10 }, { "kind": "finish" } ] }""",
+            0, "ahead", "puts the start 0 m along a track that has no piece before it" },
     };
+
+    [Fact]
+    public void A_layout_with_more_entries_or_bytes_than_the_caps_is_refused_before_it_is_built()
+    {
+        var many = string.Join(", ", Enumerable.Repeat("""{ "kind": "straight", "length": 10 }""", LayoutLoader.MaxEntries));
+        var e = Assert.Throws<LayoutFormatException>(() => LayoutLoader.Parse(Layout(many), "huge.json"));
+        Assert.Equal("huge.json: field 'pieces': holds 5002 entries, more than the 5000 a layout may have", e.Message);
+
+        var dir = Directory.CreateTempSubdirectory("layouts");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "padded.json");
+            File.WriteAllText(path, Layout("""{ "kind": "straight", "length": 10 }""") + new string(' ', LayoutLoader.MaxFileBytes));
+            Assert.True(new FileInfo(path).Length > LayoutLoader.MaxFileBytes);
+            e = Assert.Throws<LayoutFormatException>(() => LayoutLoader.LoadFile(path));
+            Assert.StartsWith($"padded.json: cannot be read: expected a file of at most {LayoutLoader.MaxFileBytes} bytes, found ", e.Message);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    // What a file holds reaches a message only as a short excerpt with its control characters escaped: a
+    // megabyte value or a terminal escape sequence must not land whole on a console.
+    [Theory]
+    [InlineData("""{ "kind": "straight", "length": "\u001b[2J@@@" }""", "must be a number, not the text \"\\u001B[2J")]
+    [InlineData("""{ "kind": "\u001b]0;owned\u0007spiral" }""", "unknown piece '\\u001B]0;owned\\u0007spiral'")]
+    [InlineData("""{ "kind": "straight", "length": 10, "\u001b[31mred": 1 }""", "field '\\u001B[31mred': is not a field of 'straight'")]
+    public void Messages_quote_the_file_short_and_escaped(string piece, string expected)
+    {
+        var huge = piece.Replace("@@@", new string('x', 1_000_000));
+        var e = Assert.Throws<LayoutFormatException>(() => LayoutLoader.Parse(Layout(huge), "hostile.json"));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\u001b', e.Message);
+        Assert.DoesNotContain('\u0007', e.Message);
+        Assert.True(e.Message.Length < 400, $"{e.Message.Length} characters");
+        if (huge != piece) Assert.Contains("(1000004 characters)", e.Message);
+    }
+
+    [Fact]
+    public void A_blank_path_or_a_folder_is_named_in_the_message()
+    {
+        Assert.StartsWith("(no layout given): cannot be read: the name or path is blank", Assert.Throws<LayoutFormatException>(() => LayoutLoader.LoadFile("")).Message);
+        var dir = Directory.CreateTempSubdirectory("layouts");
+        try
+        {
+            var folder = dir.FullName + "/";
+            var e = Assert.Throws<LayoutFormatException>(() => LayoutLoader.LoadFile(folder));
+            Assert.Equal($"{folder}: cannot be read: it is a folder, not a file", e.Message);
+        }
+        finally { dir.Delete(true); }
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

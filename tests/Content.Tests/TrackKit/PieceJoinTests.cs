@@ -35,7 +35,7 @@ public class PieceJoinTests
         // Start high, turned and off the origin, so that a piece that ignores its start pose shows.
         var json = $$"""
             { "time": 60, "isTimedMission": false, "isSurvivalMission": false, "origin": [12, 70, -5], "heading": 33,
-              "pieces": [ { "kind": "start" }, {{first}}, {{second}}, { "kind": "landing", "length": 10, "drop": 0 }, { "kind": "finish" } ] }
+              "pieces": [ { "kind": "start", "ahead": 4 }, {{first}}, {{second}}, { "kind": "landing", "length": 10, "drop": 0 }, { "kind": "finish" } ] }
             """;
         var layout = TrackLayout.Build(LayoutLoader.Parse(json, "pair.json"));
         var a = layout.Pieces[0];

@@ -105,6 +105,43 @@ internal sealed class GameProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Sends a signal to the game itself (under xvfb-run: the descendant that runs the executable).</summary>
+    public void Signal(int signal)
+    {
+        int pid = displayFile == null ? process.Id : FindGame(process.Id) ?? throw new InvalidOperationException("the game process was not found");
+        if (kill(pid, signal) != 0) throw new InvalidOperationException($"kill({pid}, {signal}) failed");
+    }
+
+    private static int? FindGame(int root)
+    {
+        var children = new Dictionary<int, List<int>>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                int ppid = int.Parse(fields[1]);
+                if (!children.TryGetValue(ppid, out var list)) children[ppid] = list = new List<int>();
+                list.Add(pid);
+            }
+            catch (IOException) { }
+        }
+        var queue = new Queue<int>(new[] { root });
+        while (queue.Count > 0)
+        {
+            int pid = queue.Dequeue();
+            try { if (pid != root && File.ReadAllText($"/proc/{pid}/comm").Trim() == "stuntdrive") return pid; }
+            catch (IOException) { }
+            if (children.TryGetValue(pid, out var list)) foreach (var c in list) queue.Enqueue(c);
+        }
+        return null;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     private void Kill()
     {
         try { if (!process.HasExited) process.Kill(entireProcessTree: true); }

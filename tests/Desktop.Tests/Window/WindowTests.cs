@@ -115,7 +115,7 @@ public sealed class WindowTests : IDisposable
         var sheet = At(0, 0.5f, -8);            // half-transparent green over the white floor
         Assert.True(sheet.G > 200 && sheet.R is > 60 and < 200, $"sheet: {sheet}");
         Assert.InRange(Sum(At(-17, 0, 17)) - Sum(At(17, 0, 17)), -6, 6); // the floor is evenly lit away from objects
-        var behind = s[640, 20];                // above the floor's far edge: the black background
+        var behind = s[640, 20];                // above the floor's far edge: the black background, not tinted by the gate at the eye
         Assert.True(Sum(behind) < 30, $"background: {behind}");
     }
 
@@ -248,6 +248,17 @@ public sealed class WindowTests : IDisposable
         var seen = new[] { "Escape", "Tab", "PointerLeft" }.SelectMany(what => new[] { true, false }.Select(pressed =>
             (what, pressed, count: lines.Count(l => l.StartsWith(Scenes.InputTestScene.Line(what, pressed) + " ")))));
         Assert.All(seen, s => Assert.True(s.count == taps, $"{string.Join(", ", seen.Select(x => $"{x.what} {(x.pressed ? "presses" : "releases")} {x.count}"))} of {taps}"));
+    }
+
+    [WindowFact(privateDisplay: true)]
+    public void A_window_stopped_by_sigterm_closes_and_prints_its_summary()
+    {
+        using var game = new GameProcess(new[] { "--scene", "ui-test", "--frames", "36000", "--data-dir", dir }, privateDisplay: true);
+        Assert.True(game.WaitForLine("ui-test: ready", Timeout), $"no ready line\n{game.Stdout}\n{game.Stderr}");
+        Assert.Contains($"StuntDrive {RunReport.Version}: scene 'ui-test', window 1280x720, data folder '{dir}'.", game.Stdout);
+        game.Signal(15);
+        Assert.Equal(143, game.WaitForExit(Timeout));
+        Assert.Matches(@"Drew \d+ frames of 'ui-test' at 1280x720 \(stopped by SIGTERM\): [0-9.]+ fps", game.Stdout);
     }
 
     [WindowFact]

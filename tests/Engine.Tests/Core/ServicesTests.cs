@@ -42,6 +42,7 @@ public sealed class ServicesTests : IDisposable
     [InlineData("{ \"ADS_KEY\": 3, ")]
     [InlineData("[1,2,3]")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{ \"ADS_KEY\": 1,\n  \"ADS_KEY\": 2 }")]
     public void Damaged_settings_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(dir);
@@ -84,6 +85,150 @@ public sealed class ServicesTests : IDisposable
             host.Runtime.Services.Settings.SetInt("RATE_KEY", 1);
         }
         Assert.Contains("RATE_KEY", System.Text.Encoding.UTF8.GetString(memory.ReadAllBytes(folder + "/settings.json")));
+    }
+
+    // A key given twice is damage like any other: the game starts (it crashed at every start), the file goes aside
+    // and the line says which key, where.
+    [Fact]
+    public void A_settings_file_with_a_key_given_twice_is_set_aside_with_the_key_and_its_place()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"ADS_KEY\": 1,\n  \"ADS_KEY\": 2 }");
+        using var host = NewHost();
+        Assert.Empty(host.Runtime.Services.Settings.Keys);
+        Assert.Contains(host.Runtime.Log.History, e => e.Message.Contains("has the key \"ADS_KEY\" twice in one object (line 2, column 3; first at line 1, column 3)")
+                                                      && e.Message.Contains("settings.json.damaged-"));
+    }
+
+    // Not damage: moving it aside would lose the player's settings. It stays, the run starts empty and writes
+    // nothing over it.
+    [Fact]
+    public void A_settings_file_that_cannot_be_opened_is_left_as_it_is_and_not_written_over()
+    {
+        var memory = new MemoryFileSystem();
+        memory.WriteAllBytes("/data/settings.json", "{ \"ADS_KEY\": 3 }"u8);
+        var log = new EngineLog { WriteToConsole = false };
+        var settings = new KeyValueStore("/data/settings.json", log, new FileStore(new Faulty(memory) { ReadFails = true }));
+        Assert.Empty(settings.Keys);
+        Assert.Contains(log.History, e => e.Message.Contains("cannot be opened (permission denied); it is left as it is"));
+        settings.SetInt("ADS_KEY", 1);
+        Assert.False(settings.Save());
+        Assert.Equal("{ \"ADS_KEY\": 3 }"u8.ToArray(), memory.ReadAllBytes("/data/settings.json"));
+        Assert.Equal(new[] { "settings.json" }, memory.FileNames("/data"));
+    }
+
+    // A full disk while the game runs: the settings save fails with one line, is not tried again every frame, and
+    // goes through at the next change once there is room.
+    [Fact]
+    public void Settings_on_a_full_disk_are_reported_once_and_saved_at_the_next_change_once_there_is_room()
+    {
+        var disk = new Faulty(new MemoryFileSystem());
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = "/data", FileSystem = disk, LogToConsole = false, LogToFile = false });
+        var settings = host.Runtime.Services.Settings;
+        disk.Full = true;
+        settings.SetInt("ADS_KEY", 1);
+        host.RunFrames(5);
+        settings.SetInt("ADS_KEY", 2);
+        host.RunFrames(5);
+        Assert.Single(host.Runtime.Log.History, e => e.Message.StartsWith("Settings could not be saved", StringComparison.Ordinal));
+        Assert.Equal(2, disk.FailedWrites); // once per change, not once per frame
+        disk.Full = false;
+        settings.SetInt("ADS_KEY", 3);
+        host.Frame();
+        Assert.False(settings.IsDirty);
+        Assert.Contains("3", System.Text.Encoding.UTF8.GetString(((MemoryFileSystem)disk.Inner).ReadAllBytes("/data/settings.json")));
+    }
+
+    [Fact]
+    public void A_file_system_that_cannot_flush_a_folder_is_named_in_one_line_at_the_start()
+    {
+        var disk = new Faulty(new MemoryFileSystem()) { CannotFlushFolders = true };
+        using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = "/data", FileSystem = disk, LogToConsole = false, LogToFile = false }))
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                host.Runtime.Services.Settings.SetInt("ADS_KEY", i);
+                host.Frame();
+            }
+            Assert.Single(host.Runtime.Log.History, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot flush a folder"));
+        }
+        using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = dir, LogToConsole = false, LogToFile = false }))
+        {
+            // This machine's disk can: no such line.
+            if (OperatingSystem.IsLinux()) Assert.DoesNotContain(host.Runtime.Log.History, e => e.Message.Contains("cannot flush a folder"));
+        }
+    }
+
+    [Fact]
+    public void A_log_file_on_a_disk_that_fills_up_is_reported_once_and_dropped_and_the_game_goes_on()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, LogToFile = false });
+        var log = host.Runtime.Log;
+        log.OpenFile(new FillingDisk(room: 300), "stuntdrive.log");
+        for (int i = 0; i < 50; i++)
+        {
+            Log.Info($"line {i}");
+            host.Frame();
+        }
+        Assert.False(log.HasFile);
+        var dropped = Assert.Single(log.History, e => e.Message.StartsWith("The log file 'stuntdrive.log' cannot be written", StringComparison.Ordinal));
+        Assert.Contains("No space left on device", dropped.Message);
+        Assert.True(log.Contains("line 49"));
+    }
+
+    // A FIFO where the log belongs would block the start until something reads it.
+    [Fact]
+    public async Task A_fifo_in_place_of_the_log_file_is_not_opened()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        var fifo = Path.Combine(dir, "stuntdrive.log");
+        Assert.Equal(0, mkfifo(fifo, Convert.ToUInt32("600", 8)));
+        var start = Task.Run(() =>
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { DataFolder = dir, LogToConsole = false });
+            return host.Runtime.Log.History.Select(e => e.Message).ToList();
+        });
+        var finished = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(20)));
+        if (finished != start) using (File.OpenRead(fifo)) { } // a reader lets the stuck writer go
+        Assert.True(finished == start, "the log opened the FIFO and waited for a reader");
+        Assert.Contains(await start, m => m.Contains("could not be opened (it is not a regular file"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>A disk that can be made full, unable to flush folders, or unable to open files for reading.</summary>
+    private sealed class Faulty(IFileSystem inner) : IFileSystem
+    {
+        public IFileSystem Inner => inner;
+        public bool Full { get; set; }
+        public bool CannotFlushFolders { get; init; }
+        public bool ReadFails { get; init; }
+        public int FailedWrites { get; private set; }
+        public FileEntry Stat(string path) => inner.Stat(path);
+        public Stream OpenRead(string path) => ReadFails ? throw new UnauthorizedAccessException("permission denied") : inner.OpenRead(path);
+        public Stream Create(string path)
+        {
+            if (!Full) return inner.Create(path);
+            FailedWrites++;
+            throw new IOException("No space left on device");
+        }
+        public void FlushFile(Stream file) => inner.FlushFile(file);
+        public void Move(string source, string target) => inner.Move(source, target);
+        public bool FlushDirectory(string directory) => inner.FlushDirectory(directory) && !CannotFlushFolders;
+        public void Delete(string path) => inner.Delete(path);
+        public void CreateDirectory(string path) => inner.CreateDirectory(path);
+    }
+
+    /// <summary>A log file's stream on a disk with room for so many bytes.</summary>
+    private sealed class FillingDisk(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
     }
 
     [Theory]

@@ -240,7 +240,7 @@ public sealed class FileStoreTests : IDisposable
             if (++moves == failing) throw new IOException("no space left on device");
             inner.Move(source, target);
         }
-        public void FlushDirectory(string directory) => inner.FlushDirectory(directory);
+        public bool FlushDirectory(string directory) => inner.FlushDirectory(directory);
         public void Delete(string path) => inner.Delete(path);
         public void CreateDirectory(string path) => inner.CreateDirectory(path);
     }

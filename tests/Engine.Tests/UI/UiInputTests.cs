@@ -134,6 +134,32 @@ public class UiInputTests
     }
 
     [Fact]
+    public void A_pointer_moved_onto_a_button_takes_the_focus_from_the_focused_one_and_a_still_pointer_leaves_it_to_the_keys()
+    {
+        var (host, canvas, clicks) = Fixture();
+        using var _ = host;
+        foreach (var (name, y) in new[] { ("Resume", 200), ("Retry", 320) })
+            Ui.Button(canvas, name, name, Ui.TopLeft, new Vector2(500, y), new Vector2(200, 80), () => clicks.Add(name));
+        var ui = UiSystem.Of(host.Runtime);
+        host.Frame();
+        Press(host, Key.Down);
+        Assert.Equal("Resume", ui.Focused?.Name);
+
+        host.Input.PointerPosition = new Vector2(600, 360); // over Retry
+        host.RunFrames(2);
+        Assert.Equal("Retry", ui.Focused?.Name);
+        Assert.False(canvas.SceneObject.Transform.Find("Resume")!.Object.GetComponent<UiButton>()!.IsFocused);
+
+        Press(host, Key.Up);                          // the pointer rests on Retry: the keys move the focus
+        Assert.Equal("Resume", ui.Focused?.Name);
+
+        canvas.Navigation = false;                    // a HUD that does not navigate: hovering moves no focus
+        host.Input.PointerPosition = new Vector2(600, 360);
+        host.RunFrames(2);
+        Assert.NotEqual("Retry", ui.Focused?.Name);
+    }
+
+    [Fact]
     public void Toggles_flip_on_click_and_sliders_follow_drag_and_keys()
     {
         var (host, canvas, _) = Fixture();

@@ -190,7 +190,7 @@ internal sealed class CountingFileSystem : IFileSystem
         moves[target] = Replacements(target) + 1;
     }
 
-    public void FlushDirectory(string directory) => inner.FlushDirectory(directory);
+    public bool FlushDirectory(string directory) => inner.FlushDirectory(directory);
     public void Delete(string path) => inner.Delete(path);
     public void CreateDirectory(string path) => inner.CreateDirectory(path);
 }

@@ -57,10 +57,10 @@ internal sealed class FailingFileSystem(long budget, IFileSystem inner) : IFileS
         inner.Move(source, target);
     }
 
-    public void FlushDirectory(string directory)
+    public bool FlushDirectory(string directory)
     {
         Spend("flush folder");
-        inner.FlushDirectory(directory);
+        return inner.FlushDirectory(directory);
     }
 
     public void Delete(string path)

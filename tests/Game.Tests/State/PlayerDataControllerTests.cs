@@ -187,7 +187,7 @@ public class PlayerDataControllerTests : GameStaticsTest
     public static TheoryData<string, bool> DamagedFiles()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var kind in new[] { "truncated", "random bytes", "another root class", "no CarsList", "no StarsList", "empty", "cannot be opened" })
+        foreach (var kind in new[] { "truncated", "random bytes", "another root class", "no CarsList", "no StarsList", "empty" })
         {
             data.Add(kind, true);
             data.Add(kind, false);
@@ -205,8 +205,7 @@ public class PlayerDataControllerTests : GameStaticsTest
             "another root class" => SaveAssert.Fixture("wrong-root.Gd"),
             "no CarsList" => SaveAssert.Fixture("ctor.Gd"),
             "no StarsList" => SaveSerializer.Serialize(new PlayerDataSerializeable { CarsList = new() }),
-            "empty" => Array.Empty<byte>(),
-            _ => good,
+            _ => Array.Empty<byte>(),
         };
     }
 
@@ -220,9 +219,8 @@ public class PlayerDataControllerTests : GameStaticsTest
         var backup = FixtureGraphs.Full();
         backup.PlayerGold = 4242;
         if (withBackup) File.WriteAllBytes(t.GamePath + ".bak", SaveSerializer.Serialize(backup));
-        IFileSystem? fs = kind == "cannot be opened" ? new UnreadableFile(t.GamePath) : null;
 
-        var c = t.Controller(SaveTestHost.Defaults(), fs);
+        var c = t.Controller(SaveTestHost.Defaults());
 
         var aside = t.FilesLike("GameState.Gd.damaged-*");
         Assert.Single(aside);
@@ -244,6 +242,43 @@ public class PlayerDataControllerTests : GameStaticsTest
             Assert.Contains(t.Messages, m => m.StartsWith("Starting from a new progress record", StringComparison.Ordinal));
             Assert.Equal(150, SaveSerializer.DeserializePlayerData(File.ReadAllBytes(t.GamePath)).PlayerGold);
         }
+    }
+
+    // A file the game may read but cannot open (permissions, a lock) is not damage: moving it aside and starting
+    // over would make the player's progress look lost. It stays where it is and nothing is written over it in this
+    // run; the run plays on the backup when that is good, else on a new record kept in memory.
+    [Theory]
+    [InlineData("the file", "a good backup")]
+    [InlineData("the file", "no backup")]
+    [InlineData("the backup", "a damaged file")]
+    [InlineData("the backup", "no file")]
+    public void A_file_that_cannot_be_opened_is_left_as_it_is_and_never_written_over(string unreadable, string other)
+    {
+        using var t = new SaveTestHost();
+        var good = FixtureGraphs.Full();
+        good.PlayerGold = 4242;
+        var goodBytes = SaveSerializer.Serialize(good);
+        string locked = unreadable == "the file" ? t.GamePath : t.GamePath + ".bak";
+        File.WriteAllBytes(locked, goodBytes);
+        if (other == "a good backup") File.WriteAllBytes(t.GamePath + ".bak", goodBytes);
+        if (other == "a damaged file") File.WriteAllBytes(t.GamePath, new byte[] { 9, 9, 9 });
+
+        var c = t.Controller(SaveTestHost.Defaults(), new UnreadableFile(locked));
+
+        Assert.Equal(SaveLoadOutcome.Unreadable, c.LastLoad);
+        Assert.Contains(t.Messages, m => m.Contains($"'{locked}' cannot be opened (permission denied)") && m.Contains("left as it is"));
+        Assert.Equal(other == "a good backup" ? 4242 : 150, c.playerData.PlayerGold);
+        c.playerData.PlayerGold = 1;
+        Assert.False(c.Save());
+        Assert.Contains("not written over", c.LastSaveProblem);
+
+        Assert.Equal(goodBytes, File.ReadAllBytes(locked));
+        Assert.Empty(t.FilesLike(Path.GetFileName(locked) + ".damaged-*"));
+        Assert.Empty(t.FilesLike("*.tmp"));
+        if (other == "no backup") Assert.False(File.Exists(t.GamePath + ".bak"));
+        if (other == "no file") Assert.False(File.Exists(t.GamePath));
+        // A damaged file beside it is still damage: it goes aside as always.
+        if (other == "a damaged file") Assert.Single(t.FilesLike("GameState.Gd.damaged-*"));
     }
 
     [Fact]
@@ -350,7 +385,7 @@ public class PlayerDataControllerTests : GameStaticsTest
 
     private static void Destroy(PlayerDataController c) => StuntDrive.Engine.Component.Destroy(c.SceneObject);
 
-    /// <summary>The main save file cannot be opened (as with wrong permissions); everything else works.</summary>
+    /// <summary>One file cannot be opened (as with wrong permissions); everything else works.</summary>
     private sealed class UnreadableFile(string path) : IFileSystem
     {
         private readonly DiskFileSystem disk = DiskFileSystem.Instance;
@@ -359,7 +394,7 @@ public class PlayerDataControllerTests : GameStaticsTest
         public Stream Create(string p) => disk.Create(p);
         public void FlushFile(Stream s) => disk.FlushFile(s);
         public void Move(string s, string d) => disk.Move(s, d);
-        public void FlushDirectory(string d) => disk.FlushDirectory(d);
+        public bool FlushDirectory(string d) => disk.FlushDirectory(d);
         public void Delete(string p) => disk.Delete(p);
         public void CreateDirectory(string p) => disk.CreateDirectory(p);
     }

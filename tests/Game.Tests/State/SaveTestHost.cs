@@ -65,7 +65,9 @@ internal sealed class SaveTestHost : IDisposable
         return c;
     }
 
-    public PromoDataController PromoController(params (int id, string? link, bool clicked)[] entries)
+    public PromoDataController PromoController(params (int id, string? link, bool clicked)[] entries) => PromoController(null, entries);
+
+    public PromoDataController PromoController(IFileSystem? fileSystem, params (int id, string? link, bool clicked)[] entries)
     {
         var template = SceneObject.CreateTemplate("PromoData");
         var data = template.AddComponent<PromoData>();
@@ -74,6 +76,7 @@ internal sealed class SaveTestHost : IDisposable
         o.SetActive(false);
         var c = o.AddComponent<PromoDataController>();
         c.defaultPlayerDataObject = template;
+        if (fileSystem != null) c.FileSystem = fileSystem;
         o.SetActive(true);
         return c;
     }
