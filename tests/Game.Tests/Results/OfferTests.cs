@@ -115,6 +115,23 @@ public class OfferTests : GameStaticsTest
         Assert.Equal(1f, r.Runtime.Clock.Scale);
     }
 
+    [Fact]
+    public void A_yes_whose_video_the_network_no_longer_has_ends_the_level_through_the_no_video_notice()
+    {
+        // The loaded flag outlives a shown video until the next load result: the offer is made, the video is not there.
+        var ads = new FakeAds { Ready = true };
+        var (r, revive) = LostWithAnOffer(ads);
+        var manager = new SceneObject("Ads manager").AddComponent<AdsManager>();
+        AdsManagerSlot.instance = ads;
+        revive.YesRevive();
+        Assert.False(r.Hud.gameOverMenu!.ActiveSelf);
+
+        manager.NoRewardedAdAvailable();
+        Assert.True(MConstants.isGameOver);
+        Assert.True(r.Hud.gameOverMenu.ActiveSelf);
+        Assert.Equal(1f, r.Runtime.Clock.Scale);
+    }
+
     // ---- Try vehicle ------------------------------------------------------------------------------------------
 
     private TryVehicleController Trial(params int[] locked)
