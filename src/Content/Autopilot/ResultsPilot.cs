@@ -2,6 +2,7 @@ using StuntDrive.Content.Scenes.Results;
 using StuntDrive.Engine;
 using StuntDrive.Engine.UI;
 using StuntDrive.Game.Level;
+using StuntDrive.Game.Platform;
 using StuntDrive.Game.Results;
 using StuntDrive.Game.State;
 
@@ -25,7 +26,7 @@ public sealed class ResultsPilot : Component
     /// <summary>The answers still to give, one per results screen, in order.</summary>
     public Queue<ResultsAnswer> Answers = new();
 
-    /// <summary>Whether the revive offer is taken.</summary>
+    /// <summary>Whether the revive offer is taken (once per level; a second offer in the same level is declined).</summary>
     public bool AcceptRevive;
 
     /// <summary>The driving autopilot's speed on open track, km/h; null leaves its own.</summary>
@@ -40,6 +41,7 @@ public sealed class ResultsPilot : Component
     private object? looking;
     private float lookedAt;
     private bool skipAsked;
+    private HudMenuManager? revivedIn;
 
     /// <summary>Creates the pilot (surviving scene loads) in the runtime's current scene.</summary>
     public static ResultsPilot Install(IEnumerable<ResultsAnswer> answers, bool acceptRevive, float? cruiseKmh)
@@ -53,12 +55,29 @@ public sealed class ResultsPilot : Component
     {
         if (CruiseKmh is { } kmh && Runtime.FindObjectOfType<LevelAutopilot>()?.Driver is { } driver) driver.CruiseSpeed = kmh / 3.6f;
 
+        // An ad over the screens is closed first, as a player would: an interstitial once it can be, a rewarded
+        // video once it paid (closing it earlier would throw the reward away).
+        if (Runtime.FindObjectOfType<SimulatedAdOverlays>() is { network: { } net } overlays && overlays.FullScreenCanvases.Any())
+        {
+            bool video = net.Rewarded.IsShowing;
+            if (overlays.CloseButton is { } close && (!video || net.Rewarded.IsRewarded) && Looked(overlays))
+            {
+                close.Click();
+                Done.Add(video ? "ad: the rewarded video watched and closed" : "ad: an interstitial closed");
+                looking = null;
+            }
+            return;
+        }
+
         var hud = HudMenuManager.instance;
         if (hud?.reviveMenu is { ActiveInHierarchy: true } revive)
         {
             if (!Looked(revive)) return;
-            Press(revive, AcceptRevive ? ResultsScreen.ReviveYesButton : ResultsScreen.ReviveNoButton);
-            Done.Add(AcceptRevive ? "revive: yes (the video)" : "revive: no thanks");
+            // One revive per level: a pilot too slow for the clock would otherwise revive for ever.
+            bool yes = AcceptRevive && !ReferenceEquals(revivedIn, hud);
+            if (yes) revivedIn = hud;
+            Press(revive, yes ? ResultsScreen.ReviveYesButton : ResultsScreen.ReviveNoButton);
+            Done.Add(yes ? "revive: yes (the video)" : AcceptRevive ? "revive: no thanks (revived once in this level)" : "revive: no thanks");
             looking = null;
             return;
         }

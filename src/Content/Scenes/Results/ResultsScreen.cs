@@ -20,6 +20,7 @@ public sealed class ResultsScreen
     private static readonly Color CardColour = new(16, 20, 32, 244);
     private static readonly Color Accent = new(255, 150, 30);
     private static readonly Color Primary = new(214, 116, 18, 245);
+    private static readonly Color PrimaryChosen = new(244, 146, 38, 255), PrimaryEdge = new(255, 232, 190);
     private static readonly Color WinColour = new(120, 235, 120), LossColour = new(255, 110, 90);
     private static readonly Color Gold = new(255, 214, 70), Soft = new(196, 204, 222);
 
@@ -49,7 +50,13 @@ public sealed class ResultsScreen
         {
             var b = Ui.Button(parent, name, caption, anchor, position, size, click);
             b.FontSize = font;
-            if (primary) b.NormalColor = Primary;
+            if (primary)
+            {
+                // The way on the screen suggests: orange, brighter with a light edge when chosen (not the plain slate).
+                b.NormalColor = Primary;
+                b.HoverColor = b.FocusColor = PrimaryChosen;
+                b.BorderColor = PrimaryEdge;
+            }
             buttons[name] = b;
             return b;
         }

@@ -34,8 +34,9 @@ public static class Showroom
         var plinth = Part(root, "Plinth", Primitives.Cylinder(PlinthRadius, PlinthHeight, 48, "Plinth"), new Vector3(0, PlinthHeight / 2f, 0),
             new Material("Plinth") { Color = new Color(58, 64, 82) });
         plinth.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var ring = Part(root, "Plinth Ring", Primitives.Cylinder(PlinthRadius + 0.06f, 0.08f, 48, "Plinth ring"), new Vector3(0, PlinthHeight - 0.02f, 0),
-            new Material("Plinth ring") { Color = new Color(255, 150, 30), Emission = new Color(150, 70, 0) });
+        // A glowing band round the plinth's side, just under its rim: the top stays the plinth's own dark metal.
+        var ring = Part(root, "Plinth Ring", Primitives.Cylinder(PlinthRadius + 0.04f, 0.07f, 48, "Plinth ring"), new Vector3(0, PlinthHeight - 0.12f, 0),
+            new Material("Plinth ring") { Color = new Color(230, 128, 26), Emission = new Color(110, 48, 0) });
         ring.Transform.LocalRotation = plinth.Transform.LocalRotation;
 
         var turntable = new SceneObject("Turntable") { Layer = Layer };
