@@ -19,6 +19,7 @@ public static class SceneCatalog
         (ParticleTestScene.Name, ParticleTestScene.Build),
         (InputTestScene.Name, InputTestScene.Build),
         (AdsTestScene.Name, AdsTestScene.Build),
+        (LevelUpTestScene.Name, LevelUpTestScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

@@ -16,13 +16,13 @@ namespace StuntDrive.Content.Scenes.Results;
 /// </summary>
 public sealed class ResultsScreen
 {
-    private static readonly Color Dim = new(4, 6, 12, 170);
-    private static readonly Color CardColour = new(16, 20, 32, 244);
-    private static readonly Color Accent = new(255, 150, 30);
+    internal static readonly Color Dim = new(4, 6, 12, 170);
+    internal static readonly Color CardColour = new(16, 20, 32, 244);
+    internal static readonly Color Accent = new(255, 150, 30);
     private static readonly Color Primary = new(214, 116, 18, 245);
     private static readonly Color PrimaryChosen = new(244, 146, 38, 255), PrimaryEdge = new(255, 232, 190);
     private static readonly Color WinColour = new(120, 235, 120), LossColour = new(255, 110, 90);
-    private static readonly Color Gold = new(255, 214, 70), Soft = new(196, 204, 222);
+    internal static readonly Color Gold = new(255, 214, 70), Soft = new(196, 204, 222);
 
     public required SceneObject Root { get; init; }
     public required GameOverMenuManager Screen { get; init; }
@@ -50,13 +50,7 @@ public sealed class ResultsScreen
         {
             var b = Ui.Button(parent, name, caption, anchor, position, size, click);
             b.FontSize = font;
-            if (primary)
-            {
-                // The way on the screen suggests: orange, brighter with a light edge when chosen (not the plain slate).
-                b.NormalColor = Primary;
-                b.HoverColor = b.FocusColor = PrimaryChosen;
-                b.BorderColor = PrimaryEdge;
-            }
+            if (primary) StylePrimary(b);
             buttons[name] = b;
             return b;
         }
@@ -132,6 +126,8 @@ public sealed class ResultsScreen
         Button(fail, FailGarageButton, "GARAGE", Ui.Top, new Vector2(128, 404), new Vector2(240, 64), screen.Continue);
         var skip = Button(fail, SkipButton, "SKIP LEVEL  500", Ui.Top, new Vector2(0, 484), new Vector2(300, 58), screen.skipButtonClick, font: 26f);
         skip.NormalColor = new Color(60, 52, 24, 240);
+        skip.HoverColor = skip.FocusColor = new Color(92, 78, 30, 250);
+        skip.BorderColor = Gold;
         skip.TextColor = Gold;
         skip.SceneObject.SetActive(false);
         summary.Next = next;
@@ -191,6 +187,14 @@ public sealed class ResultsScreen
             Root = root, Screen = screen, Summary = summary, View = view, Offer = offer, ReviveRoot = reviveRoot, Revive = revive,
             Buttons = buttons,
         };
+    }
+
+    /// <summary>The way on a screen suggests: orange, brighter with a light edge when chosen (not the plain slate).</summary>
+    internal static void StylePrimary(UiButton b)
+    {
+        b.NormalColor = Primary;
+        b.HoverColor = b.FocusColor = PrimaryChosen;
+        b.BorderColor = PrimaryEdge;
     }
 
     private delegate UiButton ButtonMaker(Component parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
