@@ -207,10 +207,13 @@ public sealed class SimulatedAdOverlays : Component
 
         // The ad covers the game: its close button takes the keyboard and gamepad focus, and gives it back to the
         // game's button that had it once the ad is gone (a keyboard player goes on where they were).
+        // A rewarded video's button takes it only once the reward is earned: before that it skips the reward, and
+        // a confirm key pressed out of habit must not throw the reward away (the arrows still reach it).
         var ui = UiSystem.Of(Runtime);
         if (CloseButton is { } close)
         {
-            if (ui.Focused != close && close.ScreenRect.Width > 0) ui.SetFocus(close);
+            bool forfeits = video.IsShowing && !video.IsRewarded && fullScreens.TryGetValue(video, out var v) && v.Close == close;
+            if (!forfeits && ui.Focused != close && close.ScreenRect.Width > 0) ui.SetFocus(close);
         }
         else if (fullScreens.Count == 0 && focusBefore is { } previous)
         {

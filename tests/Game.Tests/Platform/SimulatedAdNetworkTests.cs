@@ -163,6 +163,8 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         var texts = overlays.FullScreenCanvases.Single().GetComponentsInChildren<UiText>().Select(t => t.Text).ToList();
         Assert.Contains(watch ? "Reward earned!" : "Reward in 2 s", texts);
         Assert.Equal(watch ? "CLOSE" : "SKIP (NO REWARD)", overlays.CloseButton!.Text);
+        // The confirm key closes a paid video at once; it never skips the reward by itself.
+        Assert.Equal(watch ? overlays.CloseButton : null, UiSystem.Of(host.Runtime).Focused);
         host.Input.Click(overlays.CloseButton.ScreenRect.Center);
         host.RunFrames(2);
 

@@ -216,17 +216,17 @@ public class OfferTests : GameStaticsTest
         var screen = new SceneObject("Results").AddComponent<GameOverMenuManager>();
         MConstants.isPlayerWin = true;
         screen.OnTryNewVehicleSucces();
-        var starts = new List<(int Level, int Vehicle, int Left)>();
+        var starts = new List<(int Level, int Vehicle, int Left, bool Trial)>();
         var previous = VehicleSpawner.instance;
         for (int start = 0; start < 3; start++)
         {
             Assert.NotNull(r.RunUntil(() => VehicleSpawner.instance is { VehicleIndex: >= 0 } s && s != previous, 5f));
             previous = VehicleSpawner.instance!;
-            starts.Add((MConstants.CurrentLevelNumber, previous.VehicleIndex + 1, TryVehicleController.LevelsCount));
+            starts.Add((MConstants.CurrentLevelNumber, previous.VehicleIndex + 1, TryVehicleController.LevelsCount, previous.DrivesTrialVehicle));
             // Retry from this level's results.
             new SceneObject("Results").AddComponent<GameOverMenuManager>().Retry();
         }
-        Assert.Equal(new[] { (2, 3, 1), (2, 3, 0), (2, 1, 0) }, starts);
+        Assert.Equal(new[] { (2, 3, 1, true), (2, 3, 0, true), (2, 1, 0, false) }, starts);
     }
 
     // ---- Level up ---------------------------------------------------------------------------------------------

@@ -116,7 +116,10 @@ public sealed class LevelHud
         start.NormalColor = new Color(200, 110, 20, 240);
         var hint = Ui.Text(mission, "Mission Hint", "Enter / A", Ui.Bottom, new Vector2(0, -16), new Vector2(220, 24), 16f);
         hint.Color = new Color(190, 200, 220);
-        mission.SceneObject.AddComponent(new MissionBrief { Title = missionTitle, Body = missionBody });
+        var trial = Ui.Text(mission, "Mission Trial", "", Ui.Top, new Vector2(0, 188), new Vector2(580, 28), 21f);
+        trial.Color = new Color(255, 214, 70);
+        trial.SceneObject.SetActive(false);
+        mission.SceneObject.AddComponent(new MissionBrief { Title = missionTitle, Body = missionBody, Trial = trial });
         mission.SceneObject.SetActive(false);
 
         var hud = root.AddComponent(new HudMenuManager { PlayerHealth = health, autoAssist = assist, layerMask = TrackLayers.DrivableMask });
