@@ -266,6 +266,7 @@ public class LevelSceneTests : GameStaticsTest
         };
         var none = Array.Empty<LayoutDescription?>();
         using var host = Play(Modes.LEVEL, 1, autopilot: true, catalog: new LevelCatalog(new[] { tight }, none, none, none, null));
+        PlayerDataController.Instance!.playerData!.PlayerGold = 600;   // the price of a skip in hand
         var outcome = LevelPlay.RunToEnd(host, 120f)!;
         output.WriteLine(outcome.ToString());
         Assert.False(outcome.Won);
@@ -273,7 +274,12 @@ public class LevelSceneTests : GameStaticsTest
         Assert.Equal("00 : 00", outcome.Clock);
         Assert.Equal(0, outcome.Stars);
         Assert.StartsWith("lost | level 1 | clock 00 : 00", outcome.ToString());
-        Assert.Equal("LEVEL FAILED", host.Runtime.FindObjectOfType<ResultsSummary>()!.FailTitle!.Text);
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
+        Assert.Equal("LEVEL FAILED", end.FailTitle!.Text);
+        // The skip's rule holds (a loss at the last unlocked level, 600 gold), but this game has no level 2 to skip to.
+        host.RunFrames(2);
+        Assert.False(end.Skip!.SceneObject.ActiveSelf);
+        Assert.Equal(600, PlayerDataController.Instance!.playerData!.PlayerGold);
     }
 
     [Fact]

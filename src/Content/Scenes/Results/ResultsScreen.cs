@@ -131,6 +131,7 @@ public sealed class ResultsScreen
         skip.TextColor = Gold;
         skip.SceneObject.SetActive(false);
         summary.Next = next;
+        summary.Skip = skip;
         summary.WinRetry = winRetry;
         summary.FailRetry = failRetry;
         summary.WinFocus = win.SceneObject.AddComponent(new FocusOnShow { First = next });

@@ -21,6 +21,9 @@ public sealed class ResultsSummary : Component
     public UiText? WinTitle, FailTitle, Detail, Clock;
     public SceneObject? StarRow;
     public UiButton? Next, WinRetry, FailRetry;
+
+    /// <summary>The skip button: the screen shows it by its rule; it goes again when this game has no next level to skip to.</summary>
+    public UiButton? Skip;
     public FocusOnShow? WinFocus, FailFocus;
     public UiElement? Card;
     public SceneObject? Offer;
@@ -55,6 +58,10 @@ public sealed class ResultsSummary : Component
 
     protected override void OnLateFrame()
     {
+        // Skipping to a level without a layout would take the 500 gold and play a level the player has already
+        // (the level scene falls back to the nearest one), so the skip waits until the game has the next level.
+        if (Skip is { SceneObject.ActiveSelf: true } && Shown is { } o && Catalog != null && o.Level < MConstants.MAX_LEVELS && !Catalog.Has(o.Mode, o.Level + 1))
+            Skip.SceneObject.SetActive(false);
         if (Card == null) return;
         float x = Offer is { ActiveSelf: true } ? CardXBesideOffer : CardX;
         if (Card.Position.X != x) Card.Position = new Vector2(x, Card.Position.Y);
