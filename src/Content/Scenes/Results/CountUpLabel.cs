@@ -15,6 +15,12 @@ public sealed class CountUpLabel : Component
     public AudioSource? Sound;
     public float Delay = 0.35f, Seconds = 1.1f;
 
+    /// <summary>A caption that follows the number (placed after its final width, so it does not move while counting).</summary>
+    public UiElement? Caption;
+
+    /// <summary>Width of one digit of <see cref="Label"/>, and the space before the caption, in reference pixels.</summary>
+    public float DigitWidth = 23f, CaptionGap = 14f;
+
     private string? written;
     private int target;
     private float elapsed;
@@ -40,6 +46,7 @@ public sealed class CountUpLabel : Component
             counting = number;
             target = number ? n : 0;
             elapsed = 0f;
+            PlaceCaption(number ? n.ToString(CultureInfo.InvariantCulture).Length : Label.Text.Length);
             if (!number) { written = Label.Text; return; }
             Write(0);
         }
@@ -55,6 +62,12 @@ public sealed class CountUpLabel : Component
             counting = false;
             Sound?.Stop();
         }
+    }
+
+    private void PlaceCaption(int characters)
+    {
+        if (Caption == null || Label == null) return;
+        Caption.Position = new System.Numerics.Vector2(Label.Position.X + characters * DigitWidth + CaptionGap, Caption.Position.Y);
     }
 
     private void Write(int value)

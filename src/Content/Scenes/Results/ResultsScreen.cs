@@ -111,8 +111,9 @@ public sealed class ResultsScreen
             var amount = Ui.Text(row, "Gold Amount", "0", Ui.Left, new Vector2(104, 0), new Vector2(110, 52), 42f, TextAlign.Left);
             amount.Bold = true;
             amount.Color = Gold;
-            Ui.Text(row, "Gold Caption", "GOLD", Ui.Left, new Vector2(206, 4), new Vector2(90, 44), 24f, TextAlign.Left).Color = Soft;
-            amount.SceneObject.AddComponent(new CountUpLabel { Label = amount, Sound = coinSound });
+            var caption = Ui.Text(row, "Gold Caption", "GOLD", Ui.Left, new Vector2(206, 4), new Vector2(90, 44), 24f, TextAlign.Left);
+            caption.Color = Soft;
+            amount.SceneObject.AddComponent(new CountUpLabel { Label = amount, Sound = coinSound, Caption = caption });
             return amount;
         }
         var gold = GoldRow(win);
