@@ -21,6 +21,7 @@ public static class SceneCatalog
         (StuntTestScene.Name, StuntTestScene.Build),
         (StuntTestScene.RainName, StuntTestScene.BuildRain),
         (AdsTestScene.Name, AdsTestScene.Build),
+        (LevelUpTestScene.Name, LevelUpTestScene.Build),
         (ExplosionDemoScene.Name, ExplosionDemoScene.Build),
     };
 

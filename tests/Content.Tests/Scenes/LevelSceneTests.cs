@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Content.Scenes;
 using StuntDrive.Content.Scenes.Hud;
+using StuntDrive.Content.Scenes.Results;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
@@ -162,9 +163,9 @@ public class LevelSceneTests : GameStaticsTest
         Assert.True(MConstants.isGameOver);
         Assert.False(MConstants.isPlayerWin);
         host.RunFrames(2);
-        var end = host.Runtime.FindObjectOfType<EndPanel>()!;
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
         Assert.True(end.SceneObject.ActiveInHierarchy);
-        Assert.Equal("LEVEL FAILED", end.Title!.Text);
+        Assert.Equal("LEVEL FAILED", end.FailTitle!.Text);
         Assert.StartsWith("wrecked", end.Shown!.Cause);
         Assert.False(end.Next!.SceneObject.ActiveSelf);
     }
@@ -248,18 +249,18 @@ public class LevelSceneTests : GameStaticsTest
         // A race is won only from the front: the opponents may beat the autopilot to the finish.
         Assert.True(race || outcome.Won, outcome.ToString());
         Assert.Equal((mode, level), (outcome.Mode, outcome.Level));
-        var end = host.Runtime.FindObjectOfType<EndPanel>()!;
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
         if (race)
         {
             Assert.Equal(outcome.Won, outcome.Place == 1);
             Assert.Equal(MConstants.playerPosition + 1, outcome.Place);
+            Assert.Equal(outcome.Won ? "YOU WIN THE RACE" : "RACE LOST", outcome.Won ? end.WinTitle!.Text : end.FailTitle!.Text);
         }
         else
         {
-            Assert.Equal("LEVEL COMPLETE", end.Title!.Text);
+            Assert.Equal(mode == Modes.FREE ? "TRACK COMPLETE" : "LEVEL COMPLETE", end.WinTitle!.Text);
             Assert.Null(outcome.Place);
         }
-        if (race && outcome.Won) Assert.Equal("YOU WIN THE RACE", end.Title!.Text);
         // The next level is offered after a win when the mode has one.
         Assert.Equal(mode != Modes.FREE && outcome.Won && LevelCatalog.Shipped.Has(mode, level + 1), end.Next!.SceneObject.ActiveSelf);
         Assert.Equal(0, host.Runtime.ExceptionCount);
@@ -278,6 +279,7 @@ public class LevelSceneTests : GameStaticsTest
         };
         var none = Array.Empty<LayoutDescription?>();
         using var host = Play(Modes.LEVEL, 1, autopilot: true, catalog: new LevelCatalog(new[] { tight }, none, none, none, null));
+        PlayerDataController.Instance!.playerData!.PlayerGold = 600;   // the price of a skip in hand
         var outcome = LevelPlay.RunToEnd(host, 120f)!;
         output.WriteLine(outcome.ToString());
         Assert.False(outcome.Won);
@@ -285,7 +287,12 @@ public class LevelSceneTests : GameStaticsTest
         Assert.Equal("00 : 00", outcome.Clock);
         Assert.Equal(0, outcome.Stars);
         Assert.StartsWith("lost | level 1 | clock 00 : 00", outcome.ToString());
-        Assert.Equal("LEVEL FAILED", host.Runtime.FindObjectOfType<EndPanel>()!.Title!.Text);
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
+        Assert.Equal("LEVEL FAILED", end.FailTitle!.Text);
+        // The skip's rule holds (a loss at the last unlocked level, 600 gold), but this game has no level 2 to skip to.
+        host.RunFrames(2);
+        Assert.False(end.Skip!.SceneObject.ActiveSelf);
+        Assert.Equal(600, PlayerDataController.Instance!.playerData!.PlayerGold);
     }
 
     [Fact]
@@ -293,7 +300,7 @@ public class LevelSceneTests : GameStaticsTest
     {
         using var host = Play(Modes.CHALLENGE_MODE, 1, autopilot: true);
         Assert.True(LevelPlay.RunToEnd(host, 300f)!.Won);
-        var end = host.Runtime.FindObjectOfType<EndPanel>()!;
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
         end.Next!.Click();
         Assert.True(HudMenuManager.instance!.loading!.ActiveSelf);
         Assert.True(host.RunUntil(() => LevelsManager.instance?.ActiveLevel?.SceneObject.Name == LevelCatalog.Shipped.ChallengeLevels[1]!.Name, 30));

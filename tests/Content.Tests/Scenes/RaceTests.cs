@@ -67,7 +67,7 @@ public class RaceTests(ITestOutputHelper output) : GameStaticsTest
             order = now;
             if (!float.IsNaN(playerFinish) && drivers.All(d => d.endTime > 0f)) break;
         }
-        var outcome = host.Runtime.FindObjectOfType<EndPanel>()!.Shown!;
+        var outcome = host.Runtime.FindObjectOfType<StuntDrive.Content.Scenes.Results.ResultsSummary>()!.Shown!;
         return new Race(outcome, playerFinish, drivers.Select(d => d.endTime > 0f ? d.endTime : float.NaN).ToArray(),
             drivers.Select(d => d.Restarts).ToArray(), drivers.Select(d => d.Falls).ToArray(), placeChanges, swaps, label.Place);
     }
