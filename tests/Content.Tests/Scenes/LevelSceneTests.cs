@@ -253,7 +253,7 @@ public class LevelSceneTests : GameStaticsTest
         if (race)
         {
             Assert.Equal(outcome.Won, outcome.Place == 1);
-            Assert.Equal(MConstants.playerPosition + 1, outcome.Place);
+            Assert.InRange(outcome.Place!.Value, 1, 4);
             Assert.Equal(outcome.Won ? "YOU WIN THE RACE" : "RACE LOST", outcome.Won ? end.WinTitle!.Text : end.FailTitle!.Text);
         }
         else

@@ -11,7 +11,7 @@ namespace StuntDrive.Content.Scenes.Hud;
 /// <summary>
 /// The race's running order on the HUD ("2/4"): the player's place among the cars on the track, by how far each
 /// has come along the layout's route (laps counted round a circuit); an opponent home before the player stays
-/// ahead. Hidden outside races. Once the level is over it shows the place the finish counted.
+/// ahead. Hidden outside races. Once the player is home it shows the place the finish gave.
 /// </summary>
 public sealed class RacePlace : Component
 {
@@ -25,6 +25,7 @@ public sealed class RacePlace : Component
     private TrackLayout? layout;
     private readonly Dictionary<VehicleController, Tracker> trackers = new();
     private string shown = "";
+    private int final;
 
     /// <summary>The player's place as shown (1 = leading); 0 before the race has a field.</summary>
     public int Place { get; private set; }
@@ -53,11 +54,15 @@ public sealed class RacePlace : Component
         if (player == null || layout == null || layout.Route.Count < 2) return;
 
         int field = creator.aiCars.Count + 1;
+        if (final > 0) return;
         if (MConstants.isGameOver)
         {
-            // The finish has counted: the place it gave.
-            int final = layout.IsCircuit ? manager.PlayerPosition : MConstants.playerPosition + 1;
-            if (final > 0) Show(final, field);
+            // The player is home: behind every opponent already home (a lap race counts its own), and it stays so.
+            int home = 0;
+            foreach (var driver in creator.aiCars)
+                if (driver is { IsDestroyed: false, endTime: > 0f }) home++;
+            final = layout.IsCircuit && manager.PlayerPosition > 0 ? manager.PlayerPosition : home + 1;
+            Show(final, field);
             return;
         }
 
