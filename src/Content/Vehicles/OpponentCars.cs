@@ -17,9 +17,13 @@ public static class OpponentCars
     public const float CautiousSpeedFactor = 0.25f, SteerSensitivity = 0.05f, AccelSensitivity = 0.06f, DefaultMaxSpeed = 108f;
     public const bool StartWithBoost = true;
 
-    // How far ahead the route target's heading is read: metres plus seconds of the car's speed.
-    public static float HeadingAheadMetres = 10f, HeadingAheadSeconds = 0.8f, BrakingDeceleration = 5f;
-    public static float CautiousMaxAngle = 60f, WanderDistance = 0.8f, SpinFactor = 3f;
+    // How far ahead the route target's heading is read: metres, plus seconds of the car's speed, plus the distance
+    // it needs to slow down at this deceleration (m/s²).
+    public const float HeadingAheadMetres = 10f, HeadingAheadSeconds = 0.8f, BrakingDeceleration = 5f;
+
+    // Full caution at a 60-degree turn ahead; the wander across the lane; how much a spin counts (a loop pitches the
+    // car over quickly, so only a real spin should).
+    public const float CautiousMaxAngle = 60f, WanderDistance = 0.8f, SpinFactor = 3f;
 
     /// <summary>An opponent creator for <paramref name="cars"/> opponents with the race's base values (spawns and routes still to set).</summary>
     public static EnemyCreator Creator(int cars) => new()
@@ -68,7 +72,6 @@ public static class OpponentCars
         d.m_BrakeCondition = BrakeCondition.TargetDirectionDifference;
         d.CornersOnTheDeck = true;
         d.m_CautiousMaxAngle = CautiousMaxAngle;
-        // A loop pitches the car over quickly: only a real spin should count.
         d.m_CautiousAngularVelocityFactor = SpinFactor;
         d.m_BrakeSensitivity = 0.2f;
         d.m_LateralWanderDistance = WanderDistance;
