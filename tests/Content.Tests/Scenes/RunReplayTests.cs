@@ -1,0 +1,168 @@
+using System.Numerics;
+using StuntDrive.Content.Scenes;
+using StuntDrive.Engine;
+using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Input;
+using StuntDrive.Engine.Physics;
+using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.Services;
+using StuntDrive.Game.Level;
+using StuntDrive.Game.Runs;
+using StuntDrive.Game.State;
+using StuntDrive.Testing;
+using Xunit.Abstractions;
+using Modes = StuntDrive.Game.State.MConstants.GAME_MODES;
+
+namespace StuntDrive.Content.Tests.Scenes;
+
+public class RunReplayTests : GameStaticsTest
+{
+    private readonly ITestOutputHelper output;
+    public RunReplayTests(ITestOutputHelper output) => this.output = output;
+
+    private static HeadlessHost Play(Modes mode, int level, bool autopilot, MemoryFileSystem? files = null, int seed = 5)
+    {
+        var host = new HeadlessHost(new RuntimeOptions
+        {
+            DataFolder = "/data", FileSystem = files ?? new MemoryFileSystem(), LogToConsole = false, LogToFile = false, Seed = seed,
+        });
+        GameScenes.RegisterAll(host.Runtime);
+        var scene = LevelPlay.Prepare(host.Runtime, new LevelPlayRequest(mode, level, null, null, autopilot));
+        host.Runtime.Scenes.Load(scene);
+        return host;
+    }
+
+    private static RunRecorder Recorder(HeadlessHost host) => host.Runtime.FindObjectOfType<RunRecorder>()!;
+
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Velocity) CarState() =>
+        VehicleSpawner.instance!.PlayerController is { } car
+            ? (car.Transform.Position, car.Transform.Rotation, car.Body!.Velocity)
+            : throw new InvalidOperationException("no car");
+
+    [Theory]
+    [InlineData(Modes.LEVEL, 1)]
+    [InlineData(Modes.MULTIPLAYER, 1)]
+    public void A_recorded_run_played_back_headless_finishes_on_the_same_clock_at_the_same_place(Modes mode, int level)
+    {
+        RunData recorded;
+        (Vector3, Quaternion, Vector3) end;
+        using (var host = Play(mode, level, autopilot: true))
+        {
+            Assert.True(LevelPlay.RunToEnd(host, 300f)!.Won);
+            recorded = Recorder(host).Finished!;
+            end = CarState();
+        }
+        GameStatics.Reset();
+        // Through the file, as the replay command reads it.
+        var fromFile = RunCodec.Decode(RunCodec.Encode(recorded));
+        using var replay = RunReplay.CreateHost();
+        var outcome = RunReplay.Play(replay, fromFile);
+        output.WriteLine($"{recorded.FrameCount} frames, clock {recorded.Clock} / {outcome.Replayed?.Clock}, {RunCodec.Encode(recorded).Length} bytes");
+        Assert.True(outcome.Matches, $"recorded {recorded.Clock} s won={recorded.Won}, replayed {outcome.Replayed?.Clock} won={outcome.Replayed?.Won}");
+        Assert.Equal(recorded.CheckpointTimes, outcome.Replayed!.CheckpointTimes);
+        Assert.Equal(end, CarState());
+        Assert.Equal(0, replay.Runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_same_seed_and_inputs_give_the_same_car_bit_for_bit_after_a_minute_of_driving()
+    {
+        // A player's minute in free ride: throttle, steering both ways, the handbrake, nitro, a reset, at the uneven
+        // frame lengths of a window.
+        float[] frameLengths = { 1f / 60f, 1f / 47f, 1f / 144f, 1f / 60f, 1f / 30f };
+        RunData recorded;
+        (Vector3, Quaternion, Vector3) after;
+        using (var host = Play(Modes.FREE, 1, autopilot: false, seed: 11))
+        {
+            var input = host.Input;
+            int frame = 0;
+            float elapsed = 0f;
+            while (elapsed < 60f)
+            {
+                int second = (int)elapsed;
+                if (second % 7 == 0) input.Release(Key.W); else input.Hold(Key.W);
+                if (second % 5 == 1) input.Hold(Key.A); else input.Release(Key.A);
+                if (second % 6 == 3) input.Hold(Key.D); else input.Release(Key.D);
+                if (second % 9 == 4) input.Hold(Key.LeftShift); else input.Release(Key.LeftShift);
+                if (second % 11 == 8) input.Hold(Key.Space); else input.Release(Key.Space);
+                if (frame == 2400) input.Tap(Key.R);
+                float dt = frameLengths[frame++ % frameLengths.Length];
+                host.Frame(dt);
+                elapsed += dt;
+            }
+            recorded = Recorder(host).Capture();
+            after = CarState();
+        }
+        Assert.True(after.Item1.Length() > 0f);
+        GameStatics.Reset();
+        using var replay = RunReplay.CreateHost();
+        var outcome = RunReplay.Play(replay, RunCodec.Decode(RunCodec.Encode(recorded)));
+        Assert.Equal(recorded.FrameCount, outcome.FramesPlayed);
+        Assert.Equal(after, CarState());
+    }
+
+    [Fact]
+    public void A_finished_run_is_kept_the_next_play_has_its_ghost_and_a_damaged_file_is_set_aside()
+    {
+        var files = new MemoryFileSystem();
+        RunData best;
+        using (var host = Play(Modes.LEVEL, 1, autopilot: true, files))
+        {
+            Assert.True(LevelPlay.RunToEnd(host, 300f)!.Won);
+            var recorder = Recorder(host);
+            Assert.True(recorder.Kept!.Value.IsNewBest);
+            best = recorder.Finished!;
+            var store = RunStore.Of(host.Runtime);
+            Assert.Equal(best.Clock, store.LoadBest(Modes.LEVEL, 1)!.Clock);
+            Assert.NotNull(store.LoadLast(Modes.LEVEL, 1));
+            Assert.True(best.Poses.Count > best.Clock * 100f / RunRecorder.PoseInterval * 0.9f);
+        }
+        GameStatics.Reset();
+
+        // Played again: the ghost drives the best run, drawn only, and the gap shows at the checkpoints.
+        using (var host = Play(Modes.LEVEL, 1, autopilot: true, files))
+        {
+            var ghost = host.Runtime.FindObjectOfType<GhostCar>()!;
+            host.RunFrames(5);
+            Assert.NotNull(ghost.Ghost);
+            Assert.NotEmpty(ghost.Ghost!.GetComponentsInChildren<MeshRenderer>(true));
+            Assert.Empty(ghost.Ghost.GetComponentsInChildren<Collider>(true));
+            Assert.Null(ghost.Ghost.GetComponentInChildren<RigidBody>(true));
+            Assert.True(host.RunUntil(() => ghost.LastGap != null, 60 * 60));
+            // The same autopilot on the same seed drives the same run: no gap at all.
+            Assert.Equal(0f, ghost.LastGap!.Value);
+            Assert.Equal("-0.00", ghost.gapLabel!.Text);
+            Assert.True(ghost.gapLabel.SceneObject.ActiveSelf);
+            float clock = Game.Level.Timer.Instance!.time;
+            var expected = PoseTrack.Sample(best.Poses, clock);
+            Assert.True(Vector3.Distance(expected.Position, ghost.Ghost.Transform.Position) < 0.5f);
+        }
+        GameStatics.Reset();
+
+        // Switched off: no ghost.
+        using (var host = Play(Modes.LEVEL, 1, autopilot: true, files))
+        {
+            GhostCar.SetEnabled(host.Runtime.Services.Settings, false);
+            host.RunFrames(5);
+            Assert.Null(host.Runtime.FindObjectOfType<GhostCar>()!.Ghost);
+        }
+        GameStatics.Reset();
+
+        // A damaged best file: set aside with a log line, the level plays on without a ghost.
+        var path = "/data/runs/level-01.best.run";
+        var bytes = files.ReadAllBytes(path);
+        bytes[^3] ^= 0x5A;
+        files.WriteAllBytes(path, bytes);
+        using (var host = Play(Modes.LEVEL, 1, autopilot: true, files))
+        {
+            GhostCar.SetEnabled(host.Runtime.Services.Settings, true);
+            host.RunFrames(5);
+            Assert.Null(host.Runtime.FindObjectOfType<GhostCar>()!.Ghost);
+            Assert.False(files.FileExists(path));
+            Assert.Contains(files.FileNames("/data/runs"), f => f.Contains("level-01.best.run.damaged-"));
+            Assert.Equal(0, host.Runtime.ExceptionCount);
+            Assert.True(LevelPlay.RunToEnd(host, 300f)!.Won);
+            Assert.True(Recorder(host).Kept!.Value.IsNewBest);
+        }
+    }
+}
