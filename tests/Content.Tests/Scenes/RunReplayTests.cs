@@ -165,4 +165,46 @@ public class RunReplayTests : GameStaticsTest
             Assert.True(Recorder(host).Kept!.Value.IsNewBest);
         }
     }
+
+    [Fact]
+    public void The_replay_viewer_plays_the_run_back_pauses_slows_down_and_seeks()
+    {
+        RunData recorded;
+        using (var host = Play(Modes.LEVEL, 1, autopilot: true))
+        {
+            Assert.True(LevelPlay.RunToEnd(host, 300f)!.Won);
+            recorded = Recorder(host).Finished!;
+        }
+        GameStatics.Reset();
+        using var viewerHost = new HeadlessHost(new RuntimeOptions { DataFolder = "/data", FileSystem = new MemoryFileSystem(), LogToConsole = false, LogToFile = false });
+        GameScenes.RegisterAll(viewerHost.Runtime);
+        Assert.True(RunSession.Watch(recorded));
+        viewerHost.RunFrames(3);
+        var viewer = viewerHost.Runtime.FindObjectOfType<ReplayViewer>()!;
+        var track = viewer.Track!;
+        Assert.True(track.MatchesRecording);
+        Assert.InRange(track.Duration, recorded.Clock, recorded.Clock + 30f);
+
+        viewer.Seek(20f);
+        viewerHost.RunFrames(60);
+        Assert.Equal(21f, viewer.Playhead, 2);
+        var car = VehicleSpawner.instance!.PlayerController!;
+        Assert.Equal(track.At(viewer.Playhead).Position, car.Transform.Position);
+        // Nothing of the level runs on: the car passes its gates unseen, the clock stays where it was.
+        Assert.False(MConstants.isGameStarted);
+
+        viewer.SetSpeed(0);
+        viewerHost.RunFrames(60);
+        Assert.Equal(21.25f, viewer.Playhead, 2);
+        viewer.TogglePause();
+        viewerHost.RunFrames(30);
+        Assert.Equal(21.25f, viewer.Playhead, 2);
+
+        // Back to a point already passed: the car is where the run had it then.
+        viewer.Seek(5f);
+        viewerHost.Frame();
+        Assert.Equal(track.At(5f).Position, car.Transform.Position);
+        Assert.Equal(0, viewerHost.Runtime.ExceptionCount);
+        Assert.DoesNotContain(VehicleSpawner.instance.PlayerVehicle!.GetComponentsInChildren<Collider>(true), c => c.Enabled);
+    }
 }
