@@ -138,9 +138,14 @@ public static class LevelScene
     {
         var canvas = Ui.Canvas("Ghost Gap Canvas", sortOrder: 1);
         canvas.Navigation = false;
-        var label = Ui.Text(canvas, "Ghost Gap", "", Ui.Top, new Vector2(0, 92), new Vector2(240, 40), 30f);
+        var panel = Ui.Panel(canvas, "Ghost Gap", Ui.Top, new Vector2(0, 122), new Vector2(190, 44), new Color(16, 20, 32, 190));
+        var caption = Ui.Text(panel, "Ghost Gap Caption", "BEST", Ui.Left, new Vector2(14, 0), new Vector2(60, 30), 16f, TextAlign.Left);
+        caption.Pivot = new Vector2(0, 0.5f);
+        caption.Color = new Color(170, 200, 235);
+        var label = Ui.Text(panel, "Ghost Gap Time", "", Ui.Right, new Vector2(-14, 0), new Vector2(120, 36), 28f, TextAlign.Right);
+        label.Pivot = new Vector2(1, 0.5f);
         label.Bold = true;
-        new SceneObject("Ghost").AddComponent(new GhostCar { recorder = recorder, gapLabel = label });
+        new SceneObject("Ghost").AddComponent(new GhostCar { recorder = recorder, gapLabel = label, gapPanel = panel.SceneObject });
     }
 
     /// <summary>A layout object with its level data; its pieces come when it is first activated.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
+using StuntDrive.Engine.Input;
 using StuntDrive.Engine.Services;
 using StuntDrive.Game.Level;
 using StuntDrive.Game.Runs;
@@ -42,6 +43,7 @@ public static class RunReplay
         if (PlayerDataController.Instance?.playerData is { } record) record.isAutoAssistDisabled = run.AssistDisabled;
         SteeringInputSettings.Method = (SteeringMethod)run.SteeringMethod;
         SteeringInputSettings.TiltForFullLock = run.TiltForFullLock;
+        ControlBindings.Current = run.Bindings.Length > 0 ? ControlBindings.Deserialize(run.Bindings) : new ControlBindings();
         runtime.Scenes.Load(scene);
     }
 

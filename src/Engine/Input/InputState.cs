@@ -106,9 +106,9 @@ public sealed class InputState
         return MathF.Sign(v) * (a - StickDeadZone) / (1f - StickDeadZone);
     }
 
-    /// <summary>The back key (Escape, the window's close button, the gamepad's East button) went down this frame.</summary>
+    /// <summary>The back key went down this frame: the window's close button, or what is bound to "menu back" (Escape and the gamepad's East button by default).</summary>
     public bool BackPressed =>
-        (backRequested && !prevBack) || GetKeyPressed(Key.Escape) || GetGamepadButtonPressed(GamepadButton.East);
+        (backRequested && !prevBack) || ControlBindings.Current.Pressed(ControlAction.MenuBack, this);
 
     /// <summary>Any key, pointer button or gamepad button went down this frame.</summary>
     public bool AnyPressed

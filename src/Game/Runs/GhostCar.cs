@@ -26,10 +26,15 @@ public sealed class GhostCar : Component
     /// <summary>Where the gap is shown (designer-set; hidden between checkpoints).</summary>
     public UiText? gapLabel;
 
+    /// <summary>What is shown and hidden with the gap (its backing; the label's own object when not set).</summary>
+    public SceneObject? gapPanel;
+
+    private SceneObject? GapObject => gapPanel ?? gapLabel?.SceneObject;
+
     /// <summary>Real seconds the gap stays on the HUD.</summary>
     public float GapSeconds = 3f;
 
-    public Color GhostTint = new(150, 215, 255, 105);
+    public Color GhostTint = new(140, 210, 255, 150);
     public Color AheadColour = new(90, 235, 120), BehindColour = new(255, 95, 80);
 
     private bool setUp;
@@ -54,7 +59,7 @@ public sealed class GhostCar : Component
     protected override void OnStarted()
     {
         if (recorder != null) recorder.CheckpointPassed += OnCheckpoint;
-        if (gapLabel != null) gapLabel.SceneObject.SetActive(false);
+        GapObject?.SetActive(false);
     }
 
     protected override void OnDestroyed()
@@ -65,8 +70,7 @@ public sealed class GhostCar : Component
     protected override void OnLateFrame()
     {
         if (!setUp) SetUp();
-        if (gapLabel != null && gapLabel.SceneObject.ActiveSelf && Runtime.Clock.RealNow - gapShownAt > GapSeconds)
-            gapLabel.SceneObject.SetActive(false);
+        if (GapObject is { ActiveSelf: true } shown && Runtime.Clock.RealNow - gapShownAt > GapSeconds) shown.SetActive(false);
         if (Ghost == null || Best == null) return;
         var timer = Timer.Instance;
         float clock = timer?.time ?? 0f;
@@ -102,7 +106,7 @@ public sealed class GhostCar : Component
         if (gapLabel == null) return;
         gapLabel.Text = FormatGap(gap);
         gapLabel.Color = gap <= 0f ? AheadColour : BehindColour;
-        gapLabel.SceneObject.SetActive(true);
+        GapObject!.SetActive(true);
         gapShownAt = Runtime.Clock.RealNow;
     }
 }

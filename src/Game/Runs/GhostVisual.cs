@@ -5,13 +5,13 @@ namespace StuntDrive.Game.Runs;
 
 /// <summary>
 /// A car's look without the car: a new object tree holding only the template's meshes, at the template's local
-/// poses, in one see-through unlit material. No body, collider or component of the car comes along.
+/// poses, in one see-through, faintly glowing material. No body, collider or component of the car comes along.
 /// </summary>
 public static class GhostVisual
 {
     public static SceneObject Build(SceneObject template, Color tint)
     {
-        var material = new Material("Ghost") { Color = tint, Transparent = true, Unlit = true };
+        var material = new Material("Ghost") { Color = tint, Transparent = true, Emission = new Color(30, 60, 90) };
         var root = new SceneObject("Ghost " + template.Name);
         Copy(template.Transform, root, material);
         return root;

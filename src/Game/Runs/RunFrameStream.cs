@@ -19,7 +19,16 @@ public sealed class RunFrameWriter
     private InputFrame previous;
     private float previousDelta = float.NaN;
 
-    public RunFrameWriter(int capacity = 64 * 1024) => buffer = new byte[Math.Max(MaxFrameBytes, capacity)];
+    public RunFrameWriter(int capacity = 256 * 1024) => buffer = new byte[Math.Max(MaxFrameBytes, capacity)];
+
+    /// <summary>Starts over, keeping the buffer.</summary>
+    public void Clear()
+    {
+        length = 0;
+        FrameCount = 0;
+        previous = default;
+        previousDelta = float.NaN;
+    }
 
     public int FrameCount { get; private set; }
     public int Length => length;

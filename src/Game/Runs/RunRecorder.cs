@@ -69,8 +69,11 @@ public sealed class RunRecorder : Component
             AssistDisabled = PlayerDataController.Instance?.playerData?.isAutoAssistDisabled ?? MConstants.isAutoAssistDisabled,
             SteeringMethod = (int)SteeringInputSettings.Method,
             TiltForFullLock = SteeringInputSettings.TiltForFullLock,
+            Bindings = ControlBindings.Current.Serialize(),
         };
         frames = new RunFrameWriter();
+        // Ten minutes of driving: no sample makes the list grow within a level.
+        run.Poses.Capacity = 10 * 60 * 100 / PoseInterval;
         if (replay != null)
         {
             run.Seed = replay.Seed;

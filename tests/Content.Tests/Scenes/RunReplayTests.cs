@@ -132,7 +132,7 @@ public class RunReplayTests : GameStaticsTest
             // The same autopilot on the same seed drives the same run: no gap at all.
             Assert.Equal(0f, ghost.LastGap!.Value);
             Assert.Equal("-0.00", ghost.gapLabel!.Text);
-            Assert.True(ghost.gapLabel.SceneObject.ActiveSelf);
+            Assert.True(ghost.gapLabel.SceneObject.ActiveInHierarchy);
             float clock = Game.Level.Timer.Instance!.time;
             var expected = PoseTrack.Sample(best.Poses, clock);
             Assert.True(Vector3.Distance(expected.Position, ghost.Ghost.Transform.Position) < 0.5f);
