@@ -207,4 +207,30 @@ public class RunReplayTests : GameStaticsTest
         Assert.Equal(0, viewerHost.Runtime.ExceptionCount);
         Assert.DoesNotContain(VehicleSpawner.instance.PlayerVehicle!.GetComponentsInChildren<Collider>(true), c => c.Enabled);
     }
+
+    [Fact]
+    public void The_author_time_is_the_autopilots_winning_time_and_the_table_survives_bad_entries()
+    {
+        MConstants.CurrentGameMode = Modes.CHALLENGE_MODE;
+        float? author = StuntDrive.Content.Data.AuthorTimes.Measure(Modes.LEVEL, 1);
+        Assert.InRange(author!.Value, 20f, 75f);
+        // The game around the measurement is left as it was.
+        Assert.Equal(Modes.CHALLENGE_MODE, MConstants.CurrentGameMode);
+        Assert.Null(PlayerDataController.Instance);
+
+        var path = Path.Combine(Path.GetTempPath(), $"author-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(path, "{\"level-01\": 40.07, \"race-02\": \"fast\", \"mega-01\": -3, \"megaramp-01\": 61.5}");
+            var table = StuntDrive.Content.Data.AuthorTimes.Load(path);
+            Assert.Equal(40.07f, table.Author(Modes.LEVEL, 1));
+            Assert.Null(table.Author(Modes.MULTIPLAYER, 2));
+            Assert.Equal(new Game.Results.MedalTimes(61.5f, 67.7f, 76.9f, 92.3f), table.Medals(Modes.MEGARAMP, 1));
+            File.WriteAllText(path, "{ not json");
+            Assert.Empty(StuntDrive.Content.Data.AuthorTimes.Load(path).All);
+            table.Set(Modes.LEVEL, 2, 33.333f);
+            Assert.Contains("\"level-02\": 33.33", table.ToJson());
+        }
+        finally { File.Delete(path); }
+    }
 }
