@@ -19,6 +19,7 @@ public static class SceneCatalog
         (ParticleTestScene.Name, ParticleTestScene.Build),
         (InputTestScene.Name, InputTestScene.Build),
         (AdsTestScene.Name, AdsTestScene.Build),
+        (ControlsScene.Name, ControlsScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

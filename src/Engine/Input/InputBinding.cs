@@ -48,19 +48,22 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
         _ => "axis:" + (GamepadAxis)Code + "-",
     };
 
-    /// <summary>How the controls screen shows it: "W", "Pad South", "Pad RightTrigger".</summary>
+    /// <summary>How the controls screen shows it: "W", "Up", "Pad A", "Pad RT", "Pad stick left" (an Xbox layout's names).</summary>
     public string Label => Kind switch
     {
         BindingKind.Key => (Key)Code switch
         {
-            Key.Up => "Up arrow", Key.Down => "Down arrow", Key.Left => "Left arrow", Key.Right => "Right arrow",
-            Key.LeftShift => "Left Shift", Key.RightShift => "Right Shift", var k when k >= Key.Digit0 && k <= Key.Digit9 => ((int)k - (int)Key.Digit0).ToString(),
+            Key.LeftShift => "L Shift", Key.RightShift => "R Shift", Key.LeftControl => "L Ctrl", Key.RightControl => "R Ctrl",
+            Key.LeftAlt => "L Alt", Key.RightAlt => "R Alt", var k when k >= Key.Digit0 && k <= Key.Digit9 => ((int)k - (int)Key.Digit0).ToString(),
             var k => k.ToString(),
         },
+        BindingKind.Button when (GamepadButton)Code is >= GamepadButton.DpadUp and <= GamepadButton.DpadRight =>
+            "D-pad " + ((GamepadButton)Code).ToString()[4..].ToLowerInvariant(),
         BindingKind.Button => "Pad " + (GamepadButton)Code switch
         {
             GamepadButton.South => "A", GamepadButton.East => "B", GamepadButton.West => "X", GamepadButton.North => "Y",
-            GamepadButton.LeftShoulder => "LB", GamepadButton.RightShoulder => "RB", var b => b.ToString(),
+            GamepadButton.LeftShoulder => "LB", GamepadButton.RightShoulder => "RB",
+            GamepadButton.LeftStick => "L3", GamepadButton.RightStick => "R3", var b => b.ToString(),
         },
         _ => "Pad " + (GamepadAxis)Code switch
         {
