@@ -89,6 +89,7 @@ public sealed class AuthorTimes
     {
         var outer = Runtime.CurrentOrNull;
         var restore = GameStatics.Save();
+        GameStatics.Reset();
         try
         {
             using var host = new HeadlessHost(new RuntimeOptions

@@ -16,8 +16,15 @@ namespace StuntDrive.Content.Scenes;
 /// </summary>
 public static class ReplayScene
 {
-    /// <summary>What the viewer's exit does; quitting unless the game has a menu to go back to.</summary>
+    /// <summary>What the viewer's exit does (null: back to the menu scene when the game has one, else quit).</summary>
     public static Action? Leave { get; set; }
+
+    private static void DefaultLeave()
+    {
+        var runtime = Runtime.Current;
+        if (runtime.Scenes.IsRegistered(PauseMenuManager.MenuScene)) runtime.Scenes.Load(PauseMenuManager.MenuScene);
+        else runtime.Services.Quit();
+    }
 
     public static void Register(Runtime runtime, LevelCatalog catalog) =>
         runtime.Scenes.Register(RunSession.ReplayScene, scene => Build(scene, catalog));
@@ -26,7 +33,10 @@ public static class ReplayScene
     public static ReplayTrack Bake(RunData run)
     {
         var outer = Runtime.CurrentOrNull;
+        // The playback is a game of its own: it starts from the app-start statics (its own progress record, no ads
+        // manager of the game around it) and leaves the game's statics as it found them.
         var restore = GameStatics.Save();
+        GameStatics.Reset();
         var track = new ReplayTrack(run);
         try
         {
@@ -64,6 +74,9 @@ public static class ReplayScene
             return;
         }
         var track = Bake(run);
+        // The level is set up with the run's car and level; the player's own choice comes back when the viewer goes.
+        var record = PlayerDataController.Instance?.playerData;
+        var kept = record == null ? null : new { record.CurrentSelectedVehicle, record.CurrentEnvironment };
         LevelPlay.Prepare(Runtime.Current, new LevelPlayRequest(run.Mode, run.Level, run.Vehicle, run.SkyId));
         RunSession.Replaying = run;
         LevelScene.Build(scene, catalog, autopilot: false);
@@ -83,7 +96,7 @@ public static class ReplayScene
         var clock = Ui.Text(bar, "Replay Clock", "", Ui.Center, new Vector2(0, 20), new Vector2(360, 30), 24f);
         var status = Ui.Text(bar, "Replay Status", "", Ui.Right, new Vector2(-50, 20), new Vector2(420, 30), 22f, TextAlign.Right);
         status.Pivot = new Vector2(1, 0.5f);
-        var hint = Ui.Text(bar, "Replay Keys", "Space pause   1-4 speed   \u2190 \u2192 5 s   C camera   Q/E drag orbit   Esc exit",
+        var hint = Ui.Text(bar, "Replay Keys", "Space pause   1-4 speed   \u2190 \u2192 5 s   C camera   Q/E or drag: orbit   Z/X zoom   Esc exit",
             Ui.Bottom, new Vector2(0, -10), new Vector2(1100, 24), 17f);
         hint.Color = new Color(190, 200, 220);
 
@@ -92,7 +105,13 @@ public static class ReplayScene
         var viewer = new SceneObject("Replay Viewer").AddComponent(new ReplayViewer
         {
             Track = track, seekBar = seek, timeLabel = time, clockLabel = clock, statusLabel = status, ownCanvas = canvas, orbitCamera = orbit,
-            Leave = Leave ?? (() => Runtime.Current.Services.Quit()),
+            Leave = Leave ?? DefaultLeave,
+            Restore = () =>
+            {
+                if (record == null || kept == null) return;
+                record.CurrentSelectedVehicle = kept.CurrentSelectedVehicle;
+                record.CurrentEnvironment = kept.CurrentEnvironment;
+            },
         });
         _ = viewer;
     }

@@ -55,7 +55,14 @@ public sealed class ReplayViewer : Component
         orbitCamera?.SceneObject.SetActive(false);
     }
 
-    protected override void OnDestroyed() => RunSession.Replaying = null;
+    /// <summary>Puts back what the viewer's level changed in the player's record (its car choice), when it goes.</summary>
+    public Action? Restore;
+
+    protected override void OnDestroyed()
+    {
+        RunSession.Replaying = null;
+        Restore?.Invoke();
+    }
 
     public void Seek(float time)
     {

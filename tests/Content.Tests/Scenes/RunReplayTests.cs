@@ -178,8 +178,14 @@ public class RunReplayTests : GameStaticsTest
         GameStatics.Reset();
         using var viewerHost = new HeadlessHost(new RuntimeOptions { DataFolder = "/data", FileSystem = new MemoryFileSystem(), LogToConsole = false, LogToFile = false });
         GameScenes.RegisterAll(viewerHost.Runtime);
+        // The game around the viewer keeps its own record: the playback inside does not touch it.
+        var controller = LevelPlay.CreateProgressController(viewerHost.Runtime);
+        controller.playerData.PlayerGold = 123;
+        controller.playerData.CurrentSelectedVehicle = 4;
         Assert.True(RunSession.Watch(recorded));
         viewerHost.RunFrames(3);
+        Assert.Same(controller, PlayerDataController.Instance);
+        Assert.Equal(123, controller.playerData.PlayerGold);
         var viewer = viewerHost.Runtime.FindObjectOfType<ReplayViewer>()!;
         var track = viewer.Track!;
         Assert.True(track.MatchesRecording);
@@ -206,6 +212,14 @@ public class RunReplayTests : GameStaticsTest
         Assert.Equal(track.At(5f).Position, car.Transform.Position);
         Assert.Equal(0, viewerHost.Runtime.ExceptionCount);
         Assert.DoesNotContain(VehicleSpawner.instance.PlayerVehicle!.GetComponentsInChildren<Collider>(true), c => c.Enabled);
+
+        // Leaving: the player's car choice is theirs again.
+        viewerHost.Runtime.Scenes.Register(Game.Level.PauseMenuManager.MenuScene, _ => new SceneObject("Menu"));
+        viewerHost.Input.Tap(Key.Escape);
+        viewerHost.RunFrames(3);
+        Assert.Equal(Game.Level.PauseMenuManager.MenuScene, viewerHost.Runtime.ActiveScene.Name);
+        Assert.Equal(4, controller.playerData.CurrentSelectedVehicle);
+        Assert.Null(RunSession.Replaying);
     }
 
     [Fact]
