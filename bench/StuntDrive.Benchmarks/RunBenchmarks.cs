@@ -134,3 +134,50 @@ public class RunBenchmarks
     [Benchmark, BenchmarkCategory("Open")]
     public int PlayBackThreeMinutesFromInputs() => ReplayScene.Bake(threeMinutes).Frames.Count;
 }
+
+/// <summary>
+/// The recorder in a real level: a second of free ride (100 physics steps) with the recorder at work against the
+/// same second with it switched off, in the same run; the difference over 100 is its cost per physics step (frame
+/// capture included), the allocation column its allocation.
+/// </summary>
+[MemoryDiagnoser]
+public class RecorderInLevelBenchmarks
+{
+    private HeadlessHost host = null!;
+    private RunRecorder recorder = null!;
+
+    [Params(false, true)]
+    public bool Recording;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new RuntimeOptions { DataFolder = "/b", FileSystem = new MemoryFileSystem(), LogToConsole = false, LogToFile = false });
+        GameScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.Load(LevelPlay.Prepare(host.Runtime, new LevelPlayRequest(MConstants.GAME_MODES.FREE, 1)));
+        recorder = host.Runtime.FindObjectOfType<RunRecorder>()!;
+        recorder.Enabled = Recording;
+        host.Input.Hold(Key.W);
+        host.RunFrames(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        GameStatics.Reset();
+    }
+
+    [Benchmark]
+    public long OneSecondOfFreeRide()
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            // Round the loop of the free-ride deck: steer a little now and then.
+            if (i == 20) host.Input.Hold(Key.A);
+            if (i == 30) host.Input.Release(Key.A);
+            host.Frame(1f / 60f);
+        }
+        return host.Runtime.Clock.PhysicsStepCount;
+    }
+}

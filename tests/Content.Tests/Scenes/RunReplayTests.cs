@@ -34,9 +34,10 @@ public class RunReplayTests : GameStaticsTest
 
     private static RunRecorder Recorder(HeadlessHost host) => host.Runtime.FindObjectOfType<RunRecorder>()!;
 
+    // The simulated state (a window shows the car blended between two steps; the body is where it is).
     private static (Vector3 Position, Quaternion Rotation, Vector3 Velocity) CarState() =>
-        VehicleSpawner.instance!.PlayerController is { } car
-            ? (car.Transform.Position, car.Transform.Rotation, car.Body!.Velocity)
+        VehicleSpawner.instance!.PlayerController is { Body: { } body }
+            ? (body.Position, body.Rotation, body.Velocity)
             : throw new InvalidOperationException("no car");
 
     [Theory]
@@ -68,12 +69,14 @@ public class RunReplayTests : GameStaticsTest
     public void The_same_seed_and_inputs_give_the_same_car_bit_for_bit_after_a_minute_of_driving()
     {
         // A player's minute in free ride: throttle, steering both ways, the handbrake, nitro, a reset, at the uneven
-        // frame lengths of a window.
+        // frame lengths of a window, with the window's blended poses.
         float[] frameLengths = { 1f / 60f, 1f / 47f, 1f / 144f, 1f / 60f, 1f / 30f };
         RunData recorded;
         (Vector3, Quaternion, Vector3) after;
         using (var host = Play(Modes.FREE, 1, autopilot: false, seed: 11))
         {
+            // Drawn as the window draws it, blended between steps; the playback below is not.
+            host.Runtime.Physics.Interpolation = true;
             var input = host.Input;
             int frame = 0;
             float elapsed = 0f;
