@@ -57,6 +57,10 @@ public static class RunCodec
         return file;
     }
 
+    /// <summary>A run file of a later format (a newer game's): not damaged, but not one this game reads.</summary>
+    public static bool IsOtherVersion(ReadOnlySpan<byte> file) =>
+        file.Length >= 7 && file[..5].SequenceEqual(Magic) && BinaryPrimitives.ReadUInt16LittleEndian(file[5..]) is > Version and <= 100;
+
     public static RunData Decode(byte[] file)
     {
         if (file.Length < HeadLength || !file.AsSpan(0, 5).SequenceEqual(Magic)) throw new InvalidDataException("it is not a run file");
@@ -71,7 +75,7 @@ public static class RunCodec
         try
         {
             using var z = new DeflateStream(new MemoryStream(file, HeadLength, length), CompressionMode.Decompress);
-            body = State.ReadLimited(z);
+            body = Bounded.ReadAll(z);
         }
         catch (InvalidDataException e) { throw new InvalidDataException("its body does not inflate: " + e.Message); }
 
@@ -141,9 +145,9 @@ public static class RunCodec
     private static short Pack(float v) => (short)Math.Clamp(MathF.Round(v * short.MaxValue), -short.MaxValue, short.MaxValue);
     private static float Unpack(short v) => v / (float)short.MaxValue;
 
-    private static class State
+    private static class Bounded
     {
-        public static byte[] ReadLimited(Stream s)
+        public static byte[] ReadAll(Stream s)
         {
             var copy = new MemoryStream();
             var chunk = new byte[16 * 1024];

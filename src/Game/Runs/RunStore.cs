@@ -67,7 +67,7 @@ public sealed class RunStore
         try { run = RunCodec.Decode(file.Bytes); }
         catch (InvalidDataException e)
         {
-            SetAside(path, e.Message, "damaged");
+            SetAside(path, e.Message, RunCodec.IsOtherVersion(file.Bytes) ? "foreign" : "damaged");
             return null;
         }
         if ((mode != null && run.Mode != mode) || (level != null && run.Level != level))
