@@ -28,6 +28,11 @@ public sealed class AuthorTimes
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", FileName);
 
+    private static readonly Lazy<AuthorTimes> shipped = new(() => Load());
+
+    /// <summary>The table shipped with the game (read once).</summary>
+    public static AuthorTimes Shipped => shipped.Value;
+
     public static string Key(MConstants.GAME_MODES mode, int level) =>
         $"{RunStore.ModeName(mode)}-{level.ToString("00", CultureInfo.InvariantCulture)}";
 

@@ -25,7 +25,7 @@ public static class PlayerInputReader
         cmd.Gas = bind.Value(ControlAction.Gas, input);
         cmd.Brake = bind.Value(ControlAction.Brake, input);
         cmd.Handbrake = bind.Held(ControlAction.Handbrake, input);
-        cmd.Nitro = NitroHeld(input);
+        cmd.Nitro = bind.Held(ControlAction.Nitro, input);
         cmd.Steer = keySteer;
 
         float stick = bind.Value(ControlAction.SteerRight, input, axes: true) - bind.Value(ControlAction.SteerLeft, input, axes: true);

@@ -20,7 +20,7 @@ public class RunReplayTests : GameStaticsTest
     private readonly ITestOutputHelper output;
     public RunReplayTests(ITestOutputHelper output) => this.output = output;
 
-    private static HeadlessHost Play(Modes mode, int level, bool autopilot, MemoryFileSystem? files = null, int seed = 5)
+    private static HeadlessHost Play(Modes mode, int level, bool autopilot, MemoryFileSystem? files = null, int seed = 5, Action? beforeLoad = null)
     {
         var host = new HeadlessHost(new RuntimeOptions
         {
@@ -28,6 +28,7 @@ public class RunReplayTests : GameStaticsTest
         });
         GameScenes.RegisterAll(host.Runtime);
         var scene = LevelPlay.Prepare(host.Runtime, new LevelPlayRequest(mode, level, null, null, autopilot));
+        beforeLoad?.Invoke();
         host.Runtime.Scenes.Load(scene);
         return host;
     }
@@ -73,7 +74,10 @@ public class RunReplayTests : GameStaticsTest
         float[] frameLengths = { 1f / 60f, 1f / 47f, 1f / 144f, 1f / 60f, 1f / 30f };
         RunData recorded;
         (Vector3, Quaternion, Vector3) after;
-        using (var host = Play(Modes.FREE, 1, autopilot: false, seed: 11))
+        // The throttle is also on K (set in the controls screen before the level): the playback must drive with the
+        // bindings of the run.
+        using (var host = Play(Modes.FREE, 1, autopilot: false, seed: 11,
+                   beforeLoad: () => Assert.Null(ControlBindings.Current.TryBind(ControlAction.Gas, InputBinding.Of(Key.K)))))
         {
             // Drawn as the window draws it, blended between steps; the playback below is not.
             host.Runtime.Physics.Interpolation = true;
@@ -83,7 +87,8 @@ public class RunReplayTests : GameStaticsTest
             while (elapsed < 60f)
             {
                 int second = (int)elapsed;
-                if (second % 7 == 0) input.Release(Key.W); else input.Hold(Key.W);
+                if (second % 7 == 0 || second % 4 == 2) input.Release(Key.W); else input.Hold(Key.W);
+                if (second % 4 == 2) input.Hold(Key.K); else input.Release(Key.K);
                 if (second % 5 == 1) input.Hold(Key.A); else input.Release(Key.A);
                 if (second % 6 == 3) input.Hold(Key.D); else input.Release(Key.D);
                 if (second % 9 == 4) input.Hold(Key.LeftShift); else input.Release(Key.LeftShift);
