@@ -87,7 +87,8 @@ public sealed class GhostCar : Component
         setUp = true;
         if (MConstants.CurrentGameMode == MConstants.GAME_MODES.FREE || RunSession.Replaying != null) return;
         if (!IsEnabled(Runtime.Services.Settings)) return;
-        var best = RunStore.Of(Runtime).LoadBest(MConstants.CurrentGameMode, MConstants.CurrentLevelNumber);
+        var best = RunStore.Of(Runtime).LoadBest(MConstants.CurrentGameMode, MConstants.CurrentLevelNumber,
+            LayoutFingerprint.Of(LevelsManager.instance?.ActiveLevel));
         if (best == null || best.Poses.Count == 0) return;
         int index = best.Vehicle - 1;
         var template = index >= 0 && index < spawner.VehicleTemplates.Count && spawner.VehicleTemplates[index] != null

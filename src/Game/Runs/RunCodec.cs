@@ -30,6 +30,7 @@ public static class RunCodec
             w.Write((byte)run.SteeringMethod);
             w.Write(run.TiltForFullLock);
             w.Write(run.Bindings);
+            w.Write(run.Layout);
             w.Write(run.Clock);
             w.Write(run.CheckpointTimes.Count);
             foreach (var t in run.CheckpointTimes) w.Write(t);
@@ -96,6 +97,7 @@ public static class RunCodec
             run.SteeringMethod = r.ReadByte();
             run.TiltForFullLock = r.ReadSingle();
             run.Bindings = r.ReadString();
+            run.Layout = r.ReadUInt32();
             run.Clock = r.ReadSingle();
             int checkpoints = Count(r, body.Length, 4);
             for (int i = 0; i < checkpoints; i++) run.CheckpointTimes.Add(r.ReadSingle());

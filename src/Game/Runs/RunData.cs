@@ -25,6 +25,9 @@ public sealed class RunData
     public int SkyId { get; set; }
 
     public int Seed { get; set; }
+
+    /// <summary>The <see cref="LayoutFingerprint"/> of the layout driven (0: unknown).</summary>
+    public uint Layout { get; set; }
     public float PhysicsStep { get; set; } = 0.01f;
 
     /// <summary>The time scale and the part of a physics step owed when the scene's first frame began.</summary>

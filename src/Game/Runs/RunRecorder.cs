@@ -97,6 +97,8 @@ public sealed class RunRecorder : Component
         if (clock < lastClock - 1e-5f) run.Revived = true;
         lastClock = clock;
 
+        if (run.Layout == 0) run.Layout = LayoutFingerprint.Of(LevelsManager.instance?.ActiveLevel);
+
         var point = CheckPointController.instance?.resetPoint;
         if (!sawResetPoint)
         {
@@ -131,7 +133,7 @@ public sealed class RunRecorder : Component
         var copy = new RunData
         {
             Mode = run.Mode, Level = run.Level, Vehicle = Math.Max(1, (VehicleSpawner.instance?.VehicleIndex ?? 0) + 1), SkyId = run.SkyId,
-            Seed = run.Seed, PhysicsStep = run.PhysicsStep, StartScale = run.StartScale, StartAccumulator = run.StartAccumulator,
+            Seed = run.Seed, Layout = run.Layout, PhysicsStep = run.PhysicsStep, StartScale = run.StartScale, StartAccumulator = run.StartAccumulator,
             Autopilot = run.Autopilot, AssistDisabled = run.AssistDisabled, SteeringMethod = run.SteeringMethod,
             TiltForFullLock = run.TiltForFullLock, Bindings = run.Bindings, Revived = run.Revived,
             Clock = Timer.Instance?.time ?? 0f, FrameBytes = frames.ToArray(), FrameCount = frames.FrameCount,

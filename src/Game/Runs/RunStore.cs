@@ -10,8 +10,8 @@ public readonly record struct RunKept(bool LastWritten, bool IsNewBest, RunData?
 /// <summary>
 /// The runs kept in the data folder's "runs" folder: per level the best run ("level-03.best.run") and the last
 /// one played ("level-03.last.run"). Files are written through the engine's file store (a write never leaves half
-/// a file); a damaged file, or one that holds another level's run, is moved aside with a log line and counts as
-/// none, so a bad file never stops a level.
+/// a file); a damaged file, or one that holds another level's run (or a best driven on an earlier version of the
+/// layout), is moved aside with a log line and counts as none, so a bad file never stops a level.
 /// </summary>
 public sealed class RunStore
 {
@@ -43,14 +43,15 @@ public sealed class RunStore
     public string BestPath(MConstants.GAME_MODES mode, int level) => Path.Combine(Folder, $"{ModeName(mode)}-{level:00}.best.run");
     public string LastPath(MConstants.GAME_MODES mode, int level) => Path.Combine(Folder, $"{ModeName(mode)}-{level:00}.last.run");
 
-    public RunData? LoadBest(MConstants.GAME_MODES mode, int level) => Load(BestPath(mode, level), mode, level);
+    /// <summary>The level's best run; with <paramref name="layout"/> known, only one driven on that layout (another is set aside).</summary>
+    public RunData? LoadBest(MConstants.GAME_MODES mode, int level, uint layout = 0) => Load(BestPath(mode, level), mode, level, layout);
     public RunData? LoadLast(MConstants.GAME_MODES mode, int level) => Load(LastPath(mode, level), mode, level);
 
     /// <summary>
     /// The run in the file, or null: none there, one that cannot be opened (left as it is), or a damaged or foreign
     /// one (set aside). <paramref name="mode"/> and <paramref name="level"/>, when given, must be the run's.
     /// </summary>
-    public RunData? Load(string path, MConstants.GAME_MODES? mode = null, int? level = null)
+    public RunData? Load(string path, MConstants.GAME_MODES? mode = null, int? level = null, uint layout = 0)
     {
         var file = Files.Read(path);
         switch (file.Status)
@@ -75,6 +76,11 @@ public sealed class RunStore
             SetAside(path, $"it holds a run of {ModeName(run.Mode)} {run.Level}", "foreign");
             return null;
         }
+        if (layout != 0 && run.Layout != 0 && run.Layout != layout)
+        {
+            SetAside(path, "it was driven on an earlier version of the layout", "foreign");
+            return null;
+        }
         return run;
     }
 
@@ -97,7 +103,7 @@ public sealed class RunStore
     public RunKept Keep(RunData run)
     {
         bool last = Save(LastPath(run.Mode, run.Level), run);
-        var best = LoadBest(run.Mode, run.Level);
+        var best = LoadBest(run.Mode, run.Level, run.Layout);
         bool isBest = run.Beats(best) && Save(BestPath(run.Mode, run.Level), run);
         if (isBest) Log.Info($"New best run for {ModeName(run.Mode)} {run.Level}: {run.Clock:0.00} s" + (best != null ? $" (was {best.Clock:0.00} s)." : "."));
         return new RunKept(last, isBest, best);

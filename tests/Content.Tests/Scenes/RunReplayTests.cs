@@ -120,6 +120,7 @@ public class RunReplayTests : GameStaticsTest
             var recorder = Recorder(host);
             Assert.True(recorder.Kept!.Value.IsNewBest);
             best = recorder.Finished!;
+            Assert.NotEqual(0u, best.Layout);
             var store = RunStore.Of(host.Runtime);
             Assert.Equal(best.Clock, store.LoadBest(Modes.LEVEL, 1)!.Clock);
             Assert.NotNull(store.LoadLast(Modes.LEVEL, 1));

@@ -52,6 +52,21 @@ public class RunStoreTests
         Assert.True(Quaternion.Dot(original.Poses[1].Rotation, back.Poses[1].Rotation) > 0.9999f);
     }
 
+    [Fact]
+    public void A_best_run_of_an_earlier_version_of_the_layout_gives_way_to_any_won_run_of_the_new_one()
+    {
+        var (store, files) = Store();
+        var old = Run(30f);
+        old.Layout = 5;
+        Assert.True(store.Keep(old).IsNewBest);
+        Assert.NotNull(store.LoadBest(Modes.LEVEL, 2, layout: 5));
+        var slower = Run(70f);
+        slower.Layout = 6;
+        Assert.True(store.Keep(slower).IsNewBest);
+        Assert.Equal(6u, store.LoadBest(Modes.LEVEL, 2)!.Layout);
+        Assert.Contains(files.FileNames("/d/runs"), f => f.StartsWith("level-02.best.run.foreign-"));
+    }
+
     public static TheoryData<string, string> Damage => new()
     {
         { "flipped", "damaged" }, { "cut", "damaged" }, { "newer", "foreign" }, { "garbage", "damaged" },
