@@ -22,6 +22,7 @@ public static class SceneCatalog
         (StuntTestScene.RainName, StuntTestScene.BuildRain),
         (AdsTestScene.Name, AdsTestScene.Build),
         (LevelUpTestScene.Name, LevelUpTestScene.Build),
+        (ControlsScene.Name, ControlsScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

@@ -177,18 +177,19 @@ public sealed class UiSystem
         }
 
         int dx = 0, dy = 0;
-        if (input.GetKeyPressed(Key.Left) || input.GetGamepadButtonPressed(GamepadButton.DpadLeft)) dx = -1;
-        if (input.GetKeyPressed(Key.Right) || input.GetGamepadButtonPressed(GamepadButton.DpadRight)) dx = 1;
-        if (input.GetKeyPressed(Key.Up) || input.GetGamepadButtonPressed(GamepadButton.DpadUp)) dy = -1;
-        if (input.GetKeyPressed(Key.Down) || input.GetGamepadButtonPressed(GamepadButton.DpadDown)) dy = 1;
+        var bind = ControlBindings.Current;
+        if (bind.Pressed(ControlAction.MenuLeft, input)) dx = -1;
+        if (bind.Pressed(ControlAction.MenuRight, input)) dx = 1;
+        if (bind.Pressed(ControlAction.MenuUp, input)) dy = -1;
+        if (bind.Pressed(ControlAction.MenuDown, input)) dy = 1;
         // The stick navigates on the edge past half-way, so holding it moves one step.
         int sx = StickStep(input.GetGamepadAxis(GamepadAxis.LeftX)), sy = StickStep(input.GetGamepadAxis(GamepadAxis.LeftY));
         if (sx != 0 && sx != stickX) dx = sx;
         if (sy != 0 && sy != stickY) dy = sy;
         stickX = sx; stickY = sy;
         bool tab = input.GetKeyPressed(Key.Tab);
-        bool confirmDown = input.GetKeyPressed(Key.Enter) || input.GetGamepadButtonPressed(GamepadButton.South);
-        bool confirmUp = input.GetKeyReleased(Key.Enter) || input.GetGamepadButtonReleased(GamepadButton.South);
+        bool confirmDown = bind.Pressed(ControlAction.MenuConfirm, input);
+        bool confirmUp = bind.Released(ControlAction.MenuConfirm, input);
 
         if (dx != 0 || dy != 0 || tab)
         {

@@ -5,8 +5,8 @@ using StuntDrive.Game.State;
 namespace StuntDrive.Game.Level;
 
 /// <summary>
-/// The level's keys and gamepad buttons: Escape, P or Start pause and resume; Enter or A dismiss the mission
-/// panel; R puts the car back on the last reset point.
+/// The level's keys and gamepad buttons, as bound (by default: Escape, P or Start pause and resume; Enter or A
+/// dismiss the mission panel; R or Y put the car back on the last reset point).
 /// </summary>
 public class HudKeys : Component
 {
@@ -18,8 +18,9 @@ public class HudKeys : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
+        var bind = ControlBindings.Current;
         bool paused = pausePanel is { IsPaused: true };
-        if (input.GetKeyPressed(Key.Escape) || input.GetKeyPressed(Key.P) || input.GetGamepadButtonPressed(GamepadButton.Start))
+        if (bind.Pressed(ControlAction.Pause, input))
         {
             if (paused) pausePanel!.Resume();
             else if (pausePanel != null && !MConstants.isGameOver) pausePanel.SceneObject.SetActive(true);
@@ -27,11 +28,11 @@ public class HudKeys : Component
         }
         if (paused) return;
         if (readyToGo is { IsWaitingForMission: true } &&
-            (input.GetKeyPressed(Key.Enter) || input.GetGamepadButtonPressed(GamepadButton.South)))
+            bind.Pressed(ControlAction.MenuConfirm, input))
         {
             readyToGo.StartGame();
             return;
         }
-        if (input.GetKeyPressed(Key.R)) HudMenuManager.instance?.RequestReset();
+        if (bind.Pressed(ControlAction.Reset, input)) HudMenuManager.instance?.RequestReset();
     }
 }
