@@ -82,6 +82,7 @@ public static class SandboxScene
 
         var hud = BuildHud(dash);
         hud.SceneObject.AddComponent(new HudMenuManager { PlayerHealth = hud.Health, layerMask = TrackLayers.DrivableMask });
+        hud.SceneObject.AddComponent<Game.Settings.SettingsApplier>();
         hud.SceneObject.AddComponent(new StuntDrive.Game.Level.Timer { timerLabel = hud.Clock });
         hud.SceneObject.AddComponent<ReadyToGO>();
         var driving = spawnerObj.AddComponent<SandboxDriving>();

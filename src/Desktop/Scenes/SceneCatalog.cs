@@ -19,6 +19,8 @@ public static class SceneCatalog
         (ParticleTestScene.Name, ParticleTestScene.Build),
         (InputTestScene.Name, InputTestScene.Build),
         (AdsTestScene.Name, AdsTestScene.Build),
+        (AccessCuesScene.Name, AccessCuesScene.BuildFull),
+        (AccessCuesScene.LowName, AccessCuesScene.BuildLow),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

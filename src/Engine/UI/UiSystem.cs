@@ -42,6 +42,19 @@ public sealed class UiSystem
     public bool PointerOverUi { get; private set; }
 
     private readonly List<UiCanvas> found = new();
+    private readonly UiScaleFit fit = new();
+    private float userScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, 1 = as designed (kept within 0.5..3): every user-scalable canvas is drawn this much
+    /// larger. Where the window has too little room, a part grows only as far as it stays inside its parent and
+    /// clear of the neighbours it was clear of (see <see cref="UiScaleFit"/>).
+    /// </summary>
+    public float UserScale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
 
     /// <summary>Lays out every active canvas for a window of <paramref name="screen"/> pixels.</summary>
     public IReadOnlyList<UiDrawItem> Layout(Vector2 screen)
@@ -57,9 +70,13 @@ public sealed class UiSystem
         }
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.DiscoveryOrder.CompareTo(b.DiscoveryOrder));
         var full = new UiRect(0, 0, screen.X, screen.Y);
+        fit.Begin();
         foreach (var c in canvases)
         {
             float scale = c.ScaleFor(screen);
+            float user = c.UserScalable ? userScale : 1f;
+            fit.Prepare(c, full, scale, user);
+            if (user < 1f) scale *= user; // smaller always fits
             c.ScreenRect = full;
             c.LayoutScale = scale;
             if (c.Enabled) items.Add(new UiDrawItem(c, full, scale, c));
@@ -76,6 +93,7 @@ public sealed class UiSystem
         if (e != null)
         {
             if (e is UiCanvas nested) scale = nested.ScaleFor(parent.Size);
+            else if (fit.ScaleOf(e) is { } grown) scale = grown;
             rect = e.ComputeRect(parent, scale);
             e.ScreenRect = rect;
             e.LayoutScale = scale;

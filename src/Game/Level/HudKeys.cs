@@ -15,17 +15,25 @@ public class HudKeys : Component
 
     public ReadyToGO? readyToGo;
 
+    /// <summary>A panel opened over the pause panel (the settings) takes the back key first: true when it did.</summary>
+    public Func<bool>? takesBack;
+
     protected override void OnFrame()
     {
         var input = Runtime.Input;
         bool paused = pausePanel is { IsPaused: true };
         if (input.GetKeyPressed(Key.Escape) || input.GetKeyPressed(Key.P) || input.GetGamepadButtonPressed(GamepadButton.Start))
         {
+            if (paused && takesBack?.Invoke() == true) return;
             if (paused) pausePanel!.Resume();
             else if (pausePanel != null && !MConstants.isGameOver) pausePanel.SceneObject.SetActive(true);
             return;
         }
-        if (paused) return;
+        if (paused)
+        {
+            if (input.GetGamepadButtonPressed(GamepadButton.East)) takesBack?.Invoke();
+            return;
+        }
         if (readyToGo is { IsWaitingForMission: true } &&
             (input.GetKeyPressed(Key.Enter) || input.GetGamepadButtonPressed(GamepadButton.South)))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StuntDrive.Engine;
 using StuntDrive.Engine.Input;
 
 namespace StuntDrive.Vehicles.Input;
@@ -24,8 +25,11 @@ public static class PlayerInputReader
 
         cmd.Gas = MathF.Max(keyGas, input.GetGamepadAxis(GamepadAxis.RightTrigger));
         cmd.Brake = MathF.Max(keyBrake, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-        cmd.Handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.West) || input.GetGamepadButton(GamepadButton.LeftShoulder);
-        cmd.Nitro = NitroHeld(input);
+        var latches = PerRuntime<Latches>.Current;
+        bool handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.West) || input.GetGamepadButton(GamepadButton.LeftShoulder);
+        cmd.Handbrake = SteeringInputSettings.HandbrakeMode == PressMode.Toggle ? latches.Handbrake.Follow(handbrake) : handbrake;
+        bool nitro = NitroHeld(input);
+        cmd.Nitro = SteeringInputSettings.NitroMode == PressMode.Toggle ? latches.Nitro.Follow(nitro) : nitro;
         cmd.Steer = keySteer;
 
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
@@ -66,6 +70,38 @@ public static class PlayerInputReader
 
         cmd.Steer = Math.Clamp(cmd.Steer, -1f, 1f);
         return cmd;
+    }
+
+    /// <summary>The handbrake is switched on by the toggle setting (the HUD says so).</summary>
+    public static bool HandbrakeLatched =>
+        SteeringInputSettings.HandbrakeMode == PressMode.Toggle && PerRuntime<Latches>.Current.Handbrake.On;
+
+    /// <summary>Lets go of a switched handbrake and nitro (a car put back on the track starts with neither).</summary>
+    public static void ReleaseLatches()
+    {
+        var l = PerRuntime<Latches>.Current;
+        l.Handbrake.On = false;
+        l.Nitro.On = false;
+    }
+
+    private sealed class Latches
+    {
+        public Latch Handbrake = new(), Nitro = new();
+    }
+
+    /// <summary>On and off by presses: flips when the device goes down. Reading it again with the same device state
+    /// (several physics steps or cars in one frame) changes nothing.</summary>
+    private sealed class Latch
+    {
+        public bool On;
+        private bool wasDown;
+
+        public bool Follow(bool down)
+        {
+            if (down && !wasDown) On = !On;
+            wasDown = down;
+            return On;
+        }
     }
 
     /// <summary>Shift or the gamepad's nitro button (South or the right shoulder) is held.</summary>

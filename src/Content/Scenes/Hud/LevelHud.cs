@@ -41,6 +41,7 @@ public sealed class LevelHud
     public required EndPanel EndPanel { get; init; }
     public required UiButton PauseButton { get; init; }
     public required UiButton MissionStart { get; init; }
+    public required SettingsPanel Settings { get; init; }
 
     /// <summary>Builds the HUD's canvases in the scene being built.</summary>
     public static LevelHud Build(LevelCatalog catalog)
@@ -53,44 +54,67 @@ public sealed class LevelHud
         var backdrop = NoHit(Ui.Image(canvas, "Countdown Backdrop", Ui.Center, Vector2.Zero, Vector2.Zero, Color.Clear));
         backdrop.Stretch();
         backdrop.SceneObject.AddComponent(new Fade { Image = backdrop, Colour = new Color(0, 0, 0, 80), Seconds = 0.25f });
+        // The words of the countdown stand on a dark plate, readable over the brightest sky.
+        var plate = Ui.Panel(backdrop, "Countdown Plate", Ui.Center, new Vector2(0, -40), new Vector2(520, 230), new Color(10, 14, 24, 200));
+        plate.Roundness = 0.2f;
+        plate.RaycastTarget = false;
+        plate.FloatsOver = true;
         backdrop.SceneObject.SetActive(false);
 
         // Top left: health and the assist toggle.
-        var healthBack = Panel(canvas, "Health Back", Ui.TopLeft, new Vector2(20, 16), new Vector2(300, 46));
-        Ui.Image(healthBack, "Heart", Ui.Left, new Vector2(12, 0), new Vector2(28, 28), new Color(235, 60, 70), HudSprites.Heart).RaycastTarget = false;
+        // Each corner's pieces are grouped, so that with a larger UI scale they grow together (see UiScaleFit).
+        var topLeft = Group(canvas, "Top Left");
+        var healthBack = Panel(topLeft, "Health Back", Ui.TopLeft, new Vector2(20, 16), new Vector2(300, 46));
+        var heart = NoHit(Ui.Image(healthBack, "Heart", Ui.Left, new Vector2(12, 0), new Vector2(28, 28), new Color(235, 60, 70), HudSprites.Heart));
         NoHit(Ui.Image(healthBack, "Health Track", Ui.Left, new Vector2(50, 0), new Vector2(234, 18), new Color(40, 44, 58, 230)));
         var health = NoHit(Ui.Image(healthBack, "Health", Ui.Left, new Vector2(50, 0), new Vector2(234, 18), new Color(70, 215, 100)));
         health.FillMethod = FillMethod.Horizontal;
         health.SceneObject.AddComponent(new HealthTint { Bar = health });
-        var assist = Ui.Toggle(canvas, "Assist", "ASSIST", Ui.TopLeft, new Vector2(20, 70), new Vector2(160, 40), isOn: true);
+        var low = Ui.Text(healthBack, "Health Low", "", Ui.Right, new Vector2(-20, 0), new Vector2(120, 24), 18f, TextAlign.Right);
+        low.Bold = true;
+        health.SceneObject.AddComponent(new HealthCue { Bar = health, Heart = heart, Word = low, Back = healthBack });
+        var assistBack = Panel(topLeft, "Assist Back", Ui.TopLeft, new Vector2(20, 70), new Vector2(160, 40));
+        var assist = Ui.Toggle(assistBack, "Assist", "ASSIST", Ui.Center, Vector2.Zero, new Vector2(160, 40), isOn: true);
         assist.FontSize = 22f;
 
         // Top centre: the clock, what it counts and the level being played.
-        var clockBack = Panel(canvas, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(230, 74));
-        var caption = Ui.Text(clockBack, "Clock Caption", "TIME", Ui.Top, new Vector2(0, 5), new Vector2(220, 18), 15f);
+        var topCentre = Group(canvas, "Top Centre");
+        var clockBack = Panel(topCentre, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(230, 74));
+        var caption = Ui.Text(clockBack, "Clock Caption", "TIME", Ui.Top, new Vector2(0, 4), new Vector2(220, 18), 16f);
         caption.Color = new Color(190, 200, 220);
         var clock = Ui.Text(clockBack, "Clock", "00 : 00", Ui.Top, new Vector2(0, 22), new Vector2(220, 46), 42f);
         clock.Bold = true;
-        var levelName = Ui.Text(canvas, "Level Name", "", Ui.Top, new Vector2(0, 90), new Vector2(420, 22), 17f);
+        var levelBack = Panel(topCentre, "Level Name Back", Ui.Top, new Vector2(0, 90), new Vector2(230, 26));
+        var levelName = Ui.Text(levelBack, "Level Name", "", Ui.Center, Vector2.Zero, new Vector2(220, 24), 17f);
         levelName.Color = new Color(230, 235, 245);
         root.AddComponent(new ClockCaption { Caption = caption, Level = levelName });
 
         // Top right, under the strip the gameplay banner takes (320 x 50 in the corner): the pause button, the nitro
         // gauge beside it.
-        var pauseButton = Ui.Button(canvas, "Pause Button", "II", Ui.TopRight, new Vector2(-20, BannerClear), new Vector2(62, 62));
+        var topRight = Group(canvas, "Top Right");
+        var pauseButton = Ui.Button(topRight, "Pause Button", "II", Ui.TopRight, new Vector2(-20, BannerClear), new Vector2(62, 62));
         pauseButton.FontSize = 30f;
         pauseButton.Roundness = 0.5f;
-        var nitroBack = Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-96, BannerClear + 12), new Vector2(250, 38));
+        var nitroBack = Panel(topRight, "Nitro Back", Ui.TopRight, new Vector2(-96, BannerClear + 12), new Vector2(250, 38));
         Ui.Text(nitroBack, "Nitro Label", "NOS", Ui.Left, new Vector2(10, 0), new Vector2(50, 30), 20f).Bold = true;
         NoHit(Ui.Image(nitroBack, "Nitro Track", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 44, 58, 230)));
         var bar = NoHit(Ui.Image(nitroBack, "Nitro", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 170, 255)));
         var shine = NoHit(Ui.Image(nitroBack, "Nitro Shine", Ui.Right, new Vector2(-12, -4), new Vector2(176, 5), new Color(190, 235, 255)));
         bar.FillMethod = shine.FillMethod = FillMethod.Horizontal;
         var nitro = bar.SceneObject.AddComponent(new NosPress { Image = bar, Image2 = shine });
+        var nitroWord = Ui.Text(nitroBack, "Nitro State", "", Ui.Right, new Vector2(-12, 0), new Vector2(176, 20), 16f);
+        nitroWord.Bold = true;
+        bar.SceneObject.AddComponent(new NitroCue { Bar = bar, Word = nitroWord, Back = nitroBack });
 
         // Bottom: the speed, and the driving buttons in the corners.
-        var dashboard = DashboardUi.Build(canvas);
+        var bottomCentre = Group(canvas, "Bottom Centre");
+        var dashboard = DashboardUi.Build(bottomCentre);
         var buttons = DrivingControlsUi.Build(canvas);
+        // A handbrake switched on by the toggle setting stays on untouched: say so above the speed.
+        var handbrake = Panel(bottomCentre, "Handbrake On", Ui.Bottom, new Vector2(0, -140), new Vector2(230, 30));
+        Ui.Text(handbrake, "Handbrake Text", "HANDBRAKE ON", Ui.Center, Vector2.Zero, new Vector2(220, 26), 18f).Bold = true;
+        handbrake.SceneObject.SetActive(false);
+        root.AddComponent(new HandbrakeCue { Label = handbrake.SceneObject });
 
         // Middle: the countdown's backdrop and displays, the mission panel.
         // The four countdown displays lead up to the release (2 s each in a race); "GO!" marks the release itself.
@@ -116,6 +140,7 @@ public sealed class LevelHud
         start.NormalColor = new Color(200, 110, 20, 240);
         var hint = Ui.Text(mission, "Mission Hint", "Enter / A", Ui.Bottom, new Vector2(0, -16), new Vector2(220, 24), 16f);
         hint.Color = new Color(190, 200, 220);
+        mission.FloatsOver = true;
         mission.SceneObject.AddComponent(new MissionBrief { Title = missionTitle, Body = missionBody });
         mission.SceneObject.SetActive(false);
 
@@ -126,11 +151,13 @@ public sealed class LevelHud
 
         // The pause and end panels, over the HUD, navigable.
         var panels = Ui.Canvas("HUD Panels", PanelOrder);
-        var (pauseObj, pause) = BuildPause(panels);
+        var (pauseObj, pause, settings) = BuildPause(panels);
         pauseButton.OnClick.AddListener(() => { if (!Game.State.MConstants.isGameOver) pauseObj.SetActive(true); });
         var end = BuildEnd(panels, catalog);
         hud.gameOverMenu = end.SceneObject;
         var keys = root.AddComponent(new HudKeys { pausePanel = pause, readyToGo = ready });
+        keys.takesBack = () => { if (!settings.IsOpen) return false; settings.Close(); return true; };
+        root.AddComponent<Game.Settings.SettingsApplier>();
 
         // Over everything: the loading overlay and the black curtain.
         var overlay = Ui.Canvas("HUD Overlay", OverlayOrder);
@@ -150,36 +177,44 @@ public sealed class LevelHud
         return new LevelHud
         {
             Hud = hud, Timer = timer, ReadyToGo = ready, Pause = pause, Keys = keys, Nitro = nitro, DrivingButtons = buttons,
-            Dashboard = dashboard, EndPanel = end, PauseButton = pauseButton, MissionStart = start,
+            Dashboard = dashboard, EndPanel = end, PauseButton = pauseButton, MissionStart = start, Settings = settings,
         };
     }
 
     private static SceneObject CountdownText(UiCanvas canvas, string name, string word, float size, Color colour, AudioSource? sound, AudioClip clip)
     {
-        var t = Ui.Text(canvas, name, word, Ui.Center, new Vector2(0, -40), new Vector2(700, 220), size);
+        var t = Ui.Text(canvas, name, word, Ui.Center, new Vector2(0, -40), new Vector2(500, 220), size);
         t.Bold = true;
+        t.FloatsOver = true;
         t.Color = colour;
         t.SceneObject.AddComponent(new CountdownPop { Label = t, Sound = sound, Clip = sound == null ? null : clip });
         t.SceneObject.SetActive(false);
         return t.SceneObject;
     }
 
-    private static (SceneObject, PauseMenuManager) BuildPause(UiCanvas panels)
+    private static (SceneObject, PauseMenuManager, SettingsPanel) BuildPause(UiCanvas panels)
     {
         var dim = Ui.Panel(panels, "Pause Panel", Ui.Center, Vector2.Zero, Vector2.Zero, Dim);
         dim.Stretch();
-        var box = Box(dim, "Pause Box", new Vector2(420, 400));
+        var box = Box(dim, "Pause Box", new Vector2(420, 480));
         var title = Ui.Text(box, "Pause Title", "PAUSED", Ui.Top, new Vector2(0, 24), new Vector2(380, 56), 46f);
         title.Bold = true;
         var pause = dim.SceneObject.AddComponent<PauseMenuManager>();
         var resume = MenuButton(box, "Resume", "RESUME", 104, pause.Resume);
         MenuButton(box, "Retry", "RETRY", 184, pause.Retry);
-        MenuButton(box, "Exit", "EXIT", 264, pause.Continue);
+        var settingsButton = MenuButton(box, "Settings", "SETTINGS", 264, () => { });
+        MenuButton(box, "Exit", "EXIT", 344, pause.Continue);
+        var settings = SettingsPanel.Build(dim, new Color(16, 20, 32, 240), Accent);
+        settings.ReturnTo = box.SceneObject;
+        settings.ReturnFocus = settingsButton;
+        settingsButton.OnClick.AddListener(settings.Open);
+        // Paused again, the pause box shows, not the settings left open.
+        dim.SceneObject.AddComponent(new ShowOnEnable { Show = box.SceneObject, Hide = settings.SceneObject });
         var hint = Ui.Text(box, "Pause Hint", "Esc / P / Start to resume", Ui.Bottom, new Vector2(0, -16), new Vector2(380, 24), 17f);
         hint.Color = new Color(190, 200, 220);
         dim.SceneObject.AddComponent(new FocusOnShow { First = resume });
         dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, pause);
+        return (dim.SceneObject, pause, settings);
     }
 
     private static EndPanel BuildEnd(UiCanvas panels, LevelCatalog catalog)
@@ -234,6 +269,9 @@ public sealed class LevelHud
         p.RaycastTarget = false;
         return p;
     }
+
+    private static UiElement Group(Component parent, string name) =>
+        Ui.Add<UiElement>(parent, name, Ui.Center, Vector2.Zero, Vector2.Zero).Stretch();
 
     private static UiImage NoHit(UiImage image)
     {
