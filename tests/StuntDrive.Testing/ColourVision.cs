@@ -38,6 +38,19 @@ public static class ColourVision
         return (Clamp(m[0] * lr + m[1] * lg + m[2] * lb), Clamp(m[3] * lr + m[4] * lg + m[5] * lb), Clamp(m[6] * lr + m[7] * lg + m[8] * lb));
     }
 
+    /// <summary>The colour as the kind of vision sees it, back in sRGB bytes (to write a simulated picture).</summary>
+    public static (byte R, byte G, byte B) SimulateSrgb(byte r, byte g, byte b, Kind kind)
+    {
+        var (sr, sg, sb) = Simulate(r, g, b, kind);
+        return (ToSrgb(sr), ToSrgb(sg), ToSrgb(sb));
+    }
+
+    private static byte ToSrgb(float linear)
+    {
+        float s = linear <= 0.0031308f ? linear * 12.92f : 1.055f * MathF.Pow(linear, 1f / 2.4f) - 0.055f;
+        return (byte)Math.Clamp(MathF.Round(s * 255f), 0f, 255f);
+    }
+
     /// <summary>Relative luminance (0..1) of a linear RGB colour.</summary>
     public static float Luminance(float r, float g, float b) => 0.2126f * r + 0.7152f * g + 0.0722f * b;
 

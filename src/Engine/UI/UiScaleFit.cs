@@ -6,10 +6,10 @@ namespace StuntDrive.Engine.UI;
 /// screen's backdrop, a stretched group). Parts grow about their anchors by the UI scale, less where that would
 /// take one out of its parent or onto a part it was clear of as designed: then they stay at the largest scale that
 /// keeps them apart (never below the design's). The parts under one filling element at the canvas's top (a group
-/// such as the driving buttons or a screen corner) share one scale as far as each fits its parent, so a group
-/// keeps its proportions; a part
+/// such as the driving buttons or a screen corner) share one scale, so a group keeps its proportions; a part
 /// inside a part grows with it, so a label stays in its panel at every scale. Parts that float over others
-/// (<see cref="UiElement.FloatsOver"/>) only keep inside their parent.
+/// (<see cref="UiElement.FloatsOver"/>) only keep inside their parent. Hidden parts count for nothing until they
+/// are shown (a screen's pages each get the room they need).
 /// </summary>
 internal sealed class UiScaleFit
 {
@@ -30,8 +30,7 @@ internal sealed class UiScaleFit
         public UiElement Element;
         public UiRect Parent, Designed, Now;
         public int Group;
-        public float Cap; // the most this part may grow and stay inside its parent
-        public bool InsideAsDesigned;
+        public bool InsideAsDesigned, Active;
     }
 
     /// <summary>The scale <paramref name="e"/> and what it holds are laid out at, when it is a part that grew.</summary>
@@ -58,27 +57,21 @@ internal sealed class UiScaleFit
                 p.Now = p.Element.ComputeRect(p.Parent, baseScale * Factor(p));
                 parts[i] = p;
             }
-            bool changed = false;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i].Active && parts[i].InsideAsDesigned && !Inside(parts[i].Now, parts[i].Parent)) shrunk[parts[i].Group] = true;
             for (int i = 0; i < parts.Count; i++)
             {
-                var p = parts[i];
-                if (!p.InsideAsDesigned || Inside(p.Now, p.Parent) || Factor(p) <= 1f) continue;
-                p.Cap = MathF.Max(1f, Factor(p) - Step);
-                parts[i] = p;
-                changed = true;
-            }
-            for (int i = 0; i < parts.Count; i++)
-            {
-                if (parts[i].Element.FloatsOver) continue;
+                if (parts[i].Element.FloatsOver || !parts[i].Active) continue;
                 for (int j = i + 1; j < parts.Count; j++)
                 {
-                    if (parts[j].Element.FloatsOver) continue;
+                    if (parts[j].Element.FloatsOver || !parts[j].Active) continue;
                     float designedGap = Gap(parts[i].Designed, parts[j].Designed);
                     if (designedGap <= 0f || Gap(parts[i].Now, parts[j].Now) >= MathF.Min(Margin * baseScale, designedGap) - Tolerance) continue;
                     shrunk[parts[i].Group] = true;
                     shrunk[parts[j].Group] = true;
                 }
             }
+            bool changed = false;
             for (int g = 0; g < groups.Count; g++)
             {
                 if (!shrunk[g] || groups[g] <= 1f) continue;
@@ -90,7 +83,7 @@ internal sealed class UiScaleFit
         foreach (var p in parts) scales[p.Element] = baseScale * Factor(p);
     }
 
-    private float Factor(in Part p) => MathF.Min(groups[p.Group], p.Cap);
+    private float Factor(in Part p) => groups[p.Group];
 
     private void Gather(SceneObject obj, UiRect parent, float user, int group)
     {
@@ -104,7 +97,7 @@ internal sealed class UiScaleFit
             var grown = e.ComputeRect(parent, baseScale * user);
             int g = group >= 0 ? group : NewGroup(user);
             if (Same(designed, grown)) { Gather(o, designed, user, g); continue; } // fills its parent: look inside
-            parts.Add(new Part { Element = e, Parent = parent, Designed = designed, Group = g, Cap = user, InsideAsDesigned = Inside(designed, parent) });
+            parts.Add(new Part { Element = e, Parent = parent, Designed = designed, Group = g, InsideAsDesigned = Inside(designed, parent), Active = o.ActiveInHierarchy });
         }
     }
 

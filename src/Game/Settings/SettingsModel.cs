@@ -35,7 +35,7 @@ public static class SettingsModel
             "HOLD: the handbrake grips while Space (gamepad X or LB) is held. TOGGLE: press once to pull it, again to let it go.",
             () => (int)GameSettings.HandbrakeMode, v => GameSettings.HandbrakeMode = (PressMode)v, HoldToggle),
         new SettingRow(DrivingAssistKey, "DRIVING ASSIST", SettingKind.OnOff,
-            "In the air the car turns level with the track below it and is eased down onto it, and it holds straight for a moment after a long jump; braking grips harder. Off: the car flies and lands as it was launched.",
+            "In the air the car turns level with the track below it and is eased down onto it, and it holds straight for a moment after a long jump; braking on the ground slows it harder. Off: the car flies and lands as it was launched.",
             () => GameSettings.DrivingAssist ? 1 : 0, v => GameSettings.DrivingAssist = v == 1),
     };
 }

@@ -81,6 +81,18 @@ public sealed class AccessCueWindowTests : IDisposable
     {
         var full = Shot(AccessCuesScene.Name);
         var low = Shot(AccessCuesScene.LowName);
+        // To look at what a colour-blind player sees: STUNTDRIVE_CUE_SHOTS=DIR keeps the filtered screenshots.
+        if (Environment.GetEnvironmentVariable("STUNTDRIVE_CUE_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var (shot, name) in new[] { (full, "full"), (low, "low") })
+                foreach (var kind in new[] { Vision.Normal, Vision.Deuteranopia, Vision.Protanopia })
+                    shot.Save(Path.Combine(keep, $"{name}-{kind.ToString().ToLowerInvariant()}.png"), c =>
+                    {
+                        var (r, g, b) = ColourVision.SimulateSrgb(c.R, c.G, c.B, kind);
+                        return new Raylib_cs.Color(r, g, b, (byte)255);
+                    });
+        }
         foreach (var kind in new[] { Vision.Normal, Vision.Deuteranopia, Vision.Protanopia })
         {
             // The passed start gate stands at +x (on the left), the gate it armed at -x.

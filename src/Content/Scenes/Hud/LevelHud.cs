@@ -26,7 +26,7 @@ public sealed class LevelHud
     /// <summary>Top of the pause button and nitro gauge: below the gameplay banner's strip in the top right corner.</summary>
     public const float BannerClear = 62f;
 
-    private static readonly Color Backing = new(10, 14, 24, 165);
+    private static readonly Color Backing = new(10, 14, 24, 200);
     private static readonly Color Accent = new(255, 150, 30);
     private static readonly Color Dim = new(0, 0, 0, 150);
 
@@ -102,7 +102,7 @@ public sealed class LevelHud
         var shine = NoHit(Ui.Image(nitroBack, "Nitro Shine", Ui.Right, new Vector2(-12, -4), new Vector2(176, 5), new Color(190, 235, 255)));
         bar.FillMethod = shine.FillMethod = FillMethod.Horizontal;
         var nitro = bar.SceneObject.AddComponent(new NosPress { Image = bar, Image2 = shine });
-        var nitroWord = Ui.Text(nitroBack, "Nitro State", "", Ui.Right, new Vector2(-12, 0), new Vector2(176, 20), 16f);
+        var nitroWord = Ui.Text(nitroBack, "Nitro State", "", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), 16f);
         nitroWord.Bold = true;
         bar.SceneObject.AddComponent(new NitroCue { Bar = bar, Word = nitroWord, Back = nitroBack });
 
@@ -123,8 +123,15 @@ public sealed class LevelHud
         var beeps = root.AddComponent(new AudioSource { SpatialBlend = 0f });
         for (int i = 0; i < 4; i++)
             displays[i] = CountdownText(canvas, $"Countdown {words[i]}", words[i], i == 0 ? 120f : 170f, Color.White, i == 0 ? null : beeps, GameSounds.CountdownBeep);
-        var go = CountdownText(canvas, "Countdown GO", "GO!", 150f, new Color(140, 255, 120), beeps, GameSounds.CountdownGo);
-        root.AddComponent(new GoFlash { Display = go });
+        // "GO!" comes after the countdown's backdrop has gone: it brings its own plate.
+        var goPlate = Ui.Panel(canvas, "Countdown GO Plate", Ui.Center, new Vector2(0, -40), new Vector2(440, 210), new Color(10, 14, 24, 200));
+        goPlate.Roundness = 0.2f;
+        goPlate.RaycastTarget = false;
+        goPlate.FloatsOver = true;
+        var go = CountdownText(goPlate, "Countdown GO", "GO!", 150f, new Color(140, 255, 120), beeps, GameSounds.CountdownGo, Vector2.Zero, new Vector2(420, 200));
+        go.SetActive(true);
+        goPlate.SceneObject.SetActive(false);
+        root.AddComponent(new GoFlash { Display = goPlate.SceneObject });
 
         var mission = Panel(canvas, "Mission Info", Ui.Center, new Vector2(0, 40), new Vector2(620, 336));
         mission.Color = new Color(12, 16, 28, 215);
@@ -181,9 +188,10 @@ public sealed class LevelHud
         };
     }
 
-    private static SceneObject CountdownText(UiCanvas canvas, string name, string word, float size, Color colour, AudioSource? sound, AudioClip clip)
+    private static SceneObject CountdownText(Component parent, string name, string word, float size, Color colour, AudioSource? sound, AudioClip clip,
+        Vector2? position = null, Vector2? box = null)
     {
-        var t = Ui.Text(canvas, name, word, Ui.Center, new Vector2(0, -40), new Vector2(500, 220), size);
+        var t = Ui.Text(parent, name, word, Ui.Center, position ?? new Vector2(0, -40), box ?? new Vector2(500, 220), size);
         t.Bold = true;
         t.FloatsOver = true;
         t.Color = colour;
