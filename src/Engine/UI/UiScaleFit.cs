@@ -23,7 +23,11 @@ internal sealed class UiScaleFit
     private readonly List<float> groups = new();
     private readonly List<bool> shrunk = new();
     private readonly Dictionary<UiElement, float> scales = new(ReferenceEqualityComparer.Instance);
+    // Per canvas, what its parts looked like at the last fit and the groups' scales found then: a frame whose
+    // parts are as they were (the usual case) reuses them.
+    private readonly Dictionary<UiCanvas, (int Signature, float[] Groups)> solved = new(ReferenceEqualityComparer.Instance);
     private float baseScale;
+    private int signature;
 
     private struct Part
     {
@@ -45,7 +49,14 @@ internal sealed class UiScaleFit
         groups.Clear();
         if (user <= 1f) return;
         baseScale = scale;
+        signature = HashCode.Combine(full, scale, user);
         Gather(canvas.SceneObject, full, user, -1);
+        if (solved.TryGetValue(canvas, out var last) && last.Signature == signature && last.Groups.Length == groups.Count)
+        {
+            for (int g = 0; g < groups.Count; g++) groups[g] = last.Groups[g];
+            foreach (var p in parts) scales[p.Element] = baseScale * Factor(p);
+            return;
+        }
 
         for (int round = 0; round < MaxRounds; round++)
         {
@@ -81,6 +92,8 @@ internal sealed class UiScaleFit
             if (!changed) break;
         }
         foreach (var p in parts) scales[p.Element] = baseScale * Factor(p);
+        if (solved.Count > 64) solved.Clear(); // canvases come and go with their scenes
+        solved[canvas] = (signature, groups.ToArray());
     }
 
     private float Factor(in Part p) => groups[p.Group];
@@ -97,7 +110,9 @@ internal sealed class UiScaleFit
             var grown = e.ComputeRect(parent, baseScale * user);
             int g = group >= 0 ? group : NewGroup(user);
             if (Same(designed, grown)) { Gather(o, designed, user, g); continue; } // fills its parent: look inside
-            parts.Add(new Part { Element = e, Parent = parent, Designed = designed, Group = g, InsideAsDesigned = Inside(designed, parent), Active = o.ActiveInHierarchy });
+            bool active = o.ActiveInHierarchy;
+            parts.Add(new Part { Element = e, Parent = parent, Designed = designed, Group = g, InsideAsDesigned = Inside(designed, parent), Active = active });
+            signature = HashCode.Combine(signature, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e), designed, g, active, e.FloatsOver);
         }
     }
 

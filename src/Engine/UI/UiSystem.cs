@@ -23,6 +23,7 @@ public sealed class UiSystem
     private UiSelectable? focused;
     private UiSelectable? hovered;
     private Vector2 lastPointer;
+    private bool hoverWaitsForMove;
     private int stickX, stickY;
 
     private UiSystem(Runtime runtime) => this.runtime = runtime;
@@ -139,9 +140,12 @@ public sealed class UiSystem
         var hit = HitTest(p);
         PointerOverUi = hit != null;
         var over = SelectableAt(p);
-        if (hovered != null && hovered != over) hovered.IsHovered = false;
+        // Once the keys have chosen a widget, a pointer resting where it was marks nothing else as chosen (a panel
+        // opened under a still pointer outlined two buttons); it hovers again when it moves.
+        if (p != lastPointer) hoverWaitsForMove = false;
+        if (hovered != null && (hovered != over || hoverWaitsForMove)) hovered.IsHovered = false;
         var before = hovered;
-        hovered = over is { Interactable: true } ? over : null;
+        hovered = over is { Interactable: true } && !hoverWaitsForMove ? over : null;
         if (hovered != null) hovered.IsHovered = true;
         // Where a widget has the focus, a pointer moved onto another widget of a navigable canvas takes the focus with
         // it, so one widget shows as chosen, not the focused one and the hovered one both; a pointer resting still
@@ -255,7 +259,11 @@ public sealed class UiSystem
         if (focused == widget) return;
         if (focused != null) focused.IsFocused = false;
         focused = widget;
-        if (widget != null) widget.IsFocused = true;
+        if (widget != null)
+        {
+            widget.IsFocused = true;
+            hoverWaitsForMove = true;
+        }
     }
 
     /// <summary>Interactable widgets of navigable canvases that are not covered by anything above their centre.</summary>

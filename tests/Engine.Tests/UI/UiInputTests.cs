@@ -152,6 +152,14 @@ public class UiInputTests
 
         Press(host, Key.Up);                          // the pointer rests on Retry: the keys move the focus
         Assert.Equal("Resume", ui.Focused?.Name);
+        // ...and only the focused button shows as chosen until the pointer moves again.
+        var retry = canvas.SceneObject.Transform.Find("Retry")!.Object.GetComponent<UiButton>()!;
+        Assert.Equal(UiState.Normal, retry.State);
+        host.Input.PointerPosition = new Vector2(610, 360);
+        host.RunFrames(1);
+        Assert.Equal(UiState.Hovered, retry.State);
+        Press(host, Key.Up);
+        Assert.Equal("Resume", ui.Focused?.Name);
 
         canvas.Navigation = false;                    // a HUD that does not navigate: hovering moves no focus
         host.Input.PointerPosition = new Vector2(600, 360);
