@@ -15,25 +15,21 @@ public class HudKeys : Component
 
     public ReadyToGO? readyToGo;
 
-    /// <summary>A panel opened over the pause panel (the settings) takes the back key first: true when it did.</summary>
+    /// <summary>A panel opened over the pause panel (the settings) takes the back keys first: true when it did.</summary>
     public Func<bool>? takesBack;
 
     protected override void OnFrame()
     {
+        if (BackTaken()) return;
         var input = Runtime.Input;
         bool paused = pausePanel is { IsPaused: true };
         if (input.GetKeyPressed(Key.Escape) || input.GetKeyPressed(Key.P) || input.GetGamepadButtonPressed(GamepadButton.Start))
         {
-            if (paused && takesBack?.Invoke() == true) return;
             if (paused) pausePanel!.Resume();
             else if (pausePanel != null && !MConstants.isGameOver) pausePanel.SceneObject.SetActive(true);
             return;
         }
-        if (paused)
-        {
-            if (input.GetGamepadButtonPressed(GamepadButton.East)) takesBack?.Invoke();
-            return;
-        }
+        if (paused) return;
         if (readyToGo is { IsWaitingForMission: true } &&
             (input.GetKeyPressed(Key.Enter) || input.GetGamepadButtonPressed(GamepadButton.South)))
         {
@@ -41,5 +37,15 @@ public class HudKeys : Component
             return;
         }
         if (input.GetKeyPressed(Key.R)) HudMenuManager.instance?.RequestReset();
+    }
+
+    // Escape, P, Start or the gamepad's B while a panel is open over the pause panel: back to the pause panel.
+    private bool BackTaken()
+    {
+        if (takesBack == null || pausePanel is not { IsPaused: true }) return false;
+        var input = Runtime.Input;
+        bool back = input.GetKeyPressed(Key.Escape) || input.GetKeyPressed(Key.P) ||
+            input.GetGamepadButtonPressed(GamepadButton.Start) || input.GetGamepadButtonPressed(GamepadButton.East);
+        return back && takesBack();
     }
 }

@@ -25,11 +25,8 @@ public static class PlayerInputReader
 
         cmd.Gas = MathF.Max(keyGas, input.GetGamepadAxis(GamepadAxis.RightTrigger));
         cmd.Brake = MathF.Max(keyBrake, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-        var latches = PerRuntime<Latches>.Current;
-        bool handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.West) || input.GetGamepadButton(GamepadButton.LeftShoulder);
-        cmd.Handbrake = SteeringInputSettings.HandbrakeMode == PressMode.Toggle ? latches.Handbrake.Follow(handbrake) : handbrake;
-        bool nitro = NitroHeld(input);
-        cmd.Nitro = SteeringInputSettings.NitroMode == PressMode.Toggle ? latches.Nitro.Follow(nitro) : nitro;
+        cmd.Handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.West) || input.GetGamepadButton(GamepadButton.LeftShoulder);
+        cmd.Nitro = NitroHeld(input);
         cmd.Steer = keySteer;
 
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
@@ -68,6 +65,7 @@ public static class PlayerInputReader
             if (MathF.Abs(tilt) > MathF.Abs(cmd.Steer)) { cmd.Steer = tilt; cmd.AnalogSteer = true; }
         }
 
+        Switch(ref cmd, buttons);
         cmd.Steer = Math.Clamp(cmd.Steer, -1f, 1f);
         return cmd;
     }
@@ -76,7 +74,16 @@ public static class PlayerInputReader
     public static bool HandbrakeLatched =>
         SteeringInputSettings.HandbrakeMode == PressMode.Toggle && PerRuntime<Latches>.Current.Handbrake.On;
 
-    /// <summary>Lets go of a switched handbrake and nitro (a car put back on the track starts with neither).</summary>
+    // By the toggle settings, a press switches the handbrake, and the nitro where no control panel does it (the
+    // panel's "NOS" button switches itself, see DrivingButtons).
+    private static void Switch(ref DriveCommand cmd, bool buttons)
+    {
+        var latches = PerRuntime<Latches>.Current;
+        if (SteeringInputSettings.HandbrakeMode == PressMode.Toggle) cmd.Handbrake = latches.Handbrake.Follow(cmd.Handbrake);
+        if (SteeringInputSettings.NitroMode == PressMode.Toggle && !buttons) cmd.Nitro = latches.Nitro.Follow(cmd.Nitro);
+    }
+
+    /// <summary>Lets go of a switched handbrake and nitro (when the setting changes, neither stays on).</summary>
     public static void ReleaseLatches()
     {
         var l = PerRuntime<Latches>.Current;

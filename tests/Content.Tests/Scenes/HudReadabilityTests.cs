@@ -160,7 +160,7 @@ public class HudReadabilityTests : GameStaticsTest
             ready.blackImage.SetActive(false);
         }
         foreach (var expected in new[] { "Clock", "Clock Caption", "Level Name", "Assist", "Nitro State", "Health Low", "Handbrake Text",
-                     "Countdown READY", "Countdown 3", "Mission Text", "Resume", "Setting UI SCALE", "Settings Explanation", "End Title", "Gas" })
+                     "Countdown READY", "Countdown 3", "Countdown GO", "Mission Text", "Resume", "Setting UI SCALE", "Settings Explanation", "Gas" })
             Assert.Contains(expected, checkedTexts);
     }
 
