@@ -6,8 +6,9 @@ namespace StuntDrive.Engine.UI;
 /// screen's backdrop, a stretched group). Parts grow about their anchors by the UI scale, less where that would
 /// take one out of its parent or onto a part it was clear of as designed: then they stay at the largest scale that
 /// keeps them apart (never below the design's). The parts under one filling element at the canvas's top (a group
-/// such as the driving buttons or a screen corner) share one scale, so a group keeps its proportions; a part
-/// inside a part grows with it, so a label stays in its panel at every scale. Parts that float over others
+/// such as the driving buttons or a screen corner) share one scale, so a group keeps its proportions, and so do
+/// parts laid over each other as designed; a part inside a part grows with it, so a label stays in its panel at
+/// every scale. Parts that float over others
 /// (<see cref="UiElement.FloatsOver"/>) only keep inside their parent. Hidden parts count for nothing until they
 /// are shown (a screen's pages each get the room they need).
 /// </summary>
@@ -51,6 +52,7 @@ internal sealed class UiScaleFit
         baseScale = scale;
         signature = HashCode.Combine(full, scale, user);
         Gather(canvas.SceneObject, full, user, -1);
+        JoinOverlapping();
         if (solved.TryGetValue(canvas, out var last) && last.Signature == signature && last.Groups.Length == groups.Count)
         {
             for (int g = 0; g < groups.Count; g++) groups[g] = last.Groups[g];
@@ -113,6 +115,29 @@ internal sealed class UiScaleFit
             bool active = o.ActiveInHierarchy;
             parts.Add(new Part { Element = e, Parent = parent, Designed = designed, Group = g, InsideAsDesigned = Inside(designed, parent), Active = active });
             signature = HashCode.Combine(signature, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e), designed, g, active, e.FloatsOver);
+        }
+    }
+
+    // Parts laid over each other as designed (a label on a backdrop that is its sibling, not its parent) are one
+    // piece to the eye: they join one group, so they grow alike and stay over each other.
+    private void JoinOverlapping()
+    {
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].Element.FloatsOver) continue;
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                if (parts[j].Element.FloatsOver || parts[i].Group == parts[j].Group) continue;
+                if (Gap(parts[i].Designed, parts[j].Designed) > 0f) continue;
+                int from = parts[j].Group, to = parts[i].Group;
+                for (int k = 0; k < parts.Count; k++)
+                {
+                    if (parts[k].Group != from) continue;
+                    var p = parts[k];
+                    p.Group = to;
+                    parts[k] = p;
+                }
+            }
         }
     }
 

@@ -104,39 +104,40 @@ public class HudReadabilityTests : GameStaticsTest
         }
     }
 
+    /// <summary>Every text laid out at 1280x720 and 100%: its size, and its contrast on what is drawn under it.</summary>
+    private static void CheckTexts(HeadlessHost host, string name, HashSet<string> checkedTexts)
+    {
+        var items = UiSystem.Of(host.Runtime).Layout(new Vector2(1280, 720));
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            foreach (var (text, colour, size, bold) in Captions(it.Element))
+            {
+                if (text.Length == 0) continue;
+                string label = $"{name}: '{it.Element.SceneObject.Name}' (\"{text}\")";
+                float px = size * it.Scale;
+                Assert.True(px >= MinTextPixels - 0.01f, $"{label} is {px:0.#} px");
+                // WCAG: large text (24 px, or 18.66 px bold) needs 3:1, other text 4.5:1.
+                float need = px >= 24f || (bold && px >= 18.66f) ? 3f : 4.5f;
+                foreach (var scene in new[] { Color.White, Color.Black, new Color(128, 128, 128) })
+                {
+                    var back = Backdrop(items, i, scene, out int layers);
+                    Assert.True(layers > 0, $"{label} stands on the bare scene");
+                    var ink = Blend(back, colour);
+                    float ratio = ColourVision.Contrast(ink.R, ink.G, ink.B, back.R, back.G, back.B);
+                    Assert.True(ratio >= need, $"{label}: contrast {ratio:0.00} over a scene of {scene}, {need} needed");
+                }
+                checkedTexts.Add(it.Element.SceneObject.Name);
+            }
+        }
+    }
+
     [Fact]
     public void Every_text_is_large_enough_and_stands_on_a_backdrop_with_enough_contrast()
     {
         using var host = Play();
-        var ui = UiSystem.Of(host.Runtime);
-        var screen = new Vector2(1280, 720);
         var checkedTexts = new HashSet<string>();
-        void Check(string name)
-        {
-            var items = ui.Layout(screen);
-            for (int i = 0; i < items.Count; i++)
-            {
-                var it = items[i];
-                foreach (var (text, colour, size, bold) in Captions(it.Element))
-                {
-                    if (text.Length == 0) continue;
-                    string label = $"{name}: '{it.Element.SceneObject.Name}' (\"{text}\")";
-                    float px = size * it.Scale;
-                    Assert.True(px >= MinTextPixels - 0.01f, $"{label} is {px:0.#} px");
-                    // WCAG: large text (24 px, or 18.66 px bold) needs 3:1, other text 4.5:1.
-                    float need = px >= 24f || (bold && px >= 18.66f) ? 3f : 4.5f;
-                    foreach (var scene in new[] { Color.White, Color.Black, new Color(128, 128, 128) })
-                    {
-                        var back = Backdrop(items, i, scene, out int layers);
-                        Assert.True(layers > 0, $"{label} stands on the bare scene");
-                        var ink = Blend(back, colour);
-                        float ratio = ColourVision.Contrast(ink.R, ink.G, ink.B, back.R, back.G, back.B);
-                        Assert.True(ratio >= need, $"{label}: contrast {ratio:0.00} over a scene of {scene}, {need} needed");
-                    }
-                    checkedTexts.Add(it.Element.SceneObject.Name);
-                }
-            }
-        }
+        void Check(string name) => CheckTexts(host, name, checkedTexts);
 
         var nitro = host.Runtime.FindObjectOfType<NosPress>()!;
         var hud = HudMenuManager.instance!;
@@ -162,6 +163,18 @@ public class HudReadabilityTests : GameStaticsTest
         foreach (var expected in new[] { "Clock", "Clock Caption", "Level Name", "Assist", "Nitro State", "Health Low", "Handbrake Text",
                      "Countdown READY", "Countdown 3", "Countdown GO", "Mission Text", "Resume", "Setting UI SCALE", "Settings Explanation", "Gas" })
             Assert.Contains(expected, checkedTexts);
+    }
+
+    [Fact]
+    public void The_sandbox_hud_stands_on_backdrops_too()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, LogToFile = false });
+        SandboxScene.Register(host.Runtime);
+        host.Runtime.Scenes.Load(SandboxScene.Name);
+        host.RunFrames(5);
+        var seen = new HashSet<string>();
+        CheckTexts(host, "sandbox", seen);
+        foreach (var expected in new[] { "Clock", "Checkpoints", "Hint", "Speed", "Nitro Label" }) Assert.Contains(expected, seen);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class LevelHud
 
         // Top left: health and the assist toggle.
         // Each corner's pieces are grouped, so that with a larger UI scale they grow together (see UiScaleFit).
-        var topLeft = Group(canvas, "Top Left");
+        var topLeft = Ui.Group(canvas, "Top Left");
         var healthBack = Panel(topLeft, "Health Back", Ui.TopLeft, new Vector2(20, 16), new Vector2(300, 46));
         var heart = NoHit(Ui.Image(healthBack, "Heart", Ui.Left, new Vector2(12, 0), new Vector2(28, 28), new Color(235, 60, 70), HudSprites.Heart));
         NoHit(Ui.Image(healthBack, "Health Track", Ui.Left, new Vector2(50, 0), new Vector2(234, 18), new Color(40, 44, 58, 230)));
@@ -78,7 +78,7 @@ public sealed class LevelHud
         assist.FontSize = 22f;
 
         // Top centre: the clock, what it counts and the level being played.
-        var topCentre = Group(canvas, "Top Centre");
+        var topCentre = Ui.Group(canvas, "Top Centre");
         var clockBack = Panel(topCentre, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(230, 74));
         var caption = Ui.Text(clockBack, "Clock Caption", "TIME", Ui.Top, new Vector2(0, 4), new Vector2(220, 18), 16f);
         caption.Color = new Color(190, 200, 220);
@@ -91,7 +91,7 @@ public sealed class LevelHud
 
         // Top right, under the strip the gameplay banner takes (320 x 50 in the corner): the pause button, the nitro
         // gauge beside it.
-        var topRight = Group(canvas, "Top Right");
+        var topRight = Ui.Group(canvas, "Top Right");
         var pauseButton = Ui.Button(topRight, "Pause Button", "II", Ui.TopRight, new Vector2(-20, BannerClear), new Vector2(62, 62));
         pauseButton.FontSize = 30f;
         pauseButton.Roundness = 0.5f;
@@ -107,7 +107,7 @@ public sealed class LevelHud
         bar.SceneObject.AddComponent(new NitroCue { Bar = bar, Word = nitroWord, Back = nitroBack });
 
         // Bottom: the speed, and the driving buttons in the corners.
-        var bottomCentre = Group(canvas, "Bottom Centre");
+        var bottomCentre = Ui.Group(canvas, "Bottom Centre");
         var dashboard = DashboardUi.Build(bottomCentre);
         var buttons = DrivingControlsUi.Build(canvas);
         // A handbrake switched on by the toggle setting stays on untouched: say so above the speed.
@@ -277,9 +277,6 @@ public sealed class LevelHud
         p.RaycastTarget = false;
         return p;
     }
-
-    private static UiElement Group(Component parent, string name) =>
-        Ui.Add<UiElement>(parent, name, Ui.Center, Vector2.Zero, Vector2.Zero).Stretch();
 
     private static UiImage NoHit(UiImage image)
     {
