@@ -249,7 +249,7 @@ internal sealed class UiRenderer
         Box(r, s.Roundness, Rl(s.CurrentColor));
         bool chosen = s.State is UiState.Focused or UiState.Hovered or UiState.Pressed;
         if (chosen) Outline(r, s.Roundness, MathF.Max(2f, 3f * scale), Rl(s.BorderColor));
-        float pad = 16f * scale, size = s.FontSize * scale;
+        float pad = UiStepper.Padding * scale, size = s.FontSize * scale;
         float valueWidth = r.Width * Math.Clamp(s.ValueShare, 0.1f, 0.9f);
         var caption = new Rectangle(r.X + pad, r.Y, MathF.Max(0, r.Width - valueWidth - 2 * pad), r.Height);
         DrawLabel(s.Text, true, size, s.TextColor, caption, TextAlign.Left, TextVerticalAlign.Middle, true);
