@@ -145,7 +145,12 @@ public class HudReadabilityTests : GameStaticsTest
         {
             Check(name);
             if (name != "playing") continue;
-            // The states with their words: an empty gauge, the last health step, the handbrake left on, the countdown.
+            // The states with their words: the nitro switched on, an empty gauge, the last health step, the handbrake
+            // left on, the countdown.
+            GameSettings.NitroMode = StuntDrive.Vehicles.Input.PressMode.Toggle;
+            Tap(host, Key.LeftShift);
+            Assert.Equal("NOS ON", host.Runtime.FindObjectsOfType<UiButton>().Single(b => b.SceneObject.Name == "NOS").Text);
+            Check("nitro on");
             nitro.Image!.FillAmount = 0f;
             hud.currentHealth = HudMenuManager.Damage;
             hud.refreshHealth();

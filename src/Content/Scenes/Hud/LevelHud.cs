@@ -110,6 +110,7 @@ public sealed class LevelHud
         var bottomCentre = Ui.Group(canvas, "Bottom Centre");
         var dashboard = DashboardUi.Build(bottomCentre);
         var buttons = DrivingControlsUi.Build(canvas);
+        root.AddComponent(new NitroButtonLight { Buttons = buttons });
         // A handbrake switched on by the toggle setting stays on untouched: say so above the speed.
         var handbrake = Panel(bottomCentre, "Handbrake On", Ui.Bottom, new Vector2(0, -140), new Vector2(230, 30));
         Ui.Text(handbrake, "Handbrake Text", "HANDBRAKE ON", Ui.Center, Vector2.Zero, new Vector2(220, 26), 18f).Bold = true;

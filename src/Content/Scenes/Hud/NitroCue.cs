@@ -11,7 +11,8 @@ namespace StuntDrive.Content.Scenes.Hud;
 /// </summary>
 public sealed class NitroCue : Component
 {
-    public const float FullAt = 0.99f, EmptyAt = 0.01f;
+    // Full is the brim (a burning tank is not full any more); empty is where the gauge lets the button go.
+    public const float FullAt = 0.9999f, EmptyAt = 0.01f;
 
     public UiImage? Bar;
     public UiText? Word;
