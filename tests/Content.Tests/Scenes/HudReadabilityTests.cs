@@ -157,6 +157,8 @@ public class HudReadabilityTests : GameStaticsTest
             GameSettings.HandbrakeMode = StuntDrive.Vehicles.Input.PressMode.Toggle;
             Tap(host, Key.Space);
             Assert.True(host.Runtime.FindObjectOfType<HandbrakeCue>()!.Label!.ActiveSelf, "a handbrake left on is not shown");
+            var drawn = UiSystem.Of(host.Runtime).Layout(new Vector2(1280, 720));
+            Assert.False(Overlap(drawn.Single(i => i.Element.SceneObject.Name == "Handbrake On").Rect, drawn.Single(i => i.Element.SceneObject.Name == "Dashboard").Rect));
             var ready = host.Runtime.FindObjectOfType<ReadyToGO>()!;
             ready.blackImage!.SetActive(true); // the countdown's words come with their backdrop
             foreach (var word in ready.TextArray) word?.SetActive(true);

@@ -112,7 +112,7 @@ public sealed class LevelHud
         var buttons = DrivingControlsUi.Build(canvas);
         root.AddComponent(new NitroButtonLight { Buttons = buttons });
         // A handbrake switched on by the toggle setting stays on untouched: say so above the speed.
-        var handbrake = Panel(bottomCentre, "Handbrake On", Ui.Bottom, new Vector2(0, -140), new Vector2(230, 30));
+        var handbrake = Panel(bottomCentre, "Handbrake On", Ui.Bottom, new Vector2(0, -158), new Vector2(230, 30));
         Ui.Text(handbrake, "Handbrake Text", "HANDBRAKE ON", Ui.Center, Vector2.Zero, new Vector2(220, 26), 18f).Bold = true;
         handbrake.SceneObject.SetActive(false);
         root.AddComponent(new HandbrakeCue { Label = handbrake.SceneObject });
