@@ -65,6 +65,7 @@ public sealed class DesktopHost
         {
             deviceKnown.Wait();
             runtime.MakeCurrent();
+            // The command's own set-up (the progress record of a played level...) comes before the scene it feeds.
             desktop.Setup?.Invoke(runtime);
             runtime.Scenes.Load(sceneName);
             var found = new List<Engine.Rendering.MeshRenderer>();
@@ -163,6 +164,7 @@ public sealed class DesktopHost
                 float dt = screenshot ? ScreenshotFrameTime : GetFrameTime();
                 runtime.Input.BeginFrame();
                 input.Poll(runtime.Input);
+                desktop.InputScript?.Apply(runtime.Input, runtime.Clock.RealNow);
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Frame(dt);
                 audio.Frame(dt);

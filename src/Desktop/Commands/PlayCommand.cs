@@ -85,7 +85,8 @@ public static class PlayCommand
     private static void SetUp(Runtime runtime, LevelPlayRequest request)
     {
         LevelPlay.Prepare(runtime, request);
-        // Until the game has its menu scene, leaving a level (the pause panel's exit) ends the game.
+        // Leaving the level (the pause panel's exit) opens the menu, as after a level started from the menus; a host without
+        // the menu scene ends the game instead.
         if (!runtime.Scenes.IsRegistered(Game.Level.PauseMenuManager.MenuScene))
             runtime.Scenes.Register(Game.Level.PauseMenuManager.MenuScene, _ => runtime.Services.Quit());
     }

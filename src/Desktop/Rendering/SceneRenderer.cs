@@ -360,6 +360,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<EParticleEmitter> emitters = new();
     private Texture2D softDot;
+    private Shader particleShader;
+
+    /// <summary>A particle fades out as the eye comes within this many times its size.</summary>
+    private const float NearFadeSizes = 3f;
 
     /// <summary>Number of particles drawn in the last frame.</summary>
     public int ParticlesDrawn { get; private set; }
@@ -376,19 +380,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             softDot = LoadTextureFromImage(img);
             UnloadImage(img);
             SetTextureFilter(softDot, TextureFilter.Bilinear);
+            particleShader = LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
         }
+        // The billboards are batched: what was batched before is drawn with depth writes on, the particles with them
+        // off (a drop's quad in front of a puff would otherwise cut the puff away behind it).
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        bool dither = IsShaderValid(particleShader);
+        if (dither) BeginShaderMode(particleShader);
+        var lighting = runtime.ActiveScene.Lighting;
         foreach (var e in emitters)
         {
             if (!e.IsActiveAndEnabled || e.Count == 0) continue;
             var tex = e.Texture != null ? textures.Get(e.Texture) : softDot;
+            // Streaks (rain) stand upright and turn about the vertical to face the camera; the rest are squares.
+            float stretch = e.Elongation;
+            bool upright = stretch > 1.001f;
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
             foreach (ref readonly var p in e.Particles)
             {
-                var c = e.ColorAt(p);
-                DrawBillboard(camera, tex, p.Position, e.SizeAt(p), new Color(c.R, c.G, c.B, c.A));
+                float size = e.SizeAt(p);
+                // A particle near the eye would cover much of the screen (and many faint layers that large leave
+                // contour rings in a smooth sky): it fades out as the camera comes within a few times its size.
+                float near = Vector3.Distance(camera.Position, p.Position);
+                var c = e.ShadeAt(e.ColorAt(p), lighting, near);
+                float fade = Math.Clamp((near - 0.2f) / (size * NearFadeSizes), 0f, 1f);
+                if (fade <= 0f) continue;
+                var tint = new Color(c.R, c.G, c.B, (byte)(c.A * fade));
+                if (upright)
+                {
+                    var quad = new Vector2(size, size * stretch);
+                    DrawBillboardPro(camera, tex, source, p.Position, Vector3.UnitY, quad, quad * 0.5f, 0f, tint);
+                }
+                else DrawBillboard(camera, tex, p.Position, size, tint);
                 ParticlesDrawn++;
             }
         }
+        Rlgl.DrawRenderBatchActive();
+        if (dither) EndShaderMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -438,6 +467,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (softDot.Id != 0) UnloadTexture(softDot);
+        if (particleShader.Id != 0) UnloadShader(particleShader);
         meshes.Dispose();
         shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.

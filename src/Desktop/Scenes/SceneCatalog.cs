@@ -18,6 +18,8 @@ public static class SceneCatalog
         (RenderTestScene.Name, RenderTestScene.Build),
         (ParticleTestScene.Name, ParticleTestScene.Build),
         (InputTestScene.Name, InputTestScene.Build),
+        (StuntTestScene.Name, StuntTestScene.Build),
+        (StuntTestScene.RainName, StuntTestScene.BuildRain),
         (AdsTestScene.Name, AdsTestScene.Build),
         (AccessCuesScene.Name, AccessCuesScene.BuildFull),
         (AccessCuesScene.LowName, AccessCuesScene.BuildLow),

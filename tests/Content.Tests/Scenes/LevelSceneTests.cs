@@ -85,7 +85,9 @@ public class LevelSceneTests : GameStaticsTest
 
         // Sky, its light and the shared deck texture follow the environment (challenge and mega ramp their own decks).
         var lighting = host.Runtime.ActiveScene.Lighting;
-        var preset = TrackSkies.Create()[sky];
+        // One level in four it rains: then the environment's rainy sky and haze.
+        bool rainy = host.Runtime.FindObjectOfType<StuntDrive.Game.Track.WeatherEffcetManager>()!.IsRaining;
+        var preset = rainy ? TrackSkies.Rainy(sky) : TrackSkies.Create()[sky];
         Assert.Equal((preset.Sky.Name, preset.Fog), (lighting.Sky!.Name, lighting.FogColor));
         var platforms = mode is Modes.CHALLENGE_MODE or Modes.MEGARAMP ? manager.platFormTexturesChallegeMode : manager.platFormTextures;
         Assert.Same(platforms[sky], manager.platformMaterial!.Texture);
