@@ -226,6 +226,40 @@ public class HudReadabilityTests : GameStaticsTest
         Assert.Equal((120, 0, 1), (store.GetInt(GameSettings.UiScaleKey), store.GetInt(GameSettings.CameraShakeKey), store.GetInt(GameSettings.HandbrakeToggleKey)));
     }
 
+    [Fact]
+    public void The_menus_settings_open_the_comfort_settings_and_come_back_by_keys_alone()
+    {
+        using var rig = new MenuRig();
+        var ui = UiSystem.Of(rig.Runtime);
+        rig.Click("Settings Button");
+        Assert.Equal(StuntDrive.Game.State.SubMenuNames.SETTING_MENU, rig.Popup);
+        Tap(rig.Host, Key.Up); // from DONE to the row above it
+        Assert.Equal("Comfort Open", ui.Focused!.SceneObject.Name);
+        Tap(rig.Host, Key.Enter);
+        var panel = rig.Find<SettingsPanel>();
+        Assert.True(panel.IsOpen);
+        Assert.Equal("Setting UI SCALE", ui.Focused!.SceneObject.Name);
+        Tap(rig.Host, Key.Right);
+        Assert.Equal(110, rig.Runtime.Services.Settings.GetInt(GameSettings.UiScaleKey));
+        for (int i = 0; i < 7; i++) Tap(rig.Host, Key.Down);
+        Assert.Equal("Settings Back", ui.Focused!.SceneObject.Name);
+        Tap(rig.Host, Key.Enter);
+        Assert.False(panel.IsOpen);
+        Assert.Equal("Comfort Open", ui.Focused!.SceneObject.Name);
+
+        // Every label of the comfort page inside its panel in the menu too, at the largest scale.
+        Tap(rig.Host, Key.Enter);
+        ui.UserScale = 2f;
+        var box = panel.GetComponent<UiPanel>()!;
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600) })
+        {
+            var labels = ui.Layout(size).Where(i => Writes(i.Element) && i.Element.SceneObject.Transform.IsChildOf(panel.Transform)).ToList();
+            Assert.True(labels.Count >= 9, $"{labels.Count} labels on the comfort page");
+            foreach (var it in labels)
+                Assert.True(Inside(it.Rect, box.ScreenRect) && Inside(box.ScreenRect, new UiRect(0, 0, size.X, size.Y)), $"'{it.Element.SceneObject.Name}' at {size}");
+        }
+    }
+
     private static bool Writes(UiElement e) => e is UiText or UiButton or UiToggle or UiStepper;
 
     private static IEnumerable<(string Text, Color Colour, float Size, bool Bold)> Captions(UiElement e)

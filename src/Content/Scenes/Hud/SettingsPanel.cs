@@ -27,7 +27,7 @@ public sealed class SettingsPanel : Component
     public IReadOnlyList<(UiStepper View, SettingRow Row)> Rows => rows;
 
     /// <summary>Builds the panel's box inside <paramref name="parent"/> (hidden until opened).</summary>
-    public static SettingsPanel Build(Component parent, Color boxColour, Color accent)
+    public static SettingsPanel Build(Component parent, Color boxColour, Color accent, string title = "SETTINGS")
     {
         var model = SettingsModel.Rows();
         float listHeight = model.Count * (RowHeight + RowGap);
@@ -36,8 +36,8 @@ public sealed class SettingsPanel : Component
         box.BorderColor = accent;
         box.BorderWidth = 2f;
         var panel = box.SceneObject.AddComponent<SettingsPanel>();
-        var title = Ui.Text(box, "Settings Title", "SETTINGS", Ui.Top, new Vector2(0, 18), new Vector2(Width - 40, 50), 40f);
-        title.Bold = true;
+        var heading = Ui.Text(box, "Settings Title", title, Ui.Top, new Vector2(0, 18), new Vector2(Width - 40, 50), 40f);
+        heading.Bold = true;
         float y = 80;
         foreach (var row in model)
         {
@@ -62,6 +62,21 @@ public sealed class SettingsPanel : Component
         panel.BackButton = back;
         box.SceneObject.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// The menus' settings row that opens this panel: an OPEN button in the row's box; the panel is built over the
+    /// popup's card and comes back to it (and to the button) on BACK. The popup opens on its card again.
+    /// </summary>
+    public static void MenuRow(Menus.SettingsPage page, UiPanel box)
+    {
+        var card = box.ParentElement!;
+        var popup = card.ParentElement!;
+        var panel = Build(popup, Menus.MenuStyle.Panel, Menus.MenuStyle.Accent, "COMFORT & ACCESS");
+        var open = page.Style.Button(box, "Comfort Open", "OPEN", Ui.Left, Vector2.Zero, new Vector2(160, 48), panel.Open, 22f);
+        panel.ReturnTo = card.SceneObject;
+        panel.ReturnFocus = open;
+        popup.SceneObject.AddComponent(new ShowOnEnable { Show = card.SceneObject, Hide = panel.SceneObject });
     }
 
     /// <summary>Shows the panel in place of <see cref="ReturnTo"/>, the first row chosen.</summary>
