@@ -113,7 +113,8 @@ public sealed class DesktopHost
             (msaa ? $"{Gl.GetInt(0x80A9 /* GL_SAMPLES */)}x multisampling." : "no multisampling at this quality level."));
         var renderer = new SceneRenderer(worldTextures);
         var fonts = new FontSet(runtime.Log);
-        var ui = new UiRenderer(fonts, textures);
+        var views = new CameraViews(renderer);
+        var ui = new UiRenderer(fonts, textures, views);
         Mark("renderer and fonts ready");
         var input = new RaylibInput(runtime.Log);
         var audio = new RaylibAudio(runtime.Log, audioPump);
@@ -128,6 +129,7 @@ public sealed class DesktopHost
         finally
         {
             audio.Dispose();
+            views.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             textures.Dispose();

@@ -24,8 +24,10 @@ public static class GameScenes
     /// <summary>The names of the game's scenes, in registration order.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(All, s => s.Name);
 
+    /// <summary>Registers every game scene, and takes the release's settings for the run (the store page).</summary>
     public static void RegisterAll(Runtime runtime)
     {
         foreach (var (_, register) in All) register(runtime);
+        Data.StoreSettings.Apply(runtime);
     }
 }

@@ -111,11 +111,13 @@ public static class LevelScene
 
         var follow = BuildArrow();
         var spawnerObj = new SceneObject("Vehicle Spawner");
-        spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = vehicles ?? VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
+        var cars = vehicles ?? VehicleCatalog.Shipped.BuildTemplates();
+        spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = cars, Follow = follow });
         // What the garage bought (upgrades, tuning, paint and rims) goes on the player's car once it is placed.
         spawnerObj.AddComponent<StuntDrive.Game.Menus.GarageTuningApplier>();
 
         var hud = LevelHud.Build(catalog);
+        Results.Showroom.Build(cars, hud.Results.View);
         // The music of the player's environment, looped on the music bus; the finish and the time-out stop it.
         int environment = PlayerDataController.Instance?.playerData?.CurrentEnvironment ?? (scene.Name == Endless ? 2 : 1);
         hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(new AudioSource

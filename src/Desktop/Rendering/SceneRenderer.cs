@@ -149,6 +149,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.EndFrame(runtime.Clock.FrameCount);
     }
 
+    /// <summary>
+    /// Draws what a view camera sees into the current target (its render texture, <paramref name="width"/> x
+    /// <paramref name="height"/>): the renderers on the camera's layers only, each on its own, without shadows or
+    /// particles, in the camera's own light when it has one; its sky, or its background colour when the light has none.
+    /// </summary>
+    public void DrawView(Runtime runtime, ECamera cam, int width, int height)
+    {
+        var lighting = cam.Lighting ?? runtime.ActiveScene.Lighting;
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        var up = cam.Transform.Up;
+        float aspect = height > 0 ? width / (float)height : 1f;
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, cam.FarClip);
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 170f);
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
+        var sunDir = Vector3.Normalize(lighting.SunDirection.LengthSquared() > 0 ? lighting.SunDirection : -Vector3.UnitY);
+        (int drawn, int culled, bool shadows) = (DrawnRenderers, CulledRenderers, ShadowsDrawn);
+
+        candidates.Clear();
+        runtime.FindObjectsOfType(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.Enabled || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0 || !cam.Draws(r.SceneObject.Layer)) continue;
+            meshes.Touch(r.Mesh);
+            AddRenderer(r, r.Transform.LocalToWorld);
+        }
+
+        ShadowsDrawn = false;
+        ClearBackground(ToRl(cam.BackgroundColor));
+        Rlgl.SetClipPlanes(near, far);
+        var camera = new Camera3D(eye, eye + forward, up, fov, CameraProjection.Perspective);
+        BeginMode3D(camera);
+        var fogColor = ToVec(lighting.FogColor);
+        float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
+        SetProgramFrame(lit, lighting, sunDir, eye, fogColor, density);
+        SetProgramFrame(litInstanced, lighting, sunDir, eye, fogColor, density);
+        Collect(cam, eye, far, Frustum.From(view * proj));
+        DrawOpaque();
+        DrawSky(lighting, eye, far, sunDir, fogColor);
+        DrawTransparent();
+        EndMode3D();
+        // The window's figures stay those of its own camera.
+        (DrawnRenderers, CulledRenderers, ShadowsDrawn) = (drawn, culled, shadows);
+    }
+
     private void DrawSky(Engine.Rendering.SceneLighting lighting, Vector3 eye, float far, Vector3 sunDir, Vector3 fogColor)
     {
         if (lighting.Sky is { } s)
@@ -276,6 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in candidates)
         {
             float dist = Vector3.Distance(eye, c.Center);
+            if (!cam.Draws(c.Layer)) continue;
             float cull = (uint)c.Layer < (uint)cam.LayerCullDistances.Length && cam.LayerCullDistances[c.Layer] > 0 ? cam.LayerCullDistances[c.Layer] : far;
             if (dist - c.Radius > cull || !frustum.Intersects(c.Center, c.Radius)) { CulledRenderers++; continue; }
             var gpu = meshes.Get(c.Mesh);

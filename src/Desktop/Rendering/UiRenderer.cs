@@ -12,11 +12,13 @@ internal sealed class UiRenderer
 {
     private readonly FontSet fonts;
     private readonly GpuTextureCache textures;
+    private readonly CameraViews? views;
 
-    public UiRenderer(FontSet fonts, GpuTextureCache textures)
+    public UiRenderer(FontSet fonts, GpuTextureCache textures, CameraViews? views = null)
     {
         this.fonts = fonts;
         this.textures = textures;
+        this.views = views;
     }
 
     public int ElementsDrawn { get; private set; }
@@ -41,6 +43,7 @@ internal sealed class UiRenderer
                 case UiToggle g: DrawToggle(g, r, it.Scale); break;
                 case UiSlider s: DrawSlider(s, r, it.Scale); break;
                 case UiStepper st: DrawStepper(st, r, it.Scale); break;
+                case UiCameraView v when views != null: views.Draw(runtime, v, r); break;
                 default: continue;
             }
             ElementsDrawn++;

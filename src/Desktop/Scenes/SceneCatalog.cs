@@ -21,6 +21,7 @@ public static class SceneCatalog
         (StuntTestScene.Name, StuntTestScene.Build),
         (StuntTestScene.RainName, StuntTestScene.BuildRain),
         (AdsTestScene.Name, AdsTestScene.Build),
+        (LevelUpTestScene.Name, LevelUpTestScene.Build),
         (AccessCuesScene.Name, AccessCuesScene.BuildFull),
         (AccessCuesScene.LowName, AccessCuesScene.BuildLow),
     };

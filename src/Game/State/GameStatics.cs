@@ -1,6 +1,7 @@
 using StuntDrive.Game.Level;
 using StuntDrive.Game.Menus;
 using StuntDrive.Game.Monetization;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.Platform;
 
 namespace StuntDrive.Game.State;
@@ -56,6 +57,7 @@ public static class GameStatics
         (typeof(OutOfCashMenu), () => { OutOfCashMenu.isCarBuy = false; OutOfCashMenu.isUpgrade = false; }),
         (typeof(NoVideoAlertDialogManager), () => NoVideoAlertDialogManager.descriptionText = ""),
         (typeof(Zdr_Wheels), () => Zdr_Wheels.instance = null),
+        (typeof(GameOverMenuManager), GameOverMenuManager.ResetToProcessStart),
     };
 
     /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>

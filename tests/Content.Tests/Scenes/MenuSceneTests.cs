@@ -410,7 +410,7 @@ public class MenuSceneTests : GameStaticsTest
 
         var outcome = LevelPlay.RunToEnd(rig.Host, 180f);
         Assert.True(outcome is { Won: true }, outcome?.ToString());
-        rig.Runtime.FindObjectOfType<EndPanel>()!.ExitLevel();
+        rig.Runtime.FindObjectOfType<StuntDrive.Game.Results.GameOverMenuManager>()!.Continue();
         Assert.True(rig.Host.RunUntil(() => rig.Runtime.ActiveScene.Name == "UIScene" && MainMenuManager.Instance != null, 600));
         rig.Frames(2);
         Assert.Equal(new[] { MenuNames.VEHICLE_MENU }, rig.Shown());
