@@ -21,6 +21,9 @@ namespace StuntDrive.Content.Tests.Scenes;
 /// </summary>
 public class HudReadabilityTests : GameStaticsTest
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+    public HudReadabilityTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
     /// <summary>The smallest text at 1280x720 and 100%, in window pixels.</summary>
     private const float MinTextPixels = 16f;
 
@@ -99,6 +102,7 @@ public class HudReadabilityTests : GameStaticsTest
                     Assert.False(Overlap(parts[i].Rect, parts[j].Rect), $"'{parts[i].Element.SceneObject.Name}' meets '{parts[j].Element.SceneObject.Name}' at {percent}%, {width}x{height}");
             // The scale is felt: the clock grows, if not the whole way where the top row runs out of room.
             var clock = items.Single(i => i.Element.SceneObject.Name == "Clock").Scale / design;
+            output.WriteLine($"{percent}% at {width}x{height}: the clock at {clock:0.00}, the driving buttons at {items.Single(i => i.Element.SceneObject.Name == "Gas").Scale / design:0.00} of their design size");
             if (percent == 100) Assert.Equal(1f, clock, 3);
             else Assert.True(clock >= 1f + (percent - 100) / 100f * 0.3f, $"the clock is at {clock:0.00} of its size at {percent}%");
         }
