@@ -23,6 +23,8 @@ public static class SceneCatalog
         (AdsTestScene.Name, AdsTestScene.Build),
         (LevelUpTestScene.Name, LevelUpTestScene.Build),
         (ControlsScene.Name, ControlsScene.Build),
+        (AccessCuesScene.Name, AccessCuesScene.BuildFull),
+        (AccessCuesScene.LowName, AccessCuesScene.BuildLow),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

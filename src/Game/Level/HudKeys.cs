@@ -15,8 +15,12 @@ public class HudKeys : Component
 
     public ReadyToGO? readyToGo;
 
+    /// <summary>A panel opened over the pause panel (the settings) takes the back keys first: true when it did.</summary>
+    public Func<bool>? takesBack;
+
     protected override void OnFrame()
     {
+        if (BackTaken()) return;
         var input = Runtime.Input;
         var bind = ControlBindings.Current;
         bool paused = pausePanel is { IsPaused: true };
@@ -34,5 +38,15 @@ public class HudKeys : Component
             return;
         }
         if (bind.Pressed(ControlAction.Reset, input)) HudMenuManager.instance?.RequestReset();
+    }
+
+    // Escape, P, Start or the gamepad's B while a panel is open over the pause panel: back to the pause panel.
+    private bool BackTaken()
+    {
+        if (takesBack == null || pausePanel is not { IsPaused: true }) return false;
+        var input = Runtime.Input;
+        bool back = input.GetKeyPressed(Key.Escape) || input.GetKeyPressed(Key.P) ||
+            input.GetGamepadButtonPressed(GamepadButton.Start) || input.GetGamepadButtonPressed(GamepadButton.East);
+        return back && takesBack();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StuntDrive.Engine;
 using StuntDrive.Engine.Input;
 
 namespace StuntDrive.Vehicles.Input;
@@ -64,8 +65,50 @@ public static class PlayerInputReader
             if (MathF.Abs(tilt) > MathF.Abs(cmd.Steer)) { cmd.Steer = tilt; cmd.AnalogSteer = true; }
         }
 
+        Switch(ref cmd, buttons);
         cmd.Steer = Math.Clamp(cmd.Steer, -1f, 1f);
         return cmd;
+    }
+
+    /// <summary>The handbrake is switched on by the toggle setting (the HUD says so).</summary>
+    public static bool HandbrakeLatched =>
+        SteeringInputSettings.HandbrakeMode == PressMode.Toggle && PerRuntime<Latches>.Current.Handbrake.On;
+
+    // By the toggle settings, a press switches the handbrake, and the nitro where no control panel does it (the
+    // panel's "NOS" button switches itself, see DrivingButtons).
+    private static void Switch(ref DriveCommand cmd, bool buttons)
+    {
+        var latches = PerRuntime<Latches>.Current;
+        if (SteeringInputSettings.HandbrakeMode == PressMode.Toggle) cmd.Handbrake = latches.Handbrake.Follow(cmd.Handbrake);
+        if (SteeringInputSettings.NitroMode == PressMode.Toggle && !buttons) cmd.Nitro = latches.Nitro.Follow(cmd.Nitro);
+    }
+
+    /// <summary>Lets go of a switched handbrake and nitro (when the setting changes, neither stays on).</summary>
+    public static void ReleaseLatches()
+    {
+        var l = PerRuntime<Latches>.Current;
+        l.Handbrake.On = false;
+        l.Nitro.On = false;
+    }
+
+    private sealed class Latches
+    {
+        public Latch Handbrake = new(), Nitro = new();
+    }
+
+    /// <summary>On and off by presses: flips when the device goes down. Reading it again with the same device state
+    /// (several physics steps or cars in one frame) changes nothing.</summary>
+    private sealed class Latch
+    {
+        public bool On;
+        private bool wasDown;
+
+        public bool Follow(bool down)
+        {
+            if (down && !wasDown) On = !On;
+            wasDown = down;
+            return On;
+        }
     }
 
     /// <summary>Something bound to the nitro is held (Shift, the gamepad's South or right shoulder by default).</summary>
