@@ -66,7 +66,9 @@ public sealed class DesktopHost
             deviceKnown.Wait();
             runtime.MakeCurrent();
             desktop.Setup?.Invoke(runtime);
+            Mark("game set up");
             runtime.Scenes.Load(sceneName);
+            Mark("scene loaded");
             var found = new List<Engine.Rendering.MeshRenderer>();
             runtime.FindObjectsOfType(found);
             worldTextures.Prepare(found.Select(r => r.Material?.Texture).OfType<Engine.Rendering.Texture>());
