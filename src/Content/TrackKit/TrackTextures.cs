@@ -15,6 +15,14 @@ public static class TrackTextures
     private static readonly Color[] DeckMark = { new(245, 245, 240), new(255, 170, 60), new(55, 170, 215) };
     private static readonly Color[] DeckEdge = { new(230, 70, 50), new(255, 220, 90), new(240, 80, 220) };
 
+    /// <summary>
+    /// Where the platform textures change across the deck (u of the texel edges): the edge bands, the lane stripes
+    /// and the checkers' columns. A deck that narrows or widens is cut along these lines (see
+    /// <see cref="DeckBuilder"/>), so that its stripes run straight through it.
+    /// </summary>
+    public static readonly IReadOnlyList<float> DeckSeams =
+        new[] { 3, 9, 11, 19, 27, 31, 33, 35, 43, 51, 53, 55, 59, 61 }.Select(x => x / (float)Size).ToArray();
+
     /// <summary>Platform textures of the level modes, by sky.</summary>
     public static Texture[] Platforms() => new[] { Stripes(0), Chevrons(1), Checkers(2) };
 
