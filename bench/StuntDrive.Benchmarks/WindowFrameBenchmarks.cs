@@ -118,6 +118,16 @@ public class WindowFrameBenchmarks
         Draw();
     }
 
+    /// <summary>The frame at the Low quality level: no shadow map and no shadow lookups at all.</summary>
+    [Benchmark]
+    public void FrameWithoutShadows()
+    {
+        runtime.Services.Graphics.Level = SceneRenderer.ShadowQualityLevel - 1;
+        renderer.SkyOverride = null;
+        renderer.ShadowLookupsEverywhere = false;
+        Draw();
+    }
+
     /// <summary>
     /// The two frames drawn in turn, <paramref name="pairs"/> times, timed one by one: on a machine shared with other
     /// work the load changes between BenchmarkDotNet's runs of the two methods, while a neighbouring pair of frames
