@@ -22,6 +22,40 @@ public class RouteTests
         return c;
     }
 
+    /// <summary>Waypoints round a circle of radius 20 in 10-degree steps, turned along it with their up given by <paramref name="up"/>.</summary>
+    private static WaypointContainer Arc(float degrees, Func<Vector3, Vector3> position, Func<Vector3, Vector3> up)
+    {
+        var o = new SceneObject("Arc");
+        int n = (int)(degrees / 10f) + 1;
+        var pts = Enumerable.Range(0, n).Select(i => position(new Vector3(MathF.Cos(i * MathF.PI / 18f), MathF.Sin(i * MathF.PI / 18f), 0f))).ToList();
+        for (int i = 0; i < n; i++)
+        {
+            var w = new SceneObject("Waypoint");
+            w.Transform.SetParent(o.Transform, false);
+            w.Transform.Position = pts[i];
+            var along = pts[Math.Min(i + 1, n - 1)] - pts[Math.Max(i - 1, 0)];
+            w.Transform.Rotation = MathUtil.LookRotation(along, up(pts[i]));
+        }
+        var c = o.AddComponent<WaypointContainer>();
+        c.CollectChildren();
+        return c;
+    }
+
+    [Fact]
+    public void The_turn_along_a_route_is_the_one_steered_on_the_deck_a_flat_curve_turns_a_loop_does_not()
+    {
+        using var host = new HeadlessHost();
+        // A flat quarter circle, its centre on the left of a driver going round it (the engine's right is -X).
+        var flat = Arc(90f, c => new Vector3(20f * c.X, 0f, -20f * c.Y), _ => Vector3.UnitY);
+        float turn = flat.TurnBetween(0f, flat.Length);
+        Assert.InRange(turn, MathF.PI / 2f - 0.2f, MathF.PI / 2f + 0.05f);     // positive: to the left
+        // The same arc stood up as a loop, each waypoint's up toward its middle: no turn of the wheel.
+        var loop = Arc(270f, c => new Vector3(0f, 20f + 20f * c.Y, 20f * c.X), p => Vector3.Normalize(new Vector3(0f, 20f, 0f) - p));
+        Assert.InRange(loop.TurnBetween(0f, loop.Length), -0.05f, 0.05f);
+        // Half way along the flat arc, half the turn is left.
+        Assert.InRange(flat.TurnBetween(flat.Length / 2f, flat.Length) / turn, 0.4f, 0.6f);
+    }
+
     [Theory]
     // distance, circuit, expected point, expected waypoint index
     [InlineData(0f, false, 0f, 0f, 0)]

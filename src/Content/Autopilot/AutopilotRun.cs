@@ -12,7 +12,7 @@ namespace StuntDrive.Content.Autopilot;
 
 /// <summary>
 /// A headless drive of one layout by the autopilot, played as a level: the layout is the only one of a level scene
-/// (a level-mode layout, or a race for a lap circuit), the game's own checkpoints, clock, fall volume and lap
+/// (a level-mode layout, or a race for a lap circuit and a layout with opponents), the game's own checkpoints, clock, fall volume and lap
 /// counting judge the run, and the autopilot drives the spawned car through its inputs until the level ends (or
 /// the time limit, plus a margin, runs out). Reports the checkpoints in the order the level counted them, falls,
 /// resets, laps and the stunts driven.
@@ -33,15 +33,17 @@ public static class AutopilotRun
 
     private const string SceneName = "autopilot-run";
 
+    /// <param name="opponents">A layout with opponents is raced against them; false drives it alone (a time trial:
+    /// what the car and the layout allow, with nobody to knock the car off).</param>
     public static AutopilotResult Run(string layoutNameOrPath, int seed, int vehicle = 2, Action<AutopilotDriver>? tune = null,
-        Action<HeadlessHost, AutopilotDriver>? eachFrame = null)
+        Action<HeadlessHost, AutopilotDriver>? eachFrame = null, bool opponents = true)
     {
         var description = LayoutLoader.LoadFile(layoutNameOrPath);
         var layout = TrackLayout.Build(description);
         GameStatics.Reset();
         try
         {
-            return Drive(description, layout, seed, vehicle, tune, eachFrame);
+            return Drive(description, layout, seed, vehicle, tune, eachFrame, opponents);
         }
         finally
         {
@@ -50,11 +52,12 @@ public static class AutopilotRun
     }
 
     private static AutopilotResult Drive(LayoutDescription description, TrackLayout layout, int seed, int vehicle,
-        Action<AutopilotDriver>? tune, Action<HeadlessHost, AutopilotDriver>? eachFrame)
+        Action<AutopilotDriver>? tune, Action<HeadlessHost, AutopilotDriver>? eachFrame, bool opponents)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
         var runtime = host.Runtime;
-        bool race = layout.IsCircuit;
+        // Lap circuits, and layouts with opponents when they are to race, are raced; the rest is a level.
+        bool race = layout.IsCircuit || (opponents && description.carsToSpawn > 0);
         var one = new[] { description };
         var none = Array.Empty<LayoutDescription?>();
         var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);
@@ -66,6 +69,8 @@ public static class AutopilotRun
         runtime.Scenes.Load(SceneName);
 
         var manager = LevelsManager.instance!;
+        // The race's creator makes its cars when it starts, from these templates.
+        if (!opponents) manager.AiCarsList = Array.Empty<SceneObject?>();
         var root = manager.ActiveLevel!.GetComponent<LazyLayout>()!.Root!;
         var checkpoints = root.Checkpoints.Select(c => c.Point.GetComponent<CheckPoint>()!).ToArray();
         var fall = root.FallVolume?.GetComponent<FallVolume>();

@@ -281,11 +281,18 @@ public static class LayoutLoader
                 throw new LayoutFormatException(file, extra.Index, single, "kind", $"is a second '{single}' marker (a layout has one)");
         CheckStuntCameras(layout);
 
-        // The race creates opponent k at spawn point k: every opponent it starts needs one.
+        // A race layout: the race creates opponent k at spawn point k (the k-th 'opponentSpawn' of the file), on a
+        // route of its own from there along the track to the finish (round once more to the line on a circuit),
+        // and puts a car that fell or stalls back at the last 'opponentReset' it drove through.
         int spawns = layout.Entries.Count(e => e.Kind.Name == "opponentSpawn");
         if (layout.carsToSpawn > spawns)
             throw new LayoutFormatException(file, null, null, "carsToSpawn",
-                $"races {layout.carsToSpawn} opponent{(layout.carsToSpawn == 1 ? "" : "s")} but the layout has {spawns} 'opponentSpawn' marker{(spawns == 1 ? "" : "s")} (add spawns or race fewer)");
+                $"races {layout.carsToSpawn} opponent{(layout.carsToSpawn == 1 ? "" : "s")} but the layout has {spawns} 'opponentSpawn' marker{(spawns == 1 ? "" : "s")} " +
+                "(add spawns or race fewer: each 'opponentSpawn' starts one opponent, in file order, at its 'lane' across the deck, on a route of its own from there to the finish)");
+        if (layout.carsToSpawn > 0 && !layout.Entries.Any(e => e.Kind.Name == "opponentReset"))
+            throw new LayoutFormatException(file, null, null, "pieces",
+                "races opponents but has no 'opponentReset' marker (an opponent that falls or stalls is put back at the last one it drove " +
+                "through, standing, with a 4 s boost: put them on straights after the hard parts, with a run-up before the next jump)");
     }
 
     /// <summary>

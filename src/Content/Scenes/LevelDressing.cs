@@ -1,13 +1,17 @@
 using StuntDrive.Content.TrackKit;
+using StuntDrive.Content.Vehicles;
+using StuntDrive.Engine;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Game.Level;
+using StuntDrive.Vehicles.Routes;
 
 namespace StuntDrive.Content.Scenes;
 
 /// <summary>
 /// Puts the level's components on a built layout, as a designer sets them on the track pieces: the checkpoint chain
 /// (each gate knows the next, the finish shows its camera on arrival), the lap counting at the validating marker and
-/// the finish line with its guard, the opponents' reset markers, and the fall volume under it all. The layout's
+/// the finish line with its guard, the opponents' reset markers, the fall volume under it all, the health kits, free
+/// mode's vehicle gates with the car one of them hands over, and a race's opponent creator. The layout's
 /// <see cref="Level"/>, when it has one, gets the layout's cameras.
 /// </summary>
 public static class LevelDressing
@@ -41,8 +45,29 @@ public static class LevelDressing
         foreach (var marker in root.ResetMarkers)
             marker.Volume.AddComponent(new MtResetPoint { resetTarget = marker.ResetTarget });
         root.FallVolume?.AddComponent<FallVolume>();
+        foreach (var kit in root.HealthKits)
+            kit.Kit.AddComponent(new HealthKit { Inner = kit.Inner, capCollider = kit.Cap });
+        foreach (var gate in root.VehicleGates)
+            gate.Volume.AddComponent(new Vehicleswitcher { Target = gate.Target });
+        foreach (var gate in root.CarGates)
+        {
+            var switcher = gate.Volume.AddComponent<VehicleSwitcher>();
+            gate.ParkPoint.AddComponent(new ParkedCar { Vehicle = gate.Vehicle, Gate = switcher });
+        }
+        if (root.carsToSpawn > 0) AddOpponents(root);
         root.FinishCamera?.AddComponent<FinishView>();
 
         if (root.GetComponent<Level>() is { } level) level.CamerasList = root.Cameras.ToArray();
+    }
+
+    /// <summary>The race's opponent creator, on the layout's root: spawn point k and route k for opponent k.</summary>
+    private static void AddOpponents(TrackLayoutRoot root)
+    {
+        var spawns = root.OpponentSpawns.OrderBy(s => s.Index).ToList();
+        var creator = OpponentCars.Creator(root.carsToSpawn);
+        creator.AiSpawnPoint = spawns.Select(s => (SceneObject?)s.SpawnPoint).ToArray();
+        creator.wavePoints = spawns.Select(s => (WaypointContainer?)s.Route).ToArray();
+        creator.FinishPoint = root.FinishPoint?.Point;
+        root.SceneObject.AddComponent(creator);
     }
 }

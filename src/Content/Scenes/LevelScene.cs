@@ -96,7 +96,7 @@ public static class LevelScene
             platformMaterial = materials.Platform,
             containerMaterial = materials.Container,
             containerMaterialMeag = materials.ContainerMega,
-            AiCarsList = OpponentTemplates(),
+            AiCarsList = OpponentCars.Templates(),
         });
 
         var checkpoints = new SceneObject("Check Point Controller");
@@ -168,14 +168,6 @@ public static class LevelScene
             isTimedMission = d.isTimedMission,
             isSurvivalMission = d.isSurvivalMission,
         });
-    }
-
-    /// <summary>The opponents' cars: every shipped car, as templates set up for a computer driver.</summary>
-    private static SceneObject?[] OpponentTemplates()
-    {
-        var cars = VehicleCatalog.Shipped.BuildTemplates();
-        foreach (var car in cars) StuntDrive.Vehicles.Templates.VehicleFactory.ApplyRole(car, player: false);
-        return cars.ToArray();
     }
 
     private static SceneLighting Lighting(SkyPreset preset)

@@ -165,8 +165,13 @@ public static class LayoutBuilder
         return o;
     }
 
-    /// <summary>A waypoint container (the vehicle package's route type): its children, in order, are the waypoints.</summary>
-    private static WaypointContainer Waypoints(SceneObject parent, string name, IReadOnlyList<Vector3> points, bool circuit = false)
+    /// <summary>
+    /// A waypoint container (the vehicle package's route type): its children, in order, are the waypoints, each turned
+    /// along the route with the deck's up overhead when <paramref name="ups"/> gives it (a loop's waypoints lie on
+    /// its inside), else the world's.
+    /// </summary>
+    private static WaypointContainer Waypoints(SceneObject parent, string name, IReadOnlyList<Vector3> points, bool circuit = false,
+        IReadOnlyList<Vector3>? ups = null)
     {
         var c = Child(parent, name, TrackLayers.Triggers);
         c.Transform.Position = points.Count > 0 ? points[0] : parent.Transform.Position;
@@ -175,7 +180,7 @@ public static class LayoutBuilder
             var w = Child(c, $"Waypoint {i:000}", TrackLayers.Triggers);
             w.Transform.Position = points[i];
             var next = points[Math.Min(i + 1, points.Count - 1)] - points[Math.Max(0, i - 1)];
-            if (next.LengthSquared() > 1e-6f) w.Transform.Rotation = MathUtil.LookRotation(next, Vector3.UnitY);
+            if (next.LengthSquared() > 1e-6f) w.Transform.Rotation = MathUtil.LookRotation(next, ups?[i] ?? Vector3.UnitY);
         }
         var container = c.AddComponent(new WaypointContainer { IsCircuit = circuit });
         container.CollectChildren();
@@ -309,7 +314,9 @@ public static class LayoutBuilder
             {
                 float lane = m.Params.Get("lane", 0f);
                 var spawn = Placed(markers, $"AiSpawnPoint {m.Ordinal}", new TrackFrame(m.Pose.Offset(lane), m.Pose.Forward, Vector3.UnitY), 0);
-                var route = Waypoints(markers, $"Route {m.Ordinal}", OpponentRoute(layout, m.RouteDistance, lane), layout.IsCircuit);
+                var frames = OpponentRouteFrames(layout, m.RouteDistance, lane);
+                var route = Waypoints(markers, $"Route {m.Ordinal}", frames.Select(f => f.Position).ToList(), layout.IsCircuit,
+                    frames.Select(f => f.Up).ToList());
                 root.OpponentSpawns.Add(new OpponentSpawnObjects(m.Ordinal, spawn, route));
                 break;
             }
@@ -318,6 +325,20 @@ public static class LayoutBuilder
                 var reset = CrossVolume(root, markers, "MtResetPoint", m, width, VolumeRole.OpponentReset);
                 var resetTarget = Placed(reset, "resetTarget", m.Pose, TrackLayers.Triggers);
                 root.ResetMarkers.Add(new ResetMarkerObjects(reset, resetTarget));
+                break;
+            }
+            case "vehicleGate":
+            {
+                var gate = SwitchGate(root, markers, "VehicleGate", m, width, VolumeRole.VehicleGate, materials.SwitchGate);
+                var target = Placed(gate, "Target", new TrackFrame(m.Pose.Offset(0f, 1f, m.Params.Get("target", 10f)), m.Pose.Forward, Vector3.UnitY), TrackLayers.Triggers);
+                root.VehicleGates.Add(new VehicleGateObjects(gate, target));
+                break;
+            }
+            case "carGate":
+            {
+                var gate = SwitchGate(root, markers, "CarGate", m, width, VolumeRole.CarGate, materials.CarGate);
+                var park = Placed(markers, "ParkPoint", new TrackFrame(m.Pose.Offset(0f, 0.2f, m.Params.Get("park", 16f)), m.Pose.Forward, Vector3.UnitY), 0);
+                root.CarGates.Add(new CarGateObjects(gate, park, (int)m.Params.Get("vehicle", 1f)));
                 break;
             }
             case "storyCamera":
@@ -378,6 +399,16 @@ public static class LayoutBuilder
         return cam;
     }
 
+    /// <summary>A vehicle gate: a volume across the deck under a tall frame in the gate's own colour.</summary>
+    private static SceneObject SwitchGate(TrackLayoutRoot root, SceneObject markers, string name, PlacedMarker m, float width, VolumeRole role,
+        Material look)
+    {
+        var gate = CrossVolume(root, markers, name, m, width, role);
+        var frame = Placed(gate, "Frame", m.Pose, TrackLayers.Props);
+        Draw(frame, MarkerMeshes.GateFrame(width, 6f), look, name + " frame");
+        return gate;
+    }
+
     private static SceneObject CrossVolume(TrackLayoutRoot root, SceneObject markers, string name, PlacedMarker m, float width, VolumeRole role)
     {
         var v = Volume(markers, name, new TrackFrame(m.Pose.Offset(0, 2.5f), m.Pose.Forward, Vector3.UnitY), new Vector3(width, 5f, 3f));
@@ -392,17 +423,38 @@ public static class LayoutBuilder
     /// Waypoints along the centre line from a spawn to the end of the layout (once round a circuit, back to the
     /// spawn), shifted to the spawn's lane where the deck is wide enough.
     /// </summary>
-    public static List<Vector3> OpponentRoute(TrackLayout layout, float fromDistance, float lane)
+    public static List<Vector3> OpponentRoute(TrackLayout layout, float fromDistance, float lane) =>
+        OpponentRouteFrames(layout, fromDistance, lane).Select(f => f.Position).ToList();
+
+    /// <summary><see cref="OpponentRoute"/>'s waypoints with the deck's up at each.</summary>
+    /// <summary>An opponent's lane keeps this far from the deck's edge, and narrows this far before a narrow deck.</summary>
+    public const float LaneMargin = 2.6f, LaneEaseMetres = 24f;
+
+    /// <summary>The share of its grid lane an opponent keeps once the race is under way.</summary>
+    public const float LaneSpread = 0.4f;
+
+    public static List<(Vector3 Position, Vector3 Up)> OpponentRouteFrames(TrackLayout layout, float fromDistance, float lane)
     {
-        var pts = new List<Vector3>();
+        var pts = new List<(Vector3, Vector3)>();
         float length = layout.RouteLength;
         float end = layout.IsCircuit ? fromDistance + length : length;
         for (float d = fromDistance + RouteWaypointSpacing; d <= end + 1e-3f; d += RouteWaypointSpacing)
         {
             var rp = layout.Route[layout.RouteIndexAt(layout.IsCircuit ? d % length : d)];
-            float half = MathF.Max(0f, rp.Width * 0.5f - 1.2f);
+            // Room for the lane: half the narrowest deck within a few car lengths (so the lane eases onto a
+            // narrow bridge instead of stepping), less a car's half width and a margin for wander.
+            float narrowest = rp.Width;
+            for (float a = -LaneEaseMetres; a <= LaneEaseMetres; a += RouteWaypointSpacing)
+            {
+                float at = d + a;
+                if (!layout.IsCircuit && (at < 0f || at > length)) continue;
+                narrowest = MathF.Min(narrowest, layout.Route[layout.RouteIndexAt(layout.IsCircuit ? ((at % length) + length) % length : at)].Width);
+            }
+            float half = MathF.Max(0f, narrowest * 0.5f - LaneMargin);
+            // Off the grid the field closes up toward the middle of the deck, each car keeping to its side.
+            float spread = 1f - (1f - LaneSpread) * Math.Clamp((d - fromDistance - 40f) / 80f, 0f, 1f);
             var right = Vector3.Cross(rp.Forward, rp.Up);
-            pts.Add(rp.Position + right * Math.Clamp(lane, -half, half) + rp.Up * 0.5f);
+            pts.Add((rp.Position + right * Math.Clamp(lane * spread, -half, half) + rp.Up * 0.5f, rp.Up));
         }
         return pts;
     }

@@ -66,6 +66,10 @@ public static class PieceCatalog
         new("finishLine", false, M()),
         new("opponentSpawn", false, M(new ParamSpec("lane", -15f, 15f, 0f))),
         new("opponentReset", false, M()),
+        // Free mode's vehicle gates: a random car placed "target" metres past the gate, or the garage car "vehicle"
+        // parked "park" metres past it.
+        new("vehicleGate", false, M(new ParamSpec("target", 2f, 60f, 10f))),
+        new("carGate", false, M(new ParamSpec("vehicle", 1f, 20f, 1f), new ParamSpec("park", 4f, 80f, 16f))),
         new("storyCamera", false, M(new ParamSpec("pitch", -89f, 89f, 10f))),
         new("containers", false, M(new ParamSpec("count", 1f, 12f, 3f) { Whole = true }, new ParamSpec("rows", 1f, 4f, 1f) { Whole = true })),
         new("prop", false, M(new ParamSpec("size", 0.5f, 20f, 2f))),

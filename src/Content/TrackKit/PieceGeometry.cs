@@ -9,7 +9,7 @@ public enum TrackSurface { Platform, Underside, Rail, Support, Container, Contai
 public enum VolumeRole
 {
     Booster, StuntSection, RampCamera, StuntCameraIn, StuntCameraOut, Checkpoint, LapMarker, FinishLine,
-    OpponentReset, HealthKit,
+    OpponentReset, HealthKit, VehicleGate, CarGate,
 }
 
 /// <summary>A mesh of a piece with its material slot; solid parts also become static mesh colliders.</summary>

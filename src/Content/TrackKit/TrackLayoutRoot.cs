@@ -60,6 +60,12 @@ public sealed class TrackLayoutRoot : Component
 
     public List<HealthKitObjects> HealthKits { get; } = new();
 
+    /// <summary>Free mode's random-vehicle gates (<c>Vehicleswitcher</c>), each with the pose the new car takes.</summary>
+    public List<VehicleGateObjects> VehicleGates { get; } = new();
+
+    /// <summary>Free mode's fixed-vehicle gates (<c>VehicleSwitcher</c>), each with where its car is parked.</summary>
+    public List<CarGateObjects> CarGates { get; } = new();
+
     /// <summary>The trigger volume under the whole layout that catches a car which left the track.</summary>
     public SceneObject? FallVolume { get; internal set; }
 
@@ -108,3 +114,9 @@ public sealed record FinishLineObjects(SceneObject Volume, SceneObject Cylinder)
 
 /// <summary>A health kit: the pickup volume (<c>capCollider</c>) and the visible kit (<c>Inner</c>).</summary>
 public sealed record HealthKitObjects(SceneObject Kit, SceneObject Inner, BoxCollider Cap);
+
+/// <summary>A random-vehicle gate's volume and the pose its new car takes (<c>Target</c>).</summary>
+public sealed record VehicleGateObjects(SceneObject Volume, SceneObject Target);
+
+/// <summary>A fixed-vehicle gate's volume, where its car stands, and which garage car (1-based) stands there.</summary>
+public sealed record CarGateObjects(SceneObject Volume, SceneObject ParkPoint, int Vehicle);

@@ -26,6 +26,8 @@ public sealed class TrackMaterials
         Pickup = new Material("Pickup") { Color = new Color(235, 40, 50), Emission = new Color(120, 20, 20) };
         Prop = new Material("Prop") { Color = new Color(250, 200, 60) };
         Sea = new Material("Sea") { Texture = TrackTextures.Sea() };
+        SwitchGate = new Material("SwitchGate") { Color = new Color(170, 80, 255), Emission = new Color(90, 30, 160) };
+        CarGate = new Material("CarGate") { Color = new Color(40, 210, 230), Emission = new Color(10, 100, 120) };
     }
 
     public Texture[] PlatformTextures { get; } = TrackTextures.Platforms();
@@ -48,6 +50,10 @@ public sealed class TrackMaterials
     public Material Pickup { get; }
     public Material Prop { get; }
     public Material Sea { get; }
+
+    /// <summary>Free mode's vehicle gates: the random one, and the one that hands over a parked car.</summary>
+    public Material SwitchGate { get; }
+    public Material CarGate { get; }
 
     public Material For(TrackSurface surface) => surface switch
     {

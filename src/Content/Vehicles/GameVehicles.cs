@@ -14,7 +14,8 @@ namespace StuntDrive.Content.Vehicles;
 /// Puts the game's own per-car components on a car built by the vehicle package: the brake-light rule with the
 /// car's glow objects, the driving assist, the stunt stabiliser, the stunt camera rig (an action camera, three
 /// viewpoints and the point it looks at on the way back), skid marks on every wheel, the tyre smoke burst with its
-/// skid sound, the nitro flames and the explosion burst. Works on templates (their copies carry the components) and
+/// skid sound, the nitro flames with the rule that shows them while boosting, and the explosion that blows the car
+/// apart with its burst. Works on templates (their copies carry the components) and
 /// on live cars; a car already decorated is left as it is.
 /// </summary>
 public static class GameVehicles
@@ -67,7 +68,35 @@ public static class GameVehicles
         if (car.GetComponent<SmokeIntanition>() == null && wheels.Length > 0) AddSmoke(car, wheels);
         if (Child(car, NitroFlameName) == null) AddNitro(car);
         if (Child(car, ExplosionName) == null) AddExplosion(car);
+        if (car.GetComponent<NosController>() == null)
+            car.AddComponent(new NosController { defaultParticles = Child(car, NitroFlameName), nosParticles = Child(car, NitroBurstName) });
+        if (car.GetComponent<ExplosionController>() == null) AddExplosionController(car);
         return car;
+    }
+
+    /// <summary>
+    /// What the explosion does to the car: the wheels, the cabin and the spoiler are blown off, the lights and
+    /// flames go out, and the explosion effect is left where the car was.
+    /// </summary>
+    private static void AddExplosionController(SceneObject car)
+    {
+        var explode = new List<SceneObject>();
+        var deactivate = new List<SceneObject>();
+        foreach (var child in car.Transform.Children)
+        {
+            var o = child.Object;
+            switch (o.Name)
+            {
+                case "Cabin" or "Spoiler": explode.Add(o); break;
+                case "Head Light" or "Brake Light" or VehicleFactory.BrakeGlowName or NitroFlameName or NitroBurstName: deactivate.Add(o); break;
+                default:
+                    if (o.Name.StartsWith("Wheel ", StringComparison.Ordinal))
+                        foreach (var tyre in o.Transform.Children)
+                            if (tyre.Object.Name == "Tyre") explode.Add(tyre.Object);
+                    break;
+            }
+        }
+        car.AddComponent(new ExplosionController { partsToExplode = explode, partsToDeactive = deactivate, particle = Child(car, ExplosionName) });
     }
 
     /// <summary>The car's child object of that name, or null.</summary>

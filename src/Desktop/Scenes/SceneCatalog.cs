@@ -25,6 +25,7 @@ public static class SceneCatalog
         (ControlsScene.Name, ControlsScene.Build),
         (AccessCuesScene.Name, AccessCuesScene.BuildFull),
         (AccessCuesScene.LowName, AccessCuesScene.BuildLow),
+        (ExplosionDemoScene.Name, ExplosionDemoScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

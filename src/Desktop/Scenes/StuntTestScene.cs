@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
+using StuntDrive.Game.Level;
 using StuntDrive.Engine.Physics;
 using StuntDrive.Engine.Rendering;
 using StuntDrive.Game.Track;
@@ -64,14 +65,9 @@ internal static class StuntTestScene
             car.GasInput = t < 2.4f ? 1f : slide ? 0.4f : t < 4.5f ? 0f : 0.6f;
             car.SteerInput = slide ? 1f : 0f;
             car.HandbrakeInput = slide;
-            var flame = GameVehicles.Child(SceneObject, GameVehicles.NitroFlameName);
-            flame?.SetActive(t is > 4.5f and < 6f);
-            // As the explosion controller will: the effect is detached and shown.
-            if (t > 6f && GameVehicles.Child(SceneObject, GameVehicles.ExplosionName) is { } boom)
-            {
-                boom.Transform.SetParent(null);
-                boom.SetActive(true);
-            }
+            // The nitro (its flame follows the boost), then the car's explosion.
+            car.BoostInput = t is > 4.5f and < 6f ? 2f : 1f;
+            if (t > 6f) GetComponent<ExplosionController>()?.Explode();
         }
     }
 }

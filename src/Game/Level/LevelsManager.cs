@@ -149,7 +149,13 @@ public class LevelsManager : Component
         return set[pick];
     }
 
-    private void ApplySky(int sky, Texture?[] platforms, bool mega)
+    /// <summary>
+    /// Puts sky <paramref name="sky"/> (with its light) over the scene and leaves the track's textures as they are
+    /// (a free-mode vehicle gate changes the sky only).
+    /// </summary>
+    public void SetSky(int sky) => ApplySky(sky, null, mega: false);
+
+    private void ApplySky(int sky, Texture?[]? platforms, bool mega)
     {
         SkyIndex = sky;
         var lighting = (SceneObject.Scene ?? Runtime.ActiveScene).Lighting;
@@ -164,6 +170,7 @@ public class LevelsManager : Component
             if (light.Sky != null) lighting.Sky = light.Sky;
         }
         if (At(Skyboxes, sky) is { } skybox) lighting.Sky = skybox;
+        if (platforms == null) return;
         if (platformMaterial != null && At(platforms, sky) is { } p) platformMaterial.Texture = p;
         if (containerMaterial != null && At(ContainerTextures, sky) is { } c) containerMaterial.Texture = c;
         if (mega && containerMaterialMeag != null && At(ContainerTexturesMega, sky) is { } m) containerMaterialMeag.Texture = m;

@@ -40,10 +40,19 @@ public class RaceDriver : Component
     public bool m_StopWhenTargetReached;
     public float m_ReachTargetThreshold = 2f;
 
+    /// <summary>
+    /// Corners are measured on the car's own deck: the target's heading and the car's are compared square to the
+    /// car's up, so a loop or a crest that pitches the car is no corner to slow for.
+    /// </summary>
+    public bool CornersOnTheDeck;
+
     public float m_RandomPerlin;
     public float m_AvoidOtherCarTime;
     public float m_AvoidOtherCarSlowdown = 1f;
     public float m_AvoidPathOffset;
+
+    /// <summary>The speed (km/h) the driver wanted in its last driving step, after caution and avoidance.</summary>
+    public float DesiredSpeed { get; private set; }
 
     public VehicleController? CarController { get; private set; }
     public RigidBody? CarBody { get; private set; }
@@ -127,7 +136,7 @@ public class RaceDriver : Component
         {
             case BrakeCondition.TargetDirectionDifference:
             {
-                float corner = MathUtil.Angle(target.Forward, heading);
+                float corner = CornersOnTheDeck ? DeckAngle(target.Forward, heading, me.Up) : MathUtil.Angle(target.Forward, heading);
                 float caution = MathUtil.InverseLerp(0f, m_CautiousMaxAngle, MathF.Max(spin, corner));
                 desiredSpeed = MathUtil.Lerp(maxspeed, maxspeed * m_CautiousSpeedFactor, caution);
                 break;
@@ -153,6 +162,7 @@ public class RaceDriver : Component
             aim += target.Right * ((PerlinNoise.Sample(now * m_LateralWanderSpeed, m_RandomPerlin) * 2f - 1f) * m_LateralWanderDistance);
         }
 
+        DesiredSpeed = desiredSpeed;
         float sensitivity = desiredSpeed < speed ? m_BrakeSensitivity : m_AccelSensitivity;
         float accel = Math.Clamp((desiredSpeed - speed) * sensitivity, -1f, 1f);
         accel *= (1f - m_AccelWanderAmount) + PerlinNoise.Sample(now * m_AccelWanderSpeed, m_RandomPerlin) * m_AccelWanderAmount;
@@ -165,6 +175,15 @@ public class RaceDriver : Component
         ApplyDriveInputs(accel, steer);
 
         if (m_StopWhenTargetReached && Vector3.Distance(me.Position, aim) < m_ReachTargetThreshold) m_Driving = false;
+    }
+
+    /// <summary>Degrees between two directions seen from above the car's deck (both flattened square to its up).</summary>
+    private static float DeckAngle(Vector3 a, Vector3 b, Vector3 up)
+    {
+        a -= Vector3.Dot(a, up) * up;
+        b -= Vector3.Dot(b, up) * up;
+        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 0f;
+        return MathUtil.Angle(a, b);
     }
 
     /// <summary>Writes the computed pedals and steering into the car; overridden to add boosting.</summary>

@@ -32,6 +32,21 @@ public sealed class RouteFollower : Component
     public float LookAheadForSpeedOffset = 12f;
     public float LookAheadForSpeedFactor = 0.5f;
 
+    /// <summary>
+    /// When above 0, the heading's look-ahead also covers the distance the car needs to slow down at this
+    /// deceleration (m/s²): v² / 2a. A fast car then reads a corner early enough to be at its speed when it gets there.
+    /// </summary>
+    public float LookAheadBrakingDeceleration;
+
+    /// <summary>
+    /// The target is laid out on the deck as the driver meets it: from the route's point here, along the chord of the
+    /// turn the route takes on the deck up to the look-ahead (<see cref="WaypointContainer.TurnBetween"/>), and
+    /// heading as the route will after that turn. On a flat curve that is where the route goes; over a loop or a
+    /// ramp, which turn the car over but not its wheels, the target stays ahead on the deck and shows no corner
+    /// (the route's own points there lie overhead, where steering at them would flip the car).
+    /// </summary>
+    public bool FollowsTheDeck;
+
     /// <summary>Distance along the route that the vehicle has reached. Writing it puts the progress there (a
     /// restart): the next step measures no speed across the jump.</summary>
     public float ProgressDistance
@@ -107,9 +122,26 @@ public sealed class RouteFollower : Component
             Speed = speedSample.Length();
         }
 
-        var (targetPos, _) = Route.GetRoutePoint(progressDistance + LookAheadForTargetOffset + LookAheadForTargetFactor * Speed);
-        var (_, aheadDir) = Route.GetRoutePoint(progressDistance + LookAheadForSpeedOffset + LookAheadForSpeedFactor * Speed);
-        Target.Transform.SetPositionAndRotation(targetPos, MathUtil.LookRotation(aheadDir, Vector3.UnitY));
+        float targetAhead = LookAheadForTargetOffset + LookAheadForTargetFactor * Speed;
+        float headingAhead = LookAheadForSpeedOffset + LookAheadForSpeedFactor * Speed;
+        if (LookAheadBrakingDeceleration > 0f) headingAhead += Speed * Speed / (2f * LookAheadBrakingDeceleration);
+        if (FollowsTheDeck)
+        {
+            var (here, along) = Route.GetRoutePoint(progressDistance);
+            var up = Route.GetWaypointUp(Route.WaypointIndexAt(progressDistance));
+            float toTarget = Route.TurnBetween(progressDistance, progressDistance + targetAhead);
+            float toHeading = Route.TurnBetween(progressDistance, progressDistance + headingAhead);
+            var chord = Vector3.Transform(along, Quaternion.CreateFromAxisAngle(up, toTarget * 0.5f));
+            float chordLength = MathF.Abs(toTarget) > 1e-3f ? targetAhead * MathF.Sin(toTarget * 0.5f) / (toTarget * 0.5f) : targetAhead;
+            var heading = Vector3.Transform(along, Quaternion.CreateFromAxisAngle(up, toHeading));
+            Target.Transform.SetPositionAndRotation(here + chord * chordLength, MathUtil.LookRotation(heading, up));
+        }
+        else
+        {
+            var (targetPos, _) = Route.GetRoutePoint(progressDistance + targetAhead);
+            var (_, aheadDir) = Route.GetRoutePoint(progressDistance + headingAhead);
+            Target.Transform.SetPositionAndRotation(targetPos, MathUtil.LookRotation(aheadDir, Vector3.UnitY));
+        }
 
         // Move the progress point on while the vehicle is past it (it never goes backwards).
         for (int guard = 0; guard < 64; guard++)

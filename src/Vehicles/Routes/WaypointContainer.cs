@@ -10,6 +10,7 @@ namespace StuntDrive.Vehicles.Routes;
 public sealed class WaypointContainer : Component
 {
     private Vector3[] points = Array.Empty<Vector3>();
+    private Vector3[] ups = Array.Empty<Vector3>();
     private float[] distances = Array.Empty<float>();
     private int builtCount = -1;
 
@@ -48,8 +49,13 @@ public sealed class WaypointContainer : Component
         int n = Waypoints.Count;
         int segs = IsCircuit ? n : Math.Max(0, n - 1);
         points = new Vector3[n];
+        ups = new Vector3[n];
         distances = new float[n == 0 ? 0 : segs + 1];
-        for (int i = 0; i < n; i++) points[i] = Waypoints[i].Transform.Position;
+        for (int i = 0; i < n; i++)
+        {
+            points[i] = Waypoints[i].Transform.Position;
+            ups[i] = Waypoints[i].Transform.Up;
+        }
         float acc = 0f;
         if (distances.Length > 0) distances[0] = 0f;
         for (int s = 0; s < segs; s++)
@@ -102,6 +108,57 @@ public sealed class WaypointContainer : Component
         var dir = b - a;
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitZ;
         return (Vector3.Lerp(a, b, t), dir);
+    }
+
+    /// <summary>The up of waypoint <paramref name="index"/> (its object's; wrapped for circuits).</summary>
+    public Vector3 GetWaypointUp(int index)
+    {
+        EnsureBuilt();
+        int n = ups.Length;
+        if (n == 0) return Vector3.UnitY;
+        index = IsCircuit ? ((index % n) + n) % n : Math.Clamp(index, 0, n - 1);
+        return ups[index];
+    }
+
+    /// <summary>
+    /// How far the route turns, in radians, between two distances along it, measured at each waypoint about that
+    /// waypoint's up: the turn a driver steers on the deck. A loop's waypoints, whose up lies toward its middle, turn
+    /// it over the top without a turn of the wheel; a flat curve turns as its plan. Positive turns toward the left
+    /// of a driver with the up overhead (right-handed about the up).
+    /// </summary>
+    public float TurnBetween(float from, float to)
+    {
+        EnsureBuilt();
+        int n = points.Length;
+        if (n < 3 || to <= from) return 0f;
+        float len = distances[^1];
+        if (!IsCircuit)
+        {
+            from = Math.Clamp(from, 0f, len);
+            to = Math.Clamp(to, 0f, len);
+        }
+        float turn = 0f;
+        // Corners sit at the waypoints: every waypoint whose distance lies in (from, to], laps of a circuit included.
+        int seg = SegmentAt(Wrap(from));
+        float at = IsCircuit ? from - Wrap(from) + distances[seg] : distances[seg];
+        for (int guard = 0; guard < n + 1; guard++)
+        {
+            int next = seg + 1;
+            float d = at + (distances[next] - distances[seg]);
+            if (d > to) break;
+            if (!IsCircuit && next >= n - 1) break;
+            int w = next % n;
+            var a = points[w] - points[seg % n];
+            var b = points[(w + 1) % n] - points[w];
+            var up = ups[w];
+            a -= Vector3.Dot(a, up) * up;
+            b -= Vector3.Dot(b, up) * up;
+            if (a.LengthSquared() > 1e-8f && b.LengthSquared() > 1e-8f)
+                turn += MathF.Atan2(Vector3.Dot(up, Vector3.Cross(a, b)), Vector3.Dot(a, b));
+            at = d;
+            seg = next % (distances.Length - 1);
+        }
+        return turn;
     }
 
     /// <summary>Distance along the route of waypoint <paramref name="index"/>.</summary>

@@ -80,9 +80,10 @@ public class AutopilotTests
     [MemberData(nameof(ShippedLayouts))]
     public void Every_shipped_layout_is_completed_within_its_time_on_two_seeds(string name)
     {
+        // Driven alone, so that the layout is judged and not a knock from an opponent (the race tests race).
         foreach (int seed in new[] { 5, 6 })
         {
-            var r = AutopilotRun.Run(name, seed, 2);
+            var r = AutopilotRun.Run(name, seed, 2, opponents: false);
             output.WriteLine(r.ToString());
             Assert.True(r.Completed, r.ToString());
             var layout = TrackLayout.Build(LayoutLoader.LoadFile(name));
@@ -91,7 +92,7 @@ public class AutopilotTests
         // A level's time limit is fair: the slowest car makes it too, with time to spare.
         if (name.StartsWith(LevelCatalog.LevelPrefix + "-", StringComparison.Ordinal))
         {
-            var slow = AutopilotRun.Run(name, 5, vehicle: 1);
+            var slow = AutopilotRun.Run(name, 5, vehicle: 1, opponents: false);
             output.WriteLine(slow.ToString());
             Assert.True(slow.Completed, slow.ToString());
             Assert.True(slow.Time <= 0.75f * slow.TimeLimit, $"the slowest car needs {slow.Time:0.0} s of {slow.TimeLimit:0} s");

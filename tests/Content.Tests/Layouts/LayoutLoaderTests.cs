@@ -32,6 +32,7 @@ public class LayoutLoaderTests
         { Layout("""{ "kind": "opponentSpawn" }, { "kind": "straight", "length": 10 }, { "kind": "opponentSpawn" }""", Head + """ "carsToSpawn": 3, """),
             null, "carsToSpawn", "races 3 opponents but the layout has 2 'opponentSpawn' markers" },
         { Layout("""{ "kind": "straight", "length": 10 }""", Head + """ "carsToSpawn": 1, """), null, "carsToSpawn", "races 1 opponent but the layout has 0 'opponentSpawn' markers" },
+        { Layout("""{ "kind": "opponentSpawn" }, { "kind": "straight", "length": 10 }""", Head + """ "carsToSpawn": 1, """), null, "pieces", "races opponents but has no 'opponentReset' marker" },
         { Layout("""{ "kind": "stuntCameraIn" }, { "kind": "straight", "length": 10 }"""), 1, "kind", "has no 'stuntCameraOut' after it" },
         { Layout("""{ "kind": "straight", "length": 10 }, { "kind": "stuntCameraOut" }"""), 2, "kind", "has no 'stuntCameraIn' before it" },
         { Layout("""{ "kind": "stuntCameraIn" }, { "kind": "straight", "length": 10 }, { "kind": "stuntCameraIn" }, { "kind": "stuntCameraOut" }"""), 3, "kind", "follows the 'stuntCameraIn' at piece 1" },
@@ -151,7 +152,7 @@ public class LayoutLoaderTests
     [Fact]
     public void A_race_layout_with_a_spawn_for_every_opponent_loads_with_its_count()
     {
-        var spawns = """{ "kind": "opponentSpawn" }, { "kind": "opponentSpawn", "lane": 2 }, { "kind": "straight", "length": 10 }""";
+        var spawns = """{ "kind": "opponentSpawn" }, { "kind": "opponentSpawn", "lane": 2 }, { "kind": "straight", "length": 10 }, { "kind": "opponentReset" }""";
         Assert.Equal(2, LayoutLoader.Parse(Layout(spawns, Head + """ "carsToSpawn": 2, """), "race.json").carsToSpawn);
         Assert.Equal(1, LayoutLoader.Parse(Layout(spawns, Head + """ "carsToSpawn": 1, """), "race.json").carsToSpawn);
     }

@@ -245,13 +245,24 @@ public class LevelSceneTests : GameStaticsTest
         var outcome = LevelPlay.RunToEnd(host, 300f);
         Assert.NotNull(outcome);
         output.WriteLine(outcome.ToString());
-        Assert.True(outcome.Won, outcome.ToString());
+        bool race = mode == Modes.MULTIPLAYER;
+        // A race is won only from the front: the opponents may beat the autopilot to the finish.
+        Assert.True(race || outcome.Won, outcome.ToString());
         Assert.Equal((mode, level), (outcome.Mode, outcome.Level));
         var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
-        Assert.Equal(mode switch { Modes.MULTIPLAYER => "YOU WIN THE RACE", Modes.FREE => "TRACK COMPLETE", _ => "LEVEL COMPLETE" }, end.WinTitle!.Text);
-        Assert.Equal(mode == Modes.MULTIPLAYER ? 1 : null, outcome.Place);
-        // The next level is offered when the mode has one.
-        Assert.Equal(mode != Modes.FREE && LevelCatalog.Shipped.Has(mode, level + 1), end.Next!.SceneObject.ActiveSelf);
+        if (race)
+        {
+            Assert.Equal(outcome.Won, outcome.Place == 1);
+            Assert.InRange(outcome.Place!.Value, 1, 4);
+            Assert.Equal(outcome.Won ? "YOU WIN THE RACE" : "RACE LOST", outcome.Won ? end.WinTitle!.Text : end.FailTitle!.Text);
+        }
+        else
+        {
+            Assert.Equal(mode == Modes.FREE ? "TRACK COMPLETE" : "LEVEL COMPLETE", end.WinTitle!.Text);
+            Assert.Null(outcome.Place);
+        }
+        // The next level is offered after a win when the mode has one.
+        Assert.Equal(mode != Modes.FREE && outcome.Won && LevelCatalog.Shipped.Has(mode, level + 1), end.Next!.SceneObject.ActiveSelf);
         Assert.Equal(0, host.Runtime.ExceptionCount);
         if (mode == Modes.LEVEL) Assert.InRange(outcome.Stars, 2, 3);
     }

@@ -50,7 +50,10 @@ public class RunReplayTests : GameStaticsTest
         (Vector3, Quaternion, Vector3) end;
         using (var host = Play(mode, level, autopilot: true))
         {
-            Assert.True(LevelPlay.RunToEnd(host, 300f)!.Won);
+            var played = LevelPlay.RunToEnd(host, 300f);
+            Assert.NotNull(played);
+            // A race may be lost to the opponents; the playback must end the same way.
+            Assert.True(mode == Modes.MULTIPLAYER || played.Won);
             recorded = Recorder(host).Finished!;
             end = CarState();
         }

@@ -182,9 +182,11 @@ public class StuntKitTests
         host.RunFrames(240);
         Assert.All(emitters, e => Assert.Equal(0, e.Count));
 
+        // The flame burns while the car boosts (its nitro rule shows it).
         var flame = GameVehicles.Child(car, GameVehicles.NitroFlameName)!;
-        flame.SetActive(true);
+        car.GetComponent<VehicleController>()!.WritingInputs += c => c.BoostInput = 2f;
         host.RunFrames(30);
+        Assert.True(flame.ActiveSelf);
         var jets = flame.GetComponentsInChildren<ParticleEmitter>();
         Assert.Equal(2, jets.Length);
         Assert.All(jets, j => Assert.InRange(j.Count, 10, 90));

@@ -87,6 +87,51 @@ public class LayoutBuilderTests
     }
 
     [Fact]
+    public void Opponent_routes_keep_clear_of_the_edges_ease_onto_narrow_decks_and_close_up_off_the_grid()
+    {
+        using var host = new HeadlessHost();
+        var d = LayoutLoader.LoadFile("race-03");
+        var layout = TrackLayout.Build(d);
+        var root = LayoutBuilder.Build(d, new TrackMaterials());
+        Assert.Equal(d.carsToSpawn, root.OpponentSpawns.Count);
+        var lanes = layout.MarkersOf("opponentSpawn").Select(m => m.Params.Get("lane", 0f)).ToList();
+        foreach (var (spawn, lane) in root.OpponentSpawns.Zip(lanes))
+        {
+            var route = spawn.Route.Transform;
+            float start = layout.Route[NearestRoute(layout, spawn.SpawnPoint.Transform.Position)].Distance;
+            for (int i = 0; i < route.ChildCount; i++)
+            {
+                var p = route.GetChild(i).Position;
+                var rp = layout.Route[NearestRoute(layout, p)];
+                float side = Vector3.Dot(p - rp.Position, Vector3.Normalize(Vector3.Cross(rp.Forward, rp.Up)));
+                // Never nearer the edge than the margin, bridges included.
+                Assert.True(MathF.Abs(side) <= MathF.Max(0f, rp.Width * 0.5f - LayoutBuilder.LaneMargin) + 0.3f,
+                    $"route {spawn.Index} waypoint {i} {side:0.0} m off centre on a {rp.Width:0.0} m deck");
+                if (rp.Distance - start > 130f) Assert.True(MathF.Abs(side) <= MathF.Abs(lane) * LayoutBuilder.LaneSpread + 0.3f);
+            }
+            // Each keeps to its own side.
+            var early = route.GetChild(1).Position;
+            var erp = layout.Route[NearestRoute(layout, early)];
+            Assert.Equal(MathF.Sign(lane), MathF.Sign(Vector3.Dot(early - erp.Position, Vector3.Cross(erp.Forward, erp.Up))));
+        }
+    }
+
+    [Fact]
+    public void The_free_track_has_a_random_car_gate_and_a_gate_with_its_parked_car()
+    {
+        using var host = new HeadlessHost();
+        var root = LayoutBuilder.Build(LayoutLoader.LoadFile("free"), new TrackMaterials());
+        var gate = Assert.Single(root.VehicleGates);
+        Assert.True(gate.Volume.GetComponent<StuntDrive.Engine.Physics.BoxCollider>()!.IsTrigger);
+        // The new car's pose: on the deck ahead of the gate, 1 unit up, facing along the track.
+        Assert.InRange(gate.Target.Transform.Position.Y - gate.Volume.Transform.Position.Y, -2f, -1f);
+        Assert.True(Vector3.Dot(gate.Target.Transform.Forward, gate.Target.Transform.Position - gate.Volume.Transform.Position) > 0f);
+        var carGate = Assert.Single(root.CarGates);
+        Assert.Equal(3, carGate.Vehicle);
+        Assert.True(Vector3.Distance(carGate.ParkPoint.Transform.Position, carGate.Volume.Transform.Position) > 10f);
+    }
+
+    [Fact]
     public void The_sky_swap_reaches_every_piece_through_the_shared_platform_material()
     {
         using var host = new HeadlessHost();

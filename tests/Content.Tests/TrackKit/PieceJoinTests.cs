@@ -70,9 +70,12 @@ public class PieceJoinTests
     public void The_sandbox_chain_has_no_gap_or_step_between_any_two_decks()
     {
         var layout = TrackLayout.Build(LayoutLoader.LoadFile("sandbox"));
-        // One of every piece, and every marker too.
+        // One of every piece, and every marker too, but free mode's vehicle gates: they live on the free track,
+        // where a spawner has cars to hand over.
         var kinds = layout.Pieces.Select(p => p.Kind).Concat(layout.Markers.Select(m => m.Kind)).ToHashSet();
-        foreach (var k in PieceCatalog.Kinds) Assert.Contains(k.Name, kinds);
+        var free = LayoutLoader.LoadFile("free").Entries.Select(e => e.Kind.Name).ToHashSet();
+        foreach (var k in PieceCatalog.Kinds)
+            Assert.Contains(k.Name, k.Name is "vehicleGate" or "carGate" ? free : kinds);
         for (int i = 1; i < layout.Pieces.Count; i++)
         {
             var a = layout.Pieces[i - 1];

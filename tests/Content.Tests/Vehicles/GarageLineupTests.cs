@@ -15,7 +15,7 @@ public sealed class GarageLineup
         Flat = CarMeasurement.OfShippedCars();
         foreach (var layout in new[] { "sandbox", "circuit" })
             Runs[layout] = Enumerable.Range(1, VehicleCatalog.Shipped.Count)
-                .Select(v => Seeds.Select(seed => AutopilotRun.Run(layout, seed, v)).ToList())
+                .Select(v => Seeds.Select(seed => AutopilotRun.Run(layout, seed, v, opponents: false)).ToList())
                 .ToList();
     }
 

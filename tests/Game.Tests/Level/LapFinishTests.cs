@@ -61,6 +61,7 @@ public class LapFinishTests : GameStaticsTest
     public void A_crossing_without_the_validating_marker_loses_the_level(bool explosive, float after)
     {
         var r = Start();
+        TakeOutTheCarsExplosion(r);
         var boom = explosive ? r.Car.SceneObject.AddComponent<FakeExplosion>() : null;
         r.DriveThrough(LevelRig.FinishLineZ);
         Assert.False(MConstants.isPlayerWin);
@@ -73,10 +74,18 @@ public class LapFinishTests : GameStaticsTest
         Assert.True(r.Hud.gameOverMenu!.ActiveSelf);
     }
 
+    /// <summary>Every garage car comes with its explosion; these tests count a stand-in's, or need a car without one.</summary>
+    private static void TakeOutTheCarsExplosion(LevelRig r)
+    {
+        Engine.Component.Destroy(r.Car.SceneObject.GetComponent<ExplosionController>()!);
+        r.Frame();
+    }
+
     [Fact]
     public void A_valid_crossing_is_valid_whichever_of_the_guard_and_the_lap_counter_sees_it_first()
     {
         var r = Start();
+        TakeOutTheCarsExplosion(r);
         var boom = r.Car.SceneObject.AddComponent<FakeExplosion>();
         // The counter before the guard on the line (the rig has the guard first).
         var guard = r.Active!.Guard!;

@@ -77,6 +77,14 @@ public sealed class LevelHud
         var assist = Ui.Toggle(assistBack, "Assist", "ASSIST", Ui.Center, Vector2.Zero, new Vector2(160, 40), isOn: true);
         assist.FontSize = 22f;
 
+        // Under them in a race: the player's place in the running order.
+        var placeBack = Panel(canvas, "Race Place Back", Ui.TopLeft, new Vector2(20, 120), new Vector2(160, 64));
+        var placeCaption = Ui.Text(placeBack, "Race Place Caption", "POS", Ui.Left, new Vector2(12, 0), new Vector2(50, 30), 18f);
+        placeCaption.Color = new Color(190, 200, 220);
+        var placeText = Ui.Text(placeBack, "Race Place", "-", Ui.Right, new Vector2(-12, 0), new Vector2(96, 56), 42f);
+        placeText.Bold = true;
+        root.AddComponent(new RacePlace { Panel = placeBack.SceneObject, Text = placeText });
+
         // Top centre: the clock, what it counts and the level being played.
         var topCentre = Ui.Group(canvas, "Top Centre");
         var clockBack = Panel(topCentre, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(230, 74));
