@@ -7,6 +7,9 @@ public sealed record AutopilotResult(
     string Layout, int Seed, bool Finished, float Time, float TimeLimit,
     IReadOnlyList<int> CheckpointsPassed, int CheckpointCount, int Falls, int Resets, float MaxSpeed, float Progress, float RouteLength)
 {
+    /// <summary>The vehicle driven, 1..8 in the garage's order (0: not told).</summary>
+    public int Vehicle { get; init; }
+
     /// <summary>Stunt sections (loops, narrow bridges) the car drove into, in order.</summary>
     public IReadOnlyList<string> StuntSections { get; init; } = Array.Empty<string>();
 
@@ -31,7 +34,7 @@ public sealed record AutopilotResult(
     {
         var c = CultureInfo.InvariantCulture;
         var time = Finished ? Time.ToString("0.00", c) + " s" : "not reached";
-        return $"layout {Layout}, seed {Seed}: finish {time} (limit {TimeLimit.ToString("0", c)} s), " +
+        return $"layout {Layout}, seed {Seed}{(Vehicle > 0 ? $", vehicle {Vehicle}" : "")}: finish {time} (limit {TimeLimit.ToString("0", c)} s), " +
                $"checkpoints {CheckpointsPassed.Count}/{CheckpointCount} [{string.Join(" ", CheckpointsPassed)}]{(InOrder ? " in order" : " OUT OF ORDER")}, " +
                (LapsCompleted > 0 || InvalidFinishLineCrossings > 0 ? $"laps {LapsCompleted}, invalid finish-line crossings {InvalidFinishLineCrossings}, " : "") +
                $"falls {Falls}, resets {Resets}, longest jump {LongestJump.ToString("0", c)} m in {LongestAirTime.ToString("0.0", c)} s, " +

@@ -64,7 +64,8 @@ public static class AutopilotRun
         MConstants.CurrentGameMode = race ? MConstants.GAME_MODES.MULTIPLAYER : MConstants.GAME_MODES.LEVEL;
         MConstants.CurrentLevelNumber = 1;
         var templates = VehicleCatalog.Shipped.BuildTemplates();
-        var car = templates[Math.Clamp(vehicle, 1, templates.Count) - 1];
+        int number = Math.Clamp(vehicle, 1, templates.Count);
+        var car = templates[number - 1];
         runtime.Scenes.Register(SceneName, scene => LevelScene.Build(scene, catalog, new List<SceneObject> { car }, autopilot: true));
         runtime.Scenes.Load(SceneName);
 
@@ -139,6 +140,7 @@ public static class AutopilotRun
         return new AutopilotResult(description.Name, seed, finished, time, description.time, passed, checkpoints.Length,
             fall?.Falls ?? 0, VehicleSpawner.instance?.ResetCount ?? 0, final?.MaxSpeedSeen ?? 0f, final?.Progress ?? 0f, layout.RouteLength)
         {
+            Vehicle = number,
             StuntSections = stunts,
             LapsCompleted = manager.PlayerLaps,
             InvalidFinishLineCrossings = invalid,

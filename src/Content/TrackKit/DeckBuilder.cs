@@ -19,10 +19,17 @@ public static class DeckBuilder
     /// <summary>Metres of deck per texture repeat along the track.</summary>
     public const float UvLength = 8f;
 
-    /// <summary>Builds "Deck" (solid top), "Underside" (sides and bottom, drawn only) and, when asked, "Rails".</summary>
+    /// <summary>
+    /// Builds "Deck" (solid top), "Underside" (sides and bottom, drawn only) and, when asked, "Rails". Without rails
+    /// the deck's collider is its top and its two side faces in one mesh: a top alone is an open sheet, and a car
+    /// sliding off an edge got its body under the sheet there and stopped dead against the corner of the next
+    /// quad. With the sides the edge is shared by two faces and the body rides over it. The rails close the edges
+    /// of a deck that has them.
+    /// </summary>
     public static void Build(PieceGeometry g, bool rails, float railHeight = RailHeight)
     {
         var top = new MeshData();
+        var collision = new MeshData();
         var under = new MeshData();
         var rail = new MeshData();
         var line = g.Line;
@@ -47,18 +54,24 @@ public static class DeckBuilder
                 float tv = Thickness / UvLength;
                 under.AddQuad(prev.TR, prev.BR, cur.BR, cur.TR, right, new(v0, 0), new(v0, tv), new(v1, tv), new(v1, 0));
                 under.AddQuad(prev.TL, prev.BL, cur.BL, cur.TL, -right, new(v0, 0), new(v0, tv), new(v1, tv), new(v1, 0));
+                collision.AddQuad(prev.TL, prev.TR, cur.TR, cur.TL, up);
                 if (rails)
                 {
                     bool startsPiece = k == 0 && i == 1;
                     AddRail(rail, prev, cur, +1f, railHeight, v0, v1, startsPiece);
                     AddRail(rail, prev, cur, -1f, railHeight, v0, v1, startsPiece);
                 }
+                else
+                {
+                    collision.AddQuad(prev.TR, prev.BR, cur.BR, cur.TR, right);
+                    collision.AddQuad(prev.TL, prev.BL, cur.BL, cur.TL, -right);
+                }
                 prev = cur;
             }
             s += segLen;
             g.EndEdge = (prev.TL, prev.TR);
         }
-        g.Parts.Add(new PiecePart("Deck", TrackSurface.Platform, top, Solid: true, TrackLayers.Track));
+        g.Parts.Add(new PiecePart("Deck", TrackSurface.Platform, top, Solid: true, TrackLayers.Track) { Collision = collision });
         g.Parts.Add(new PiecePart("Underside", TrackSurface.Underside, under, Solid: false, TrackLayers.Track));
         if (rails) g.Parts.Add(new PiecePart("Rails", TrackSurface.Rail, rail, Solid: true, TrackLayers.Track));
     }

@@ -134,7 +134,7 @@ public static class LayoutBuilder
             Draw(po, part.Mesh, materials.For(part.Surface), $"{obj.Name} {part.Name}");
             if (part.Solid)
             {
-                var collider = TrackColliders.AddMesh(po, part.Mesh);
+                var collider = TrackColliders.AddMesh(po, part.Collision ?? part.Mesh);
                 if (part.Surface == TrackSurface.Rail) collider.Friction = TrackColliders.RailFriction;
             }
         }

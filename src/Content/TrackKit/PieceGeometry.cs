@@ -13,7 +13,11 @@ public enum VolumeRole
 }
 
 /// <summary>A mesh of a piece with its material slot; solid parts also become static mesh colliders.</summary>
-public sealed record PiecePart(string Name, TrackSurface Surface, MeshData Mesh, bool Solid, int Layer);
+public sealed record PiecePart(string Name, TrackSurface Surface, MeshData Mesh, bool Solid, int Layer)
+{
+    /// <summary>The surface a solid part collides with when it is more than what is drawn of it; null: the drawn mesh.</summary>
+    public MeshData? Collision { get; init; }
+}
 
 /// <summary>A box-shaped trigger volume: centre pose and full size in that pose's axes.</summary>
 public sealed record TriggerVolume(string Name, VolumeRole Role, TrackFrame Pose, Vector3 Size, string Tag = "Untagged")

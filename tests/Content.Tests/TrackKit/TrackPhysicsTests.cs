@@ -3,6 +3,7 @@ using StuntDrive.Content.Layouts;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Engine.Physics;
+using StuntDrive.Testing;
 
 namespace StuntDrive.Content.Tests.TrackKit;
 
@@ -96,5 +97,41 @@ public class TrackPhysicsTests
         Assert.Equal("Deck", hit.Object.Name);
         Assert.True(host.Runtime.Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, out var trig, 10f, LayerMask.All, QueryTriggers.Collide));
         Assert.True(trig.IsTrigger);
+    }
+
+    [Fact]
+    public void A_car_scraping_along_the_open_edge_of_a_narrow_deck_is_not_stopped_dead_at_a_seam()
+    {
+        // A bridge without rails, its deck in quads of 10 m. The slowest car runs along it with its left wheels over
+        // the edge and its yaw held (as the stunt stabiliser holds it): it scrapes and slows, but no seam of the
+        // deck stops it dead.
+        using var rig = new CarRig();
+        var description = LayoutLoader.Parse("""
+            { "name": "edge", "time": 60, "isTimedMission": true, "isSurvivalMission": false, "trackWidth": 8, "origin": [0, 20, 0],
+              "pieces": [ { "kind": "straight", "length": 20 }, { "kind": "start", "ahead": -8 },
+                          { "kind": "bridge", "length": 50, "width": 3.6 }, { "kind": "straight", "length": 20 }, { "kind": "finish" } ] }
+            """, "edge.json");
+        var root = LayoutBuilder.Build(description, new TrackMaterials());
+        var bridge = root.Layout!.Pieces.Single(p => p.Kind == "bridge").Start;
+        var car = rig.Spawn(0, bridge.Offset(-1.3f, 0.45f, 8f), bridge.Forward);
+        const float speed = 17f;
+        car.Body!.Velocity = bridge.Forward * speed;
+        car.Body.Constraints = RigidBodyConstraints.FreezeRotationY;
+        car.WritingInputs += c => { c.GasInput = 1f; c.SteerInput = 0f; };
+
+        float worstLoss = 0f, last = speed, worstAt = 0f;
+        rig.RunSeconds(2.4f, () =>
+        {
+            float v = car.Body.Velocity.Length();
+            if (last - v > worstLoss) { worstLoss = last - v; worstAt = Vector3.Dot(car.Body.Position - bridge.Position, bridge.Forward); }
+            last = v;
+        });
+        float along = Vector3.Dot(car.Body.Position - bridge.Position, bridge.Forward);
+        float across = Vector3.Dot(car.Body.Position - bridge.Position, bridge.Right);
+        string seen = $"{along:0.0} m along the bridge, {across:0.00} m right of its centre line, {last * 3.6f:0} km/h at the end, " +
+                      $"worst loss in a step {worstLoss * 3.6f:0.0} km/h at {worstAt:0.0} m";
+        Assert.True(across < -1f, "the car did not hang over the left edge: " + seen);
+        Assert.True(along > 6f + 20f, "the car did not cross the seams: " + seen);          // the narrow deck starts 6 m in
+        Assert.True(worstLoss * 3.6f < 8f, seen);
     }
 }
