@@ -29,6 +29,7 @@ public static class CommandLineApp
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
         root.Subcommands.Add(Commands.PlayCommand.Create());
+        root.Subcommands.Add(Commands.ValidateCommand.Create());
         root.SetAction(result =>
         {
             if (DataFolderOption.Resolve(result, dataDir, stderr, forWriting: true) is not { } folder) return 2;

@@ -21,6 +21,9 @@ public sealed record AutopilotResult(
     public float LongestJump { get; init; }
     public float LongestAirTime { get; init; }
 
+    /// <summary>How the level ended as the game judged it (won or lost, stars, place), or null when it had not ended.</summary>
+    public Scenes.LevelOutcome? Outcome { get; init; }
+
     /// <summary>Every checkpoint passed once, in driving order, the finish last.</summary>
     public bool InOrder => CheckpointsPassed.SequenceEqual(Enumerable.Range(0, CheckpointCount));
 

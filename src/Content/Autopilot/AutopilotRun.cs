@@ -38,10 +38,30 @@ public static class AutopilotRun
     {
         var description = LayoutLoader.LoadFile(layoutNameOrPath);
         var layout = TrackLayout.Build(description);
+        bool race = layout.IsCircuit;
+        var one = new[] { description };
+        var none = Array.Empty<LayoutDescription?>();
+        var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);
+        return Run(catalog, race ? MConstants.GAME_MODES.MULTIPLAYER : MConstants.GAME_MODES.LEVEL, 1, seed, vehicle, tune, eachFrame, layout);
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> of <paramref name="mode"/> from <paramref name="catalog"/>, as the game
+    /// plays it: the clock, the stars (graded, as the game does, against the level set's limit at that number) and
+    /// the mode's rules (a race's countdown) are the game's.
+    /// </summary>
+    public static AutopilotResult Run(LevelCatalog catalog, MConstants.GAME_MODES mode, int level, int seed, int vehicle = 2,
+        Action<AutopilotDriver>? tune = null, Action<HeadlessHost, AutopilotDriver>? eachFrame = null, TrackLayout? built = null)
+    {
+        var description = catalog.SetFor(mode) is { } set && level >= 1 && level <= set.Count ? set[level - 1] : null;
+        if (description == null) throw new ArgumentException($"{mode} has no layout for level {level}", nameof(level));
+        var layout = built ?? TrackLayout.Build(description);
         GameStatics.Reset();
         try
         {
-            return Drive(description, layout, seed, vehicle, tune, eachFrame);
+            MConstants.CurrentGameMode = mode;
+            MConstants.CurrentLevelNumber = level;
+            return Drive(catalog, description, layout, seed, vehicle, tune, eachFrame);
         }
         finally
         {
@@ -49,17 +69,11 @@ public static class AutopilotRun
         }
     }
 
-    private static AutopilotResult Drive(LayoutDescription description, TrackLayout layout, int seed, int vehicle,
+    private static AutopilotResult Drive(LevelCatalog catalog, LayoutDescription description, TrackLayout layout, int seed, int vehicle,
         Action<AutopilotDriver>? tune, Action<HeadlessHost, AutopilotDriver>? eachFrame)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
         var runtime = host.Runtime;
-        bool race = layout.IsCircuit;
-        var one = new[] { description };
-        var none = Array.Empty<LayoutDescription?>();
-        var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);
-        MConstants.CurrentGameMode = race ? MConstants.GAME_MODES.MULTIPLAYER : MConstants.GAME_MODES.LEVEL;
-        MConstants.CurrentLevelNumber = 1;
         var templates = VehicleCatalog.Shipped.BuildTemplates();
         var car = templates[Math.Clamp(vehicle, 1, templates.Count) - 1];
         runtime.Scenes.Register(SceneName, scene => LevelScene.Build(scene, catalog, new List<SceneObject> { car }, autopilot: true));
@@ -82,7 +96,9 @@ public static class AutopilotRun
         float longestJump = 0f, longestAir = 0f, airTime = 0f;
         Vector3 takeOff = default;
 
-        int maxFrames = (int)((description.time + Margin) / FrameSeconds);
+        // The level set's limit runs the clock in level mode; the other sets' own times are a guide, not a limit.
+        float limit = manager.LevelSetLayout?.time ?? description.time;
+        int maxFrames = (int)((MathF.Max(description.time, limit) + Margin) / FrameSeconds);
         for (int i = 0; i < maxFrames && !MConstants.isGameOver; i++)
         {
             host.Frame(FrameSeconds);
@@ -131,6 +147,7 @@ public static class AutopilotRun
         bool lapsDone = manager.PlayerLaps > manager.currentLevelsNumbersOfLaps;
         bool finished = lapsDone || (checkpoints.Length > 0 && checkpoints[^1].isFinishPoint && checkpoints[^1].State == CheckPointState.Passed);
         float time = Game.Level.Timer.Instance?.time ?? 0f;
+        var outcome = MConstants.isGameOver ? LevelOutcome.Read() : null;
         return new AutopilotResult(description.Name, seed, finished, time, description.time, passed, checkpoints.Length,
             fall?.Falls ?? 0, VehicleSpawner.instance?.ResetCount ?? 0, final?.MaxSpeedSeen ?? 0f, final?.Progress ?? 0f, layout.RouteLength)
         {
@@ -140,6 +157,7 @@ public static class AutopilotRun
             DroveUpsideDown = upsideDown,
             LongestJump = longestJump,
             LongestAirTime = longestAir,
+            Outcome = outcome,
         };
     }
 
