@@ -215,12 +215,32 @@ internal sealed class MusicComposer
     // ---- Mixdown -----------------------------------------------------------------------------------------------
 
     /// <summary>Echo, ducking, the loop fold and a level: the finished stereo clip.</summary>
+    /// <remarks>
+    /// Works in the composer's own buffers where it can (the ducked parts are folded into the dry ones, their
+    /// buffers then hold the echo) and folds the tail while it mixes, so a piece costs two fewer working copies
+    /// of itself: a level's start is the game's memory peak, and most of it was this mixdown.
+    /// </remarks>
     public AudioClip Render(string name)
     {
-        // Ping-pong echo of a dotted eighth, darkened each time round.
+        // Ducking under each kick, folded straight into the dry parts.
+        var duck = new float[totalFrames];
+        Array.Fill(duck, 1f);
+        foreach (float beat in kicks)
+        {
+            int i0 = At(beat);
+            for (int i = 0; i < (int)(0.3f * Rate) && i0 + i < totalFrames; i++)
+                duck[i0 + i] = MathF.Min(duck[i0 + i], 1f - 0.5f * MathF.Exp(-i / (0.09f * Rate)));
+        }
+        for (int i = 0; i < totalFrames; i++)
+        {
+            float d = duck[i];
+            dryL[i] += duckL[i] * d;
+            dryR[i] += duckR[i] * d;
+        }
+
+        // Ping-pong echo of a dotted eighth, darkened each time round, written over the spent ducked parts.
         int delay = At(0.75f);
-        var outL = new float[totalFrames];
-        var outR = new float[totalFrames];
+        float[] outL = duckL, outR = duckR;
         var damp = new OnePole();
         float da = Dsp.OnePoleCoefficient(3500f);
         for (int i = 0; i < totalFrames; i++)
@@ -237,24 +257,14 @@ internal sealed class MusicComposer
             outR[i] = r;
         }
 
-        // Ducking under each kick.
-        var duck = new float[totalFrames];
-        Array.Fill(duck, 1f);
-        foreach (float beat in kicks)
-        {
-            int i0 = At(beat);
-            for (int i = 0; i < (int)(0.3f * Rate) && i0 + i < totalFrames; i++)
-                duck[i0 + i] = MathF.Min(duck[i0 + i], 1f - 0.5f * MathF.Exp(-i / (0.09f * Rate)));
-        }
-
-        var mix = new float[totalFrames * 2];
+        // The mix, with what rings past the last bar added back onto the start of the loop.
+        var loop = new float[loopFrames * 2];
         for (int i = 0; i < totalFrames; i++)
         {
-            float d = duck[i];
-            mix[2 * i] = dryL[i] + duckL[i] * d + (outL[i] - sendL[i]);
-            mix[2 * i + 1] = dryR[i] + duckR[i] * d + (outR[i] - sendR[i]);
+            int j = 2 * (i % loopFrames);
+            loop[j] += dryL[i] + (outL[i] - sendL[i]);
+            loop[j + 1] += dryR[i] + (outR[i] - sendR[i]);
         }
-        var loop = Dsp.FoldTail(mix, loopFrames, 2);
         Dsp.Normalize(loop, 0.72f);
         return AudioClip.Adopt(name, loop, Rate, 2);
     }
