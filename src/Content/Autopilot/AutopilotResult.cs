@@ -24,6 +24,10 @@ public sealed record AutopilotResult(
     /// <summary>How the level ended as the game judged it (won or lost, stars, place), or null when it had not ended.</summary>
     public Scenes.LevelOutcome? Outcome { get; init; }
 
+    /// <summary>Computer-driven opponents of a race, and how many of them reached the finish (or drove the laps).</summary>
+    public int Opponents { get; init; }
+    public int OpponentsFinished { get; init; }
+
     /// <summary>Every checkpoint passed once, in driving order, the finish last.</summary>
     public bool InOrder => CheckpointsPassed.SequenceEqual(Enumerable.Range(0, CheckpointCount));
 

@@ -99,9 +99,11 @@ public static class AutopilotRun
         // The level set's limit runs the clock in level mode; the other sets' own times are a guide, not a limit.
         float limit = manager.LevelSetLayout?.time ?? description.time;
         int maxFrames = (int)((MathF.Max(description.time, limit) + Margin) / FrameSeconds);
+        var opponents = new OpponentWatch(layout, manager);
         for (int i = 0; i < maxFrames && !MConstants.isGameOver; i++)
         {
             host.Frame(FrameSeconds);
+            opponents.Update(runtime);
             var driver = pilot.Driver;
             if (driver?.Car == null) continue;
             if (!tuned) { tune?.Invoke(driver); tuned = true; }
@@ -148,6 +150,13 @@ public static class AutopilotRun
         bool finished = lapsDone || (checkpoints.Length > 0 && checkpoints[^1].isFinishPoint && checkpoints[^1].State == CheckPointState.Passed);
         float time = Game.Level.Timer.Instance?.time ?? 0f;
         var outcome = MConstants.isGameOver ? LevelOutcome.Read() : null;
+        // A race goes on for the opponents behind the player: do they all make it to the finish?
+        if (MConstants.CurrentGameMode == MConstants.GAME_MODES.MULTIPLAYER && opponents.Count > 0)
+            for (int i = 0; i < (int)(OpponentGrace / FrameSeconds) && opponents.Finished < opponents.Count; i++)
+            {
+                host.Frame(FrameSeconds);
+                opponents.Update(runtime);
+            }
         return new AutopilotResult(description.Name, seed, finished, time, description.time, passed, checkpoints.Length,
             fall?.Falls ?? 0, VehicleSpawner.instance?.ResetCount ?? 0, final?.MaxSpeedSeen ?? 0f, final?.Progress ?? 0f, layout.RouteLength)
         {
@@ -158,7 +167,68 @@ public static class AutopilotRun
             LongestJump = longestJump,
             LongestAirTime = longestAir,
             Outcome = outcome,
+            Opponents = opponents.Count,
+            OpponentsFinished = opponents.Finished,
         };
+    }
+
+    /// <summary>Game seconds the opponents are given after the player's race ended to reach the finish.</summary>
+    public const float OpponentGrace = 90f;
+
+    /// <summary>
+    /// Follows the race's computer-driven cars along the route: a car has finished once it is past the finish gate (on
+    /// a circuit: once it has driven the laps).
+    /// </summary>
+    private sealed class OpponentWatch
+    {
+        private readonly TrackLayout layout;
+        private readonly LevelsManager manager;
+        private readonly float finishAt;
+        private readonly Dictionary<StuntDrive.Vehicles.VehicleController, int> index = new();
+        private readonly HashSet<StuntDrive.Vehicles.VehicleController> done = new();
+        private readonly List<StuntDrive.Vehicles.VehicleController> found = new();
+
+        public OpponentWatch(TrackLayout layout, LevelsManager manager)
+        {
+            this.layout = layout;
+            this.manager = manager;
+            var finish = layout.Checkpoints.LastOrDefault(c => c.Kind == "finish");
+            finishAt = finish?.RouteDistance ?? float.PositiveInfinity;
+        }
+
+        public int Count => index.Count;
+        public int Finished => done.Count;
+
+        public void Update(Runtime runtime)
+        {
+            if (MConstants.CurrentGameMode != MConstants.GAME_MODES.MULTIPLAYER || layout.Route.Count < 2) return;
+            found.Clear();
+            runtime.FindObjectsOfType(found);
+            foreach (var car in found)
+            {
+                if (!car.IsAI || car.Body == null || done.Contains(car)) continue;
+                var pos = car.Body.Position;
+                if (!index.TryGetValue(car, out int k)) k = Nearest(pos, 0, layout.Route.Count);
+                k = Nearest(pos, Math.Max(0, k - 4), Math.Min(layout.Route.Count, k + 60));
+                index[car] = k;
+                bool past = layout.IsCircuit
+                    ? car.GetComponent<IRaceOpponent>() is { } d && d.Laps > manager.currentLevelsNumbersOfLaps
+                    : layout.Route[k].Distance >= finishAt;
+                if (past) done.Add(car);
+            }
+        }
+
+        private int Nearest(System.Numerics.Vector3 p, int from, int to)
+        {
+            int best = from;
+            float bestD = float.MaxValue;
+            for (int k = from; k < to; k++)
+            {
+                float d = System.Numerics.Vector3.DistanceSquared(layout.Route[k].Position, p);
+                if (d < bestD) { bestD = d; best = k; }
+            }
+            return best;
+        }
     }
 
     /// <summary>The finish line's volume as a box in world space, for counting the crossings.</summary>

@@ -16,6 +16,10 @@ namespace StuntDrive.Content.Autopilot;
 public sealed record ValidationRow(string Set, int Number, string Name, string File, float? BestTime, float Limit, string LimitKind,
     int Stars, int Falls, IReadOnlyList<float?> Times, float? SlowCarTime, string? Problem)
 {
+    /// <summary>A race's opponents and the fewest of them that reached the finish in a run (0 and 0 elsewhere).</summary>
+    public int Opponents { get; init; }
+    public int OpponentsFinished { get; init; }
+
     public bool Passed => Problem == null;
 
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
@@ -25,21 +29,26 @@ public sealed record ValidationRow(string Set, int Number, string Name, string F
         ["set"] = Set, ["number"] = Number, ["name"] = Name, ["file"] = File,
         ["best"] = BestTime, ["limit"] = Limit, ["limitKind"] = LimitKind, ["stars"] = Stars, ["falls"] = Falls,
         ["times"] = new JsonArray(Times.Select(t => (JsonNode?)(t is float f ? JsonValue.Create(MathF.Round(f, 2)) : null)).ToArray()),
-        ["slowCar"] = SlowCarTime, ["problem"] = Problem,
+        ["slowCar"] = SlowCarTime, ["problem"] = Problem, ["opponents"] = Opponents, ["opponentsFinished"] = OpponentsFinished,
     };
 
     public static ValidationRow FromJson(JsonNode n) => new(
         (string)n["set"]!, (int)n["number"]!, (string)n["name"]!, (string)n["file"]!, (float?)n["best"], (float)n["limit"]!,
         (string)n["limitKind"]!, (int)n["stars"]!, (int)n["falls"]!,
-        n["times"]!.AsArray().Select(t => (float?)t).ToArray(), (float?)n["slowCar"], (string?)n["problem"]);
+        n["times"]!.AsArray().Select(t => (float?)t).ToArray(), (float?)n["slowCar"], (string?)n["problem"])
+    {
+        Opponents = (int?)n["opponents"] ?? 0,
+        OpponentsFinished = (int?)n["opponentsFinished"] ?? 0,
+    };
 
-    public const string Header = "set        no  name                              best s   limit s       stars  falls  result";
+    public const string Header = "set        no  name                              best s   limit s       stars  falls  opp  result";
 
     public override string ToString()
     {
         var best = BestTime is float b ? b.ToString("0.00", C) : "-";
         var name = Name.Length > 32 ? Name[..31] + "~" : Name;
-        return $"{Set,-10} {Number,2:00}  {name,-32}  {best,7}  {Limit.ToString("0", C),5} {LimitKind,-9} {Stars,3}  {Falls,5}  " +
+        var opp = Opponents > 0 ? $"{OpponentsFinished}/{Opponents}" : "-";
+        return $"{Set,-10} {Number,2:00}  {name,-32}  {best,7}  {Limit.ToString("0", C),5} {LimitKind,-9} {Stars,3}  {Falls,5}  {opp,3}  " +
                (Passed ? "pass" : "FAIL: " + Problem);
     }
 }
@@ -49,7 +58,8 @@ public sealed record ValidationRow(string Set, int Number, string Name, string F
 /// set's limit for the clock and the stars) on several seeds. A timed level is passed when every run finishes within
 /// the limit, three stars were reached and the slowest car makes it too; a survival level when every run outlasts its
 /// clock; a challenge, mega-ramp or race layout when every run reaches the finish (a lap race: completes its laps),
-/// in first place, with three stars reached. No run may fall off.
+/// in first place, with three stars reached (a lap race, which the game grades by the place alone, without) and, in a
+/// race, every opponent reaching the finish too. No run may fall off.
 /// </summary>
 public static class LayoutValidation
 {
@@ -109,11 +119,13 @@ public static class LayoutValidation
 
         var times = new List<float?>();
         var problems = new List<string>();
-        int bestStars = 0, mostFalls = 0;
+        int bestStars = 0, mostFalls = 0, opponents = 0, opponentsFinished = int.MaxValue;
         for (int seed = 1; seed <= seeds; seed++)
         {
             var r = AutopilotRun.Run(catalog, mode, number, seed, vehicle, built: layout);
             mostFalls = Math.Max(mostFalls, r.Falls);
+            opponents = Math.Max(opponents, r.Opponents);
+            opponentsFinished = Math.Min(opponentsFinished, r.OpponentsFinished);
             var o = r.Outcome;
             bool won = o is { Won: true };
             if (layout.IsCircuit && mode == MConstants.GAME_MODES.MULTIPLAYER)
@@ -127,6 +139,7 @@ public static class LayoutValidation
             else if (!r.InOrder && !survival) why = "checkpoints out of order";
             else if (r.Falls > 0) why = $"{r.Falls} fall{(r.Falls == 1 ? "" : "s")}";
             else if (o?.Place is int place && place != 1) why = $"placed {LevelOutcome.Ordinal(place)}";
+            else if (r.OpponentsFinished < r.Opponents) why = $"{r.Opponents - r.OpponentsFinished} of {r.Opponents} opponents did not reach the finish";
             if (why != null) problems.Add($"seed {seed}: {why}");
         }
         var done = times.Where(t => t != null).Select(t => t!.Value).ToList();
@@ -145,7 +158,11 @@ public static class LayoutValidation
             else problems.Add($"the slowest car does not make it ({r.Outcome?.Cause ?? "still driving"})");
         }
         return new ValidationRow(set, number, description.Name, file, best, limit, limitKind, bestStars, mostFalls, times, slow,
-            problems.Count == 0 ? null : string.Join("; ", problems));
+            problems.Count == 0 ? null : string.Join("; ", problems))
+        {
+            Opponents = opponents,
+            OpponentsFinished = opponents == 0 ? 0 : opponentsFinished,
+        };
     }
 
     private static LevelCatalog WithLayout(LevelCatalog shipped, MConstants.GAME_MODES mode, int number, LayoutDescription d)
