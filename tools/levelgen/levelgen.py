@@ -139,10 +139,13 @@ class Track:
         r = self.rnd.random()
         side = self.rnd.choice([-1, 1])
         if r < 0.55:
-            self.add("containers", right=side * round(width / 2 + 7), ahead=-round(self.rnd.uniform(8, 24)),
-                     count=self.rnd.randint(3, 5), rows=self.rnd.randint(1, 3))
+            # On the straight before the checkpoint (nothing else there), the stack's near end 3 m clear of the deck.
+            ahead = 8 + (self.rnd.uniform(8, 24) - 8) * 0.4
+            count, rows = self.rnd.randint(3, 5), self.rnd.randint(1, 3)
+            self.add("containers", right=side * round(width / 2 + 3 + count * 1.3 + 0.75), ahead=-round(ahead), count=count, rows=rows)
         else:
-            self.add("prop", right=side * round(width / 2 + 5), ahead=-round(self.rnd.uniform(6, 20)), size=self.rnd.choice([3, 4, 5]))
+            self.add("prop", right=side * round(width / 2 + 5), ahead=-round(8 + (self.rnd.uniform(6, 20) - 6) * 0.4),
+                     size=self.rnd.choice([3, 4, 5]))
 
 
 def lerp(a, b, t):
