@@ -321,7 +321,8 @@ def race_layout(n, rnd):
     t.add("opponentSpawn", lane=4, ahead=-4)
     t.add("opponentSpawn", lane=-4, ahead=-16)
     blocks = int(round(lerp(5, 9, d)))
-    menu = ["curve", "jump", "boost", "chicane", "bridge", "loop"]
+    # No loops in a race: the opponents race through what the player races through, side by side.
+    menu = ["curve", "jump", "boost", "chicane", "bridge", "sweeper"]
     last = None
     for b in range(blocks):
         kind = rnd.choice([m for m in menu if m != last])
@@ -332,14 +333,18 @@ def race_layout(n, rnd):
         elif kind == "chicane":
             t.chicane(rnd.choice([40, 50]), lerp(55, 42, d), 12)
         elif kind == "jump":
-            t.jump(16, 3.5, lerp(14, 24, d), 1.5, 34, 4.0, camera=rnd.random() < 0.5)
+            t.jump(16, 3.5, lerp(12, 20, d), 1.5, 34, 4.0, camera=rnd.random() < 0.5)
         elif kind == "boost":
             t.boost()
         elif kind == "bridge":
-            t.bridge(lerp(40, 60, d), round(lerp(7, 5.5, d), 1))
-        elif kind == "loop":
+            t.bridge(lerp(40, 60, d), round(lerp(8, 7, d), 1))
+        elif kind == "sweeper":
+            # Two bends the same way with a short straight between: a long banked sweep to overtake in.
+            size = rnd.choice([30, 40])
+            sign = -1 if t.heading > 0 else 1
+            t.curve(sign * size, lerp(70, 55, d), 14)
             t.straight(20)
-            t.loop(round(lerp(10.5, 12, d), 1), 8)
+            t.curve(sign * size, lerp(70, 55, d), 14)
         t.add("opponentReset")
         t.straight(24)
         t.checkpoint()
@@ -378,7 +383,7 @@ def race_circuit(n, rnd, d):
                 t.add("opponentReset")
                 t.straight(24)
             elif kind == "bridge":
-                t.bridge(40, round(lerp(7, 6, d), 1))
+                t.bridge(40, round(lerp(8, 7, d), 1))
                 t.add("opponentReset")
                 t.straight(20)
         t.straight(40 if first else 60)

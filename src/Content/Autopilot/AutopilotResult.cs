@@ -28,6 +28,9 @@ public sealed record AutopilotResult(
     public int Opponents { get; init; }
     public int OpponentsFinished { get; init; }
 
+    /// <summary>Distance along the route (m) each opponent reached.</summary>
+    public IReadOnlyList<float> OpponentProgress { get; init; } = Array.Empty<float>();
+
     /// <summary>Every checkpoint passed once, in driving order, the finish last.</summary>
     public bool InOrder => CheckpointsPassed.SequenceEqual(Enumerable.Range(0, CheckpointCount));
 

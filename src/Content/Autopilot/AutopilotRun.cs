@@ -169,8 +169,12 @@ public static class AutopilotRun
             Outcome = outcome,
             Opponents = opponents.Count,
             OpponentsFinished = opponents.Finished,
+            OpponentProgress = opponents.Progress,
         };
     }
+
+    /// <summary>Short of the finish marker (m) where a car counts as arrived: the gate is 3 m deep and a finished opponent brakes to a stop at it.</summary>
+    private const float FinishGateDepth = 4f;
 
     /// <summary>Game seconds the opponents are given after the player's race ended to reach the finish.</summary>
     public const float OpponentGrace = 90f;
@@ -199,6 +203,9 @@ public static class AutopilotRun
         public int Count => index.Count;
         public int Finished => done.Count;
 
+        /// <summary>How far along the route each opponent got (m), in the order they were first seen.</summary>
+        public IReadOnlyList<float> Progress => index.Values.Select(k => layout.Route[k].Distance).ToList();
+
         public void Update(Runtime runtime)
         {
             if (MConstants.CurrentGameMode != MConstants.GAME_MODES.MULTIPLAYER || layout.Route.Count < 2) return;
@@ -213,7 +220,7 @@ public static class AutopilotRun
                 index[car] = k;
                 bool past = layout.IsCircuit
                     ? car.GetComponent<IRaceOpponent>() is { } d && d.Laps > manager.currentLevelsNumbersOfLaps
-                    : layout.Route[k].Distance >= finishAt;
+                    : layout.Route[k].Distance >= finishAt - FinishGateDepth;
                 if (past) done.Add(car);
             }
         }

@@ -57,9 +57,9 @@ public sealed record ValidationRow(string Set, int Number, string Name, string F
 /// Proves a layout playable: the autopilot plays it as the game plays it (its mode, its number, the shipped level
 /// set's limit for the clock and the stars) on several seeds. A timed level is passed when every run finishes within
 /// the limit, three stars were reached and the slowest car makes it too; a survival level when every run outlasts its
-/// clock; a challenge, mega-ramp or race layout when every run reaches the finish (a lap race: completes its laps),
-/// in first place, with three stars reached (a lap race, which the game grades by the place alone, without) and, in a
-/// race, every opponent reaching the finish too. No run may fall off.
+/// clock; a challenge, mega-ramp or race layout when every run reaches the finish (a lap race: completes its laps)
+/// with three stars reached (a lap race, which the game grades by the place alone, without); a race also needs a win
+/// on at least one seed and every opponent at the finish in every run. No run may fall off.
 /// </summary>
 public static class LayoutValidation
 {
@@ -109,7 +109,7 @@ public static class LayoutValidation
         // The layout is played where the game plays it: in the shipped catalogue (whose level set grades the stars),
         // with this file in its place. A file outside the sets plays as level 1 (a circuit as race 1).
         var mode = match.Success ? ModeOf(set) : layout.IsCircuit ? MConstants.GAME_MODES.MULTIPLAYER : MConstants.GAME_MODES.LEVEL;
-        var catalog = match.Success ? WithLayout(LevelCatalog.Shipped, mode, number, description) : Alone(mode, description);
+        var catalog = match.Success ? WithLayout(Shipped(), mode, number, description) : Alone(mode, description);
         var levelSet = catalog.Levels.Count >= number ? catalog.Levels[number - 1] : null;
         bool levelMode = mode == MConstants.GAME_MODES.LEVEL;
         bool timed = levelMode && description.isTimedMission && !description.isSurvivalMission;
@@ -119,7 +119,7 @@ public static class LayoutValidation
 
         var times = new List<float?>();
         var problems = new List<string>();
-        int bestStars = 0, mostFalls = 0, opponents = 0, opponentsFinished = int.MaxValue;
+        int bestStars = 0, mostFalls = 0, opponents = 0, opponentsFinished = int.MaxValue, bestPlace = int.MaxValue;
         for (int seed = 1; seed <= seeds; seed++)
         {
             var r = AutopilotRun.Run(catalog, mode, number, seed, vehicle, built: layout);
@@ -127,9 +127,13 @@ public static class LayoutValidation
             opponents = Math.Max(opponents, r.Opponents);
             opponentsFinished = Math.Min(opponentsFinished, r.OpponentsFinished);
             var o = r.Outcome;
-            bool won = o is { Won: true };
-            if (layout.IsCircuit && mode == MConstants.GAME_MODES.MULTIPLAYER)
-                won = r.LapsCompleted > AutopilotRun.RaceLaps && r.InvalidFinishLineCrossings == 0 && o?.Place is null or 1;
+            bool race = mode == MConstants.GAME_MODES.MULTIPLAYER;
+            // A race is completed at the finish (a lap race: after its laps) whatever the place: being beaten on one
+            // seed is racing; the place is judged over all seeds below.
+            bool won = o is { Won: true } || race && o != null && (layout.IsCircuit
+                ? r.LapsCompleted > AutopilotRun.RaceLaps && r.InvalidFinishLineCrossings == 0
+                : r.Finished);
+            if (race && o?.Place is int p) bestPlace = Math.Min(bestPlace, p);
             bool reached = r.Finished || (survival && won);
             times.Add(r.Finished ? r.Time : survival && won ? r.Time : null);
             if (o != null) bestStars = Math.Max(bestStars, o.Stars);
@@ -138,12 +142,15 @@ public static class LayoutValidation
             else if (!reached) why = "ended without the finish";
             else if (!r.InOrder && !survival) why = "checkpoints out of order";
             else if (r.Falls > 0) why = $"{r.Falls} fall{(r.Falls == 1 ? "" : "s")}";
-            else if (o?.Place is int place && place != 1) why = $"placed {LevelOutcome.Ordinal(place)}";
-            else if (r.OpponentsFinished < r.Opponents) why = $"{r.Opponents - r.OpponentsFinished} of {r.Opponents} opponents did not reach the finish";
+            else if (r.OpponentsFinished < r.Opponents)
+                why = $"{r.Opponents - r.OpponentsFinished} of {r.Opponents} opponents did not reach the finish (got to " +
+                      string.Join(", ", r.OpponentProgress.Select(p => p.ToString("0", CultureInfo.InvariantCulture))) + $" of {r.RouteLength:0} m)";
             if (why != null) problems.Add($"seed {seed}: {why}");
         }
         var done = times.Where(t => t != null).Select(t => t!.Value).ToList();
         float? best = done.Count > 0 ? done.Min() : null;
+        if (mode == MConstants.GAME_MODES.MULTIPLAYER && problems.Count == 0 && bestPlace != 1)
+            problems.Add(bestPlace == int.MaxValue ? "no place" : $"never won: best place {LevelOutcome.Ordinal(bestPlace)}");
         // A lap race ends on its laps, which the game grades by the place alone (no stars).
         bool lapRace = layout.IsCircuit && mode == MConstants.GAME_MODES.MULTIPLAYER;
         if (lapRace) limitKind = "laps";
@@ -163,6 +170,25 @@ public static class LayoutValidation
             Opponents = opponents,
             OpponentsFinished = opponents == 0 ? 0 : opponentsFinished,
         };
+    }
+
+    private static LevelCatalog? shipped;
+
+    /// <summary>
+    /// The shipped layouts, each read on its own: one that does not load is left out (its own row says why), so it
+    /// cannot stop the others being proven.
+    /// </summary>
+    private static LevelCatalog Shipped()
+    {
+        if (shipped != null) return shipped;
+        LayoutDescription?[] Set(string prefix) => Enumerable.Range(1, MConstants.MAX_LEVELS).Select(n =>
+        {
+            var path = Path.Combine(LayoutLoader.LevelsFolder, LevelCatalog.FileName(prefix, n));
+            try { return File.Exists(path) ? LayoutLoader.LoadFile(path) : null; }
+            catch (LayoutFormatException) { return null; }
+        }).ToArray();
+        return shipped = new LevelCatalog(Set(LevelCatalog.LevelPrefix), Set(LevelCatalog.RacePrefix), Set(LevelCatalog.ChallengePrefix),
+            Set(LevelCatalog.MegaPrefix), null);
     }
 
     private static LevelCatalog WithLayout(LevelCatalog shipped, MConstants.GAME_MODES mode, int number, LayoutDescription d)

@@ -130,7 +130,9 @@ public static class ValidateCommand
             var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
             if (p.ExitCode == 0 && line != null) return ValidationRow.FromJson(JsonNode.Parse(line)!);
             var err = errTask.Result.Trim();
-            return Failed(file, $"the check stopped (exit {p.ExitCode}){(err.Length > 0 ? ": " + err.Split('\n')[^1] : "")}");
+            // The first line says what went wrong; a stack trace follows it.
+            var first = err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            return Failed(file, $"the check stopped (exit {p.ExitCode}){(first != null ? ": " + first : "")}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or JsonException or InvalidOperationException)
         {
