@@ -264,6 +264,9 @@ def challenge_layout(n, rnd):
             t.straight(30)
             t.jump(16, 4.0, lerp(16, 26, d), 2.0, 34, 5.0)
         t.straight(20)
+        if kind in ("bridges", "loops", "bridge_jump"):
+            # A kit after the hard part, for the knocks taken on it.
+            t.add("healthKit", right=2 if b % 2 else -2)
         t.checkpoint()
         if rnd.random() < 0.35:
             t.scenery(width)
@@ -288,6 +291,7 @@ def mega_layout(n, rnd):
         t.mega(length, drop, round(lerp(6, 9, size), 1), lerp(36, 72, size), round(lerp(6, 14, size)), lerp(70, 110, size),
                round(lerp(12, 20, size)))
         t.straight(24)
+        t.add("healthKit", right=2 if m % 2 else -2)
         if m < megas - 1:
             t.checkpoint()
             between = rnd.choice(["curve", "bridge", "loop", "jump"])
@@ -331,7 +335,7 @@ def race_layout(n, rnd):
         if kind == "curve":
             t.turn(rnd.choice([60, 90]), lerp(60, 42, d), 12)
         elif kind == "chicane":
-            t.chicane(rnd.choice([40, 50]), lerp(55, 42, d), 12)
+            t.chicane(rnd.choice([30, 40]), lerp(70, 55, d), 12)
         elif kind == "jump":
             t.jump(16, 3.5, lerp(12, 20, d), 1.5, 34, 4.0, camera=rnd.random() < 0.5)
         elif kind == "boost":
@@ -340,11 +344,11 @@ def race_layout(n, rnd):
             t.bridge(lerp(40, 60, d), round(lerp(8, 7, d), 1))
         elif kind == "sweeper":
             # Two bends the same way with a short straight between: a long banked sweep to overtake in.
-            size = rnd.choice([30, 40])
+            size = rnd.choice([30, 40]) - 5
             sign = -1 if t.heading > 0 else 1
-            t.curve(sign * size, lerp(70, 55, d), 14)
-            t.straight(20)
-            t.curve(sign * size, lerp(70, 55, d), 14)
+            t.curve(sign * size, lerp(95, 80, d), 8)
+            t.straight(30)
+            t.curve(sign * size, lerp(95, 80, d), 8)
         t.add("opponentReset")
         t.straight(24)
         t.checkpoint()

@@ -28,6 +28,9 @@ public sealed record AutopilotResult(
     public int Opponents { get; init; }
     public int OpponentsFinished { get; init; }
 
+    /// <summary>Where each fall began: distance along the route and the piece last driven on.</summary>
+    public IReadOnlyList<string> FallsAt { get; init; } = Array.Empty<string>();
+
     /// <summary>Distance along the route (m) each opponent reached.</summary>
     public IReadOnlyList<float> OpponentProgress { get; init; } = Array.Empty<float>();
 

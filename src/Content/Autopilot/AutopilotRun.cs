@@ -100,12 +100,21 @@ public static class AutopilotRun
         float limit = manager.LevelSetLayout?.time ?? description.time;
         int maxFrames = (int)((MathF.Max(description.time, limit) + Margin) / FrameSeconds);
         var opponents = new OpponentWatch(layout, manager);
+        var fallsAt = new List<string>();
+        int lastOnTrack = 0;
         for (int i = 0; i < maxFrames && !MConstants.isGameOver; i++)
         {
             host.Frame(FrameSeconds);
             opponents.Update(runtime);
             var driver = pilot.Driver;
             if (driver?.Car == null) continue;
+            // Where each fall began: the last place on the route the car was driving before the level caught it.
+            if (fall != null && fall.Falls > fallsAt.Count)
+            {
+                var rp = layout.Route[Math.Clamp(lastOnTrack, 0, layout.Route.Count - 1)];
+                fallsAt.Add($"{rp.Distance:0} m, piece {rp.Piece} {layout.Pieces.FirstOrDefault(p => p.Index == rp.Piece)?.Kind}");
+            }
+            if (driver.Car.Grounded) lastOnTrack = driver.RouteIndex;
             if (!tuned) { tune?.Invoke(driver); tuned = true; }
 
             for (int k = 0; k < checkpoints.Length; k++)
@@ -170,6 +179,7 @@ public static class AutopilotRun
             Opponents = opponents.Count,
             OpponentsFinished = opponents.Finished,
             OpponentProgress = opponents.Progress,
+            FallsAt = fallsAt,
         };
     }
 

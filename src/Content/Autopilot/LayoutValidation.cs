@@ -141,7 +141,7 @@ public static class LayoutValidation
             if (!won) why = o == null ? $"still driving at the cap ({r.Progress:0}/{r.RouteLength:0} m)" : o.Cause ?? "lost";
             else if (!reached) why = "ended without the finish";
             else if (!r.InOrder && !survival) why = "checkpoints out of order";
-            else if (r.Falls > 0) why = $"{r.Falls} fall{(r.Falls == 1 ? "" : "s")}";
+            else if (r.Falls > 0) why = $"{r.Falls} fall{(r.Falls == 1 ? "" : "s")} (from {string.Join("; ", r.FallsAt)})";
             else if (r.OpponentsFinished < r.Opponents)
                 why = $"{r.Opponents - r.OpponentsFinished} of {r.Opponents} opponents did not reach the finish (got to " +
                       string.Join(", ", r.OpponentProgress.Select(p => p.ToString("0", CultureInfo.InvariantCulture))) + $" of {r.RouteLength:0} m)";
