@@ -40,6 +40,21 @@ public sealed class ValidateCommandTests : GameStaticsTest
         Assert.Contains("2 layouts, 1 passed, 1 failed", stdout);
     }
 
+    [Fact]
+    public void With_jobs_the_layouts_are_played_by_child_processes_and_the_rows_come_in_the_order_asked()
+    {
+        // The built executable, as CI runs it: the children are copies of it.
+        using var game = new Window.GameProcess(new[] { "validate", "mega-02", "level-02", "nosuch-01", "--seeds", "1", "--jobs", "3" }, noDisplay: true);
+        int code = game.WaitForExit(TimeSpan.FromMinutes(2));
+        var lines = game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 5, game.Stdout + game.Stderr);
+        Assert.Matches(@"^mega +02  Mega Ramp 2: .* pass$", lines[1]);
+        Assert.Matches(@"^level +02  Level 2: .* pass$", lines[2]);
+        Assert.Contains("FAIL: does not load", lines[3]);
+        Assert.StartsWith("3 layouts, 2 passed, 1 failed", lines[4]);
+        Assert.Equal(1, code);
+    }
+
     [Theory]
     [InlineData("--seeds must be 1..50, not 0", "--seeds", "0")]
     [InlineData("--jobs must be 1..64, not 0", "--jobs", "0")]
