@@ -235,7 +235,8 @@ def challenge_layout(n, rnd):
     t = Track(rnd)
     opening(t, width, story=False)
     blocks = int(round(lerp(4, 7, d)))
-    bridge_w = lambda: round(lerp(4.6, 3.1, d) + rnd.uniform(-0.1, 0.2), 1)
+    # Picks up where the hand-made third challenge leaves off (3.2 m bridges, 24-28 m jumps).
+    bridge_w = lambda: round(lerp(3.8, 3.0, d) + rnd.uniform(-0.1, 0.2), 1)
     menu = ["bridges", "loops", "precise", "hairpins", "bridge_jump"]
     last = None
     for b in range(blocks):
@@ -251,10 +252,10 @@ def challenge_layout(n, rnd):
             count = 1 if n < 5 else 2 if n < 15 else 3
             for _ in range(count):
                 t.straight(30)
-                t.loop(round(lerp(10, 13, d) + rnd.uniform(-0.4, 0.4), 1), round(lerp(6.5, 5.2, d), 1))
+                t.loop(round(lerp(10.5, 13.5, d) + rnd.uniform(-0.4, 0.4), 1), round(lerp(6.0, 5.0, d), 1))
         elif kind == "precise":
             t.straight(24)
-            t.jump(16, round(lerp(3.5, 4.5, d), 1), lerp(18, 30, d), round(lerp(1.5, 3, d), 1), lerp(32, 38, d),
+            t.jump(16, round(lerp(3.8, 4.6, d), 1), lerp(22, 32, d), round(lerp(2, 3, d), 1), lerp(32, 38, d),
                    round(lerp(4, 6, d), 1), camera=True)
         elif kind == "hairpins":
             r = lerp(34, 26, d)
@@ -285,7 +286,8 @@ def mega_layout(n, rnd):
     for m in range(megas):
         t.straight(rnd.uniform(24, 36))
         t.checkpoint()
-        size = lerp(0.0, 1.0, d) * rnd.uniform(0.75, 1.0)
+        # From about the hand-made third mega ramp's size (200 m, 60 m drop) up.
+        size = lerp(0.45, 1.0, d) * rnd.uniform(0.85, 1.0)
         length = lerp(140, 240, size)
         drop = round(lerp(35, 70, size))
         t.mega(length, drop, round(lerp(6, 9, size), 1), lerp(36, 72, size), round(lerp(6, 14, size)), lerp(70, 110, size),
