@@ -94,9 +94,11 @@ class Track:
             sign = -1 if self.heading > 0 else 1
         self.curve(sign * size, radius, banking)
 
-    def chicane(self, size, radius, banking):
+    def chicane(self, size, radius, banking, between=0):
         sign = -1 if self.heading > 0 else 1
         self.curve(sign * size, radius, banking)
+        if between:
+            self.straight(between)
         self.curve(-sign * size, radius, banking)
 
     def jump(self, ramp, rise, gap, gap_drop, land, land_drop, camera=False, side=None):
@@ -335,9 +337,11 @@ def race_layout(n, rnd):
         last = kind
         t.straight(rnd.uniform(40, 70))
         if kind == "curve":
-            t.turn(rnd.choice([60, 90]), lerp(60, 42, d), 12)
+            t.turn(rnd.choice([60, 90]), lerp(72, 54, d), 14)
         elif kind == "chicane":
-            t.chicane(rnd.choice([30, 40]), lerp(70, 55, d), 12)
+            # A straight between the bends settles the car before it leans the other way (a fast car flew off the
+            # straight after a back-to-back S).
+            t.chicane(rnd.choice([30, 40]), lerp(70, 55, d), 8, between=20)
         elif kind == "jump":
             t.jump(16, 3.5, lerp(12, 20, d), 1.5, 34, 4.0, camera=rnd.random() < 0.5)
         elif kind == "boost":
