@@ -205,7 +205,7 @@ def level_layout(n, rnd):
         if kind == "curve":
             t.turn(rnd.choice([45, 60, 90]), lerp(60, 36, d) + rnd.uniform(-5, 5), lerp(8, 14, d))
         elif kind == "chicane":
-            t.chicane(rnd.choice([35, 45, 55]), lerp(55, 34, d), lerp(8, 14, d))
+            t.chicane(rnd.choice([35, 45, 55]), lerp(55, 34, d), lerp(8, 14, d), between=16)
         elif kind == "jump":
             gap = lerp(10, 24, d) + rnd.uniform(-2, 3)
             t.straight(20)
@@ -219,7 +219,7 @@ def level_layout(n, rnd):
             t.bridge(lerp(36, 60, d) + rnd.uniform(-4, 6), round(lerp(6.0, 4.2, d), 1))
         elif kind == "loop":
             t.straight(20)
-            t.loop(round(lerp(10, 12.5, d) + rnd.uniform(-0.5, 0.5), 1), round(lerp(8, 6.5, d), 1))
+            t.loop(round(lerp(10, 12.5, d) + rnd.uniform(-0.5, 0.5), 1), round(lerp(8, 7, d), 1))
         if b % 2 == 1 or survival:
             t.straight(20)
             t.checkpoint()
@@ -261,7 +261,7 @@ def challenge_layout(n, rnd):
                    round(lerp(4, 6, d), 1), camera=True)
         elif kind == "hairpins":
             r = lerp(34, 26, d)
-            t.chicane(rnd.choice([60, 75, 90]), r, lerp(12, 16, d))
+            t.chicane(rnd.choice([60, 75, 90]), r, lerp(12, 16, d), between=12)
         elif kind == "bridge_jump":
             t.bridge(lerp(30, 44, d), bridge_w())
             t.straight(30)
