@@ -21,10 +21,20 @@ public static class CommandLineApp
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save the last one as a PNG at this path and exit." };
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Write the game's mixed sound to this WAV file (in the window and headless)." };
         var adsOffline = AdsOfflineOption();
-
-        var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles.")
+        var inputScript = new Option<string?>("--input-script")
         {
-            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline,
+            Description = "Play a timed list of key presses, pointer moves and clicks (JSON lines: {\"at\": 4.0, \"key\": \"Enter\"}, " +
+                          "{\"at\": 5, \"click\": [640, 360]}, {\"at\": 6, \"down\": \"W\"} ...; see the README) in the window or headless.",
+        };
+
+        var devKeys = new Option<bool>("--dev-keys")
+        {
+            Description = "Developer keys: F9 nearly freezes the game, F10 runs it again, F12 saves a screenshot at four times the window's size " +
+                          "into the data folder's screenshots folder.",
+        };
+        var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles. With no arguments the game opens on its splash screen and menu, and is played from there.")
+        {
+            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline, inputScript, devKeys,
         };
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
@@ -61,16 +71,30 @@ public static class CommandLineApp
                 stderr.WriteLine($"stuntdrive: the screenshot cannot be written to '{JsonInput.Excerpt(shot, 120)}': {shotProblem}.");
                 return 2;
             }
+            Engine.Input.InputScript? script = null;
+            if (result.GetValue(inputScript) is { } scriptPath)
+            {
+                try { script = Engine.Input.InputScript.Load(scriptPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+                {
+                    stderr.WriteLine($"stuntdrive: the input script '{JsonInput.Excerpt(scriptPath, 120)}' cannot be used: {e.Message}");
+                    return 2;
+                }
+            }
             if (!options.Headless)
                 return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
                 {
                     Scene = sceneName, Frames = result.GetValue(frames), ScreenshotPath = shot, MaxFps = result.GetValue(maxFps),
-                    AudioCapturePath = result.GetValue(audioCapture),
-                    Setup = runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName)),
+                    AudioCapturePath = result.GetValue(audioCapture), InputScript = script,
+                    Setup = runtime =>
+                    {
+                        AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName));
+                        if (result.GetValue(devKeys)) InstallDeveloperKeys(runtime);
+                    },
                 });
 
             return HeadlessRun.Run(options, sceneName, result.GetValue(frames), result.GetValue(audioCapture), stdout, stderr,
-                runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName)));
+                runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName)), script);
         });
 
         var parse = root.Parse(args);
@@ -81,6 +105,14 @@ public static class CommandLineApp
             return 2;
         }
         return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>The developer's freeze and screenshot keys, for the whole run.</summary>
+    private static void InstallDeveloperKeys(Engine.Runtime runtime)
+    {
+        var o = new Engine.SceneObject("Developer Keys");
+        o.AddComponent<Game.Menus.ScreenShotTaker>();
+        o.SurviveLoads();
     }
 
     /// <summary>The option that plays the ads without internet (the probe asks the game's own responder).</summary>

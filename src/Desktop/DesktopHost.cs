@@ -65,6 +65,7 @@ public sealed class DesktopHost
         {
             deviceKnown.Wait();
             runtime.MakeCurrent();
+            // The command's own set-up (the progress record of a played level...) comes before the scene it feeds.
             desktop.Setup?.Invoke(runtime);
             runtime.Scenes.Load(sceneName);
             var found = new List<Engine.Rendering.MeshRenderer>();
@@ -112,7 +113,8 @@ public sealed class DesktopHost
             (msaa ? $"{Gl.GetInt(0x80A9 /* GL_SAMPLES */)}x multisampling." : "no multisampling at this quality level."));
         var renderer = new SceneRenderer(worldTextures);
         var fonts = new FontSet(runtime.Log);
-        var ui = new UiRenderer(fonts, textures);
+        var views = new CameraViews(renderer);
+        var ui = new UiRenderer(fonts, textures, views);
         Mark("renderer and fonts ready");
         var input = new RaylibInput(runtime.Log);
         var audio = new RaylibAudio(runtime.Log, audioPump);
@@ -127,6 +129,7 @@ public sealed class DesktopHost
         finally
         {
             audio.Dispose();
+            views.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             textures.Dispose();
@@ -163,6 +166,7 @@ public sealed class DesktopHost
                 float dt = screenshot ? ScreenshotFrameTime : GetFrameTime();
                 runtime.Input.BeginFrame();
                 input.Poll(runtime.Input);
+                desktop.InputScript?.Apply(runtime.Input, runtime.Clock.RealNow);
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Frame(dt);
                 audio.Frame(dt);

@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     /// <summary>Frame rate cap; 0 draws as fast as the machine can (for measuring).</summary>
     public int MaxFps { get; set; } = 60;
 
+    /// <summary>Presses and clicks played over the devices' input (the command line's input script).</summary>
+    public Engine.Input.InputScript? InputScript { get; set; }
+
     /// <summary>Runs on the new runtime before the first scene loads (a command setting the game state up).</summary>
     public Action<Engine.Runtime>? Setup { get; set; }
 }

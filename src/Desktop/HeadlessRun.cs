@@ -10,11 +10,12 @@ namespace StuntDrive.Desktop;
 internal static class HeadlessRun
 {
     public static int Run(RuntimeOptions options, string? scene, int? frames, string? audioCapture, TextWriter stdout, TextWriter stderr,
-        Action<Runtime>? setup = null)
+        Action<Runtime>? setup = null, Engine.Input.InputScript? script = null)
     {
         using var signals = new StopSignals();
         using var host = new HeadlessHost(options, rethrowExceptions: false);
         if (SceneCatalog.Prepare(host.Runtime, scene, stderr) is not { } name) return 2;
+        host.Script = script;
         // Headless runs mix too, only when the sound is captured (nobody hears it otherwise).
         using var sound = audioCapture != null ? new DesktopHost(stdout, stderr).OpenAudioPump(host.Runtime, audioCapture) : null;
         if (audioCapture != null && sound == null) return 2;

@@ -133,6 +133,7 @@ public sealed class SceneManager
             scene.RunWhenLoaded();
         }
         finally { runtime.BuildingScene = previous; }
+        runtime.Log.Write(LogLevel.Info, $"Scene '{scene.Name}' loaded.");
         SceneLoaded?.Invoke(scene);
     }
 

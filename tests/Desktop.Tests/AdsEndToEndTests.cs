@@ -39,6 +39,7 @@ public sealed class AdsEndToEndTests : GameStaticsTest
         Assert.Equal("", stderr.ToString());
         var engine = Events("engine.jsonl");
         Assert.Contains("""level_start{"level_index":"1"}""", engine);
+        Assert.Contains("""level_complete{"level_index":"1"}""", engine);
         var log = File.ReadAllText(Path.Combine(dir, "stuntdrive.log"));
         Assert.Equal(offline, log.Contains("------Internet Available------"));
         Assert.Equal(offline, engine.Any(e => e.StartsWith("Ads_Analysis{", StringComparison.Ordinal) && e.EndsWith(":\"Net_True\"}", StringComparison.Ordinal)));

@@ -78,8 +78,8 @@ public class CommandLineOptionsTests
             Assert.True(File.Exists(Path.Combine(dir, "stuntdrive.log")));
             // It says what it runs and, at the end, what it did.
             var lines = stdout.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal($"StuntDrive {RunReport.Version}: scene 'sandbox', headless, 3 frames, data folder '{dir}'.", lines[0]);
-            Assert.Matches(@"^Ran 3 frames of 'sandbox' headless in [0-9.]+ s \([0-9]+ frames per second; frame limit reached\)\.$", lines[^1]);
+            Assert.Equal($"StuntDrive {RunReport.Version}: scene 'splash', headless, 3 frames, data folder '{dir}'.", lines[0]);
+            Assert.Matches(@"^Ran 3 frames of 'splash' headless in [0-9.]+ s \([0-9]+ frames per second; frame limit reached\)\.$", lines[^1]);
         }
         finally
         {

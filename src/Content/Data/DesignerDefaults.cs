@@ -98,6 +98,7 @@ public static class DesignerDefaults
             if (e.ID != i + 1) Fail($"envioronmentList[{i}]: environment ids must be 1..n in order, found {e.ID}");
             if (e.UnlockPrice < 0) Fail($"environment {e.ID}: the price must not be negative");
         }
+        if (doc.RATE_US != null && !StuntDrive.Engine.Services.WebOpener.IsAllowed(doc.RATE_US, out _)) Fail("RATE_US must be an http or https address");
         var promos = doc.promoData?.PromoListList ?? new List<PromoDataScript>();
         for (int i = 0; i < promos.Count; i++)
         {
@@ -172,6 +173,9 @@ public static class DesignerDefaults
         [JsonPropertyName("_comment")] public string? Comment { get; set; }
         public PlayerDataValues? playerData { get; set; }
         public PromoDataValues? promoData { get; set; }
+
+        /// <summary>The store page every rate-us button opens, unless the stored setting of the same name says otherwise.</summary>
+        public string? RATE_US { get; set; }
     }
 
     public sealed class PlayerDataValues

@@ -6,18 +6,16 @@ namespace StuntDrive.Content.Scenes;
 /// Every scene the game ships, registered by name in one place. The executable calls <see cref="RegisterAll"/>
 /// and adds only its own diagnostic scenes; nothing else registers game scenes.
 /// </summary>
-/// <remarks>
-/// The splash scene and the menu scene "UIScene" join <see cref="All"/> when they are built, each with its builder;
-/// the splash then becomes <see cref="Default"/>, since the game starts there.
-/// </remarks>
 public static class GameScenes
 {
-    /// <summary>The scene the game starts in when none is asked for: the sandbox, until the splash exists.</summary>
-    public const string Default = SandboxScene.Name;
+    /// <summary>The scene the game starts in when none is asked for: the splash, which opens the menu.</summary>
+    public const string Default = Menus.SplashScene.Name;
 
     /// <summary>Each game scene with the call that registers its builder.</summary>
     private static readonly (string Name, Action<Runtime> Register)[] All =
     {
+        (Menus.SplashScene.Name, Menus.SplashScene.Register),
+        (Menus.MenuScene.Name, Menus.MenuScene.Register),
         (SandboxScene.Name, SandboxScene.Register),
         (LevelScene.Harbour, r => r.Scenes.Register(LevelScene.Harbour, s => LevelScene.Build(s, LevelCatalog.Shipped))),
         (LevelScene.Endless, r => r.Scenes.Register(LevelScene.Endless, s => LevelScene.Build(s, LevelCatalog.Shipped))),
@@ -26,8 +24,10 @@ public static class GameScenes
     /// <summary>The names of the game's scenes, in registration order.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(All, s => s.Name);
 
+    /// <summary>Registers every game scene, and takes the release's settings for the run (the store page).</summary>
     public static void RegisterAll(Runtime runtime)
     {
         foreach (var (_, register) in All) register(runtime);
+        Data.StoreSettings.Apply(runtime);
     }
 }

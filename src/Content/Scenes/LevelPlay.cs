@@ -116,6 +116,6 @@ public static class LevelPlay
         bool Ended() => HudMenuManager.instance?.gameOverMenu is { ActiveInHierarchy: true };
         int frames = (int)MathF.Ceiling(maxGameSeconds / frameSeconds);
         if (!host.RunUntil(Ended, frames, frameSeconds)) return null;
-        return runtime.FindObjectOfType<Hud.EndPanel>()?.Shown ?? LevelOutcome.Read();
+        return runtime.FindObjectOfType<Results.ResultsSummary>()?.Shown ?? LevelOutcome.Read();
     }
 }

@@ -107,12 +107,17 @@ public static class LevelScene
         chase.Camera.LayerCullDistances[TrackLayers.Props] = 250f;
         // The camera keeps clear of the track, the props and the ground, not of other cars.
         chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
+        StuntScenery.Add(chase);
 
         var follow = BuildArrow();
         var spawnerObj = new SceneObject("Vehicle Spawner");
-        spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = vehicles ?? VehicleCatalog.Shipped.BuildTemplates(), Follow = follow });
+        var cars = vehicles ?? VehicleCatalog.Shipped.BuildTemplates();
+        spawnerObj.AddComponent(new VehicleSpawner { VehicleTemplates = cars, Follow = follow });
+        // What the garage bought (upgrades, tuning, paint and rims) goes on the player's car once it is placed.
+        spawnerObj.AddComponent<StuntDrive.Game.Menus.GarageTuningApplier>();
 
         var hud = LevelHud.Build(catalog);
+        Results.Showroom.Build(cars, hud.Results.View);
         // The music of the player's environment, looped on the music bus; the finish and the time-out stop it.
         int environment = PlayerDataController.Instance?.playerData?.CurrentEnvironment ?? (scene.Name == Endless ? 2 : 1);
         hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(new AudioSource

@@ -70,6 +70,7 @@ public static class SandboxScene
         camera.LayerCullDistances[TrackLayers.Props] = 250f;
         // The camera keeps clear of the track, the props and the ground, not of other cars.
         chase.ObstacleLayers = (1 << TrackLayers.Track) | (1 << TrackLayers.Props) | (1 << TrackLayers.Supports) | (1 << TrackLayers.Ground);
+        StuntScenery.Add(chase);
         var dash = new SceneObject("Dashboard").AddComponent<VehicleDashboard>();
         new SceneObject("Driving Buttons").AddComponent<DrivingButtons>();
 

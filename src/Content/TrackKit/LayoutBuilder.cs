@@ -48,6 +48,7 @@ public static class LayoutBuilder
         SceneObject? openStuntCamera = null;
         foreach (var m in layout.Markers) BuildMarker(root, m, markers, materials, layout, made, ref openStuntCamera);
         LinkCheckpoints(root);
+        StuntDressing.Dress(root, container);
         return root;
     }
 

@@ -18,8 +18,19 @@ public static class TrackLayers
     /// <summary>Pillars and stacked containers that hold the track up.</summary>
     public const int Supports = 11;
 
-    /// <summary>Small decoration beside the track; the level cameras cull it first.</summary>
+    /// <summary>
+    /// Decoration beside the track: containers, beacons, gates' frames. The culling script (on the stunt cameras)
+    /// draws it to 120 m.
+    /// </summary>
     public const int Props = 14;
+
+    /// <summary>
+    /// Props that move (swinging lamps): their motion only shows up close, so the culling script draws them to 80 m.
+    /// </summary>
+    public const int MovingProps = 16;
+
+    /// <summary>Small details (curve signs, the beacons' drones): the culling script draws them to 60 m.</summary>
+    public const int Details = 21;
 
     /// <summary>Mask of the layers a car drives on.</summary>
     public const int DrivableMask = (1 << Track) | (1 << Ground);

@@ -1,18 +1,23 @@
 using System.CommandLine;
+using StuntDrive.Content.Autopilot;
 using StuntDrive.Content.Scenes;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
 using StuntDrive.Engine.Services;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.State;
 
 namespace StuntDrive.Desktop.Commands;
 
 /// <summary>
-/// <c>stuntdrive play --mode MODE --level N [--vehicle K] [--env E] [--autopilot] [--headless] [--seed S]
-/// [--data-dir D]</c>: starts a level directly, setting the game state and the progress record as the menus do.
-/// In the window the player (or, with <c>--autopilot</c>, the autopilot) drives it. Headless, the autopilot plays it
-/// to the end and one line tells the outcome, the clock, the stars, the place in a race and the cause of a loss;
-/// exit 0 for a win, 1 for a loss, 2 for bad arguments.
+/// <c>stuntdrive play --mode MODE --level N [--vehicle K] [--env E] [--autopilot [--then ANSWER]... [--revive yes|no]
+/// [--cruise KMH]] [--headless] [--seed S] [--data-dir D]</c>: starts a level directly, setting the game state and the
+/// progress record as the menus do. In the window the player (or, with <c>--autopilot</c>, the autopilot) drives it.
+/// Headless, the autopilot plays it to the end and one line tells the outcome, the clock, the stars, the place in a
+/// race, the cause of a loss and what the results screen paid. With <c>--then</c> the autopilot presses the results
+/// screen's buttons (one answer per results screen: retry, next, skip, garage, try) and the run goes on to the levels
+/// they lead to, a line for each answer and each level. Exit 0 when the last level played was won, 1 when it was
+/// lost, 2 for bad arguments.
 /// </summary>
 public static class PlayCommand
 {
@@ -32,10 +37,17 @@ public static class PlayCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
         var frames = new Option<int?>("--frames") { Description = "Window only: stop after this many frames." };
         var adsOffline = CommandLineApp.AdsOfflineOption();
+        var then = new Option<string[]>("--then")
+        {
+            Description = "With --autopilot: a results screen button the autopilot presses, one per results screen, in order: retry, next, skip, garage or try (the vehicle trial's video). Give it again for more.",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var revive = new Option<string?>("--revive") { Description = "With --autopilot: the answer to the revive offer, yes or no (default no). The offer needs a rewarded video (--ads-offline)." };
+        var cruise = new Option<float?>("--cruise") { Description = "With --autopilot: its speed on open track in km/h (a slow run loses a timed level)." };
 
         var command = new Command("play", "Start a level directly (as the menus will), in the window or headless with the autopilot.")
         {
-            mode, level, vehicle, env, autopilot, headless, seed, dataDir, screenshot, frames, adsOffline,
+            mode, level, vehicle, env, autopilot, headless, seed, dataDir, screenshot, frames, adsOffline, then, revive, cruise,
         };
         command.SetAction(parse =>
         {
@@ -58,6 +70,24 @@ public static class PlayCommand
             var shot = parse.GetValue(screenshot);
             if (noWindow && (shot != null || parse.GetValue(frames) != null)) return Bad("--screenshot and --frames need the window; they cannot be combined with --headless");
             if (parse.GetValue(frames) is < 1) return Bad("--frames must be at least 1");
+            var answers = new List<ResultsAnswer>();
+            foreach (var a in parse.GetValue(then) ?? Array.Empty<string>())
+            {
+                if (ParseAnswer(a) is not { } answer) return Bad($"unknown answer '{a}' for --then (retry, next, skip, garage, try)");
+                answers.Add(answer);
+            }
+            bool? acceptRevive = parse.GetValue(revive)?.Trim().ToLowerInvariant() switch
+            {
+                null => false,
+                "yes" or "y" => true,
+                "no" or "n" => false,
+                _ => null,
+            };
+            if (acceptRevive == null) return Bad($"--revive is yes or no, not '{parse.GetValue(revive)}'");
+            if (parse.GetValue(cruise) is float kmh && (!float.IsFinite(kmh) || kmh < 5f || kmh > 400f)) return Bad("--cruise must be 5..400 km/h");
+            if ((answers.Count > 0 || parse.GetValue(revive) != null || parse.GetValue(cruise) != null) && !request.Autopilot)
+                return Bad("--then, --revive and --cruise need --autopilot (they are the autopilot's answers)");
+            var pilot = new PilotPlan(answers, acceptRevive.Value, parse.GetValue(cruise));
 
             var options = new RuntimeOptions
             {
@@ -66,7 +96,7 @@ public static class PlayCommand
                 Headless = noWindow,
             };
             return noWindow
-                ? RunHeadless(options, request, CommandLineApp.AdsFor(parse.GetValue(adsOffline), repeatable: true), stdout, stderr)
+                ? RunHeadless(options, request, pilot, CommandLineApp.AdsFor(parse.GetValue(adsOffline), repeatable: true), stdout, stderr)
                 : new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
                 {
                     Scene = LevelPlay.SceneFor(request.Mode),
@@ -76,6 +106,7 @@ public static class PlayCommand
                     {
                         AdObjects.Install(runtime, CommandLineApp.AdsFor(parse.GetValue(adsOffline), repeatable: shot != null));
                         SetUp(runtime, request);
+                        if (request.Autopilot) pilot.Install();
                     },
                 });
         });
@@ -85,12 +116,29 @@ public static class PlayCommand
     private static void SetUp(Runtime runtime, LevelPlayRequest request)
     {
         LevelPlay.Prepare(runtime, request);
-        // Until the game has its menu scene, leaving a level (the pause panel's exit) ends the game.
+        // Leaving the level (the pause panel's exit) opens the menu, as after a level started from the menus; a host without
+        // the menu scene ends the game instead.
         if (!runtime.Scenes.IsRegistered(Game.Level.PauseMenuManager.MenuScene))
             runtime.Scenes.Register(Game.Level.PauseMenuManager.MenuScene, _ => runtime.Services.Quit());
     }
 
-    private static int RunHeadless(RuntimeOptions options, LevelPlayRequest request, AdsMode ads, TextWriter stdout, TextWriter stderr)
+    /// <summary>The autopilot's answers to the screens after a level.</summary>
+    private sealed record PilotPlan(IReadOnlyList<ResultsAnswer> Answers, bool AcceptRevive, float? CruiseKmh)
+    {
+        public ResultsPilot Install() => ResultsPilot.Install(Answers, AcceptRevive, CruiseKmh);
+    }
+
+    private static ResultsAnswer? ParseAnswer(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "retry" => ResultsAnswer.Retry,
+        "next" => ResultsAnswer.Next,
+        "skip" => ResultsAnswer.Skip,
+        "garage" or "continue" => ResultsAnswer.Garage,
+        "try" or "try-vehicle" => ResultsAnswer.Try,
+        _ => null,
+    };
+
+    private static int RunHeadless(RuntimeOptions options, LevelPlayRequest request, PilotPlan plan, AdsMode ads, TextWriter stdout, TextWriter stderr)
     {
         options.LogToConsole = false;
         using var host = new HeadlessHost(options, rethrowExceptions: false);
@@ -99,17 +147,42 @@ public static class PlayCommand
         var scene = LevelPlay.Prepare(host.Runtime, request);
         try
         {
+            var pilot = plan.Install();
             host.Runtime.Scenes.Load(scene);
-            var outcome = LevelPlay.RunToEnd(host, MaxHeadlessSeconds);
-            if (outcome == null)
+            LevelOutcome? outcome = null;
+            int reported = 0;
+            void Report()
             {
-                stdout.WriteLine($"not finished | {LevelOutcome.ModeName(request.Mode).ToLowerInvariant()} {request.Level} | still driving after {MaxHeadlessSeconds / 60f:0} minutes");
-                return 1;
+                for (; reported < pilot.Done.Count; reported++) stdout.WriteLine(pilot.Done[reported]);
             }
-            stdout.WriteLine(outcome);
+            // One level per answer, and the first.
+            for (int played = 0; played <= plan.Answers.Count; played++)
+            {
+                outcome = LevelPlay.RunToEnd(host, MaxHeadlessSeconds);
+                Report();
+                if (outcome == null)
+                {
+                    stdout.WriteLine($"not finished | {LevelOutcome.ModeName(MConstants.CurrentGameMode).ToLowerInvariant()} {MConstants.CurrentLevelNumber} | still driving after {MaxHeadlessSeconds / 60f:0} minutes");
+                    return 1;
+                }
+                stdout.WriteLine(outcome + Paid());
+                if (pilot.Answers.Count == 0) break;
+                // The answer is pressed after a look at the screen; then the results go with their scene.
+                var results = GameOverMenuManager.instance;
+                // A minute of game time, and at least half a minute of real time for a video the answer may play.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (int frame = 0; frame < 60 * 60 || clock.Elapsed.TotalSeconds < 30; frame++)
+                {
+                    if (pilot.Refused != null || GameOverMenuManager.instance != results) break;
+                    host.Frame();
+                    if (frame >= 60 * 60) Thread.Sleep(1);
+                }
+                Report();
+                if (pilot.Refused != null || GameOverMenuManager.instance == results) break;
+            }
             if (host.Runtime.ExceptionCount > 0)
                 stderr.WriteLine($"stuntdrive play: the game reported {host.Runtime.ExceptionCount} error(s); the last: {host.Runtime.LastException?.Message}");
-            return outcome.Won ? 0 : 1;
+            return outcome!.Won ? 0 : 1;
         }
         finally
         {
@@ -117,4 +190,9 @@ public static class PlayCommand
             PlayerDataController.Instance = null;
         }
     }
+
+    /// <summary>What the results screen paid, for the outcome line.</summary>
+    private static string Paid() => GameOverMenuManager.instance is { Paid: true } r
+        ? $" | paid gold +{r.GoldAmount} cash +{r.CashAmount} xp +{r.ExperienceAmount}"
+        : "";
 }

@@ -149,6 +149,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.EndFrame(runtime.Clock.FrameCount);
     }
 
+    /// <summary>
+    /// Draws what a view camera sees into the current target (its render texture, <paramref name="width"/> x
+    /// <paramref name="height"/>): the renderers on the camera's layers only, each on its own, without shadows or
+    /// particles, in the camera's own light when it has one; its sky, or its background colour when the light has none.
+    /// </summary>
+    public void DrawView(Runtime runtime, ECamera cam, int width, int height)
+    {
+        var lighting = cam.Lighting ?? runtime.ActiveScene.Lighting;
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        var up = cam.Transform.Up;
+        float aspect = height > 0 ? width / (float)height : 1f;
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, cam.FarClip);
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 170f);
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
+        var sunDir = Vector3.Normalize(lighting.SunDirection.LengthSquared() > 0 ? lighting.SunDirection : -Vector3.UnitY);
+        (int drawn, int culled, bool shadows) = (DrawnRenderers, CulledRenderers, ShadowsDrawn);
+
+        candidates.Clear();
+        runtime.FindObjectsOfType(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.Enabled || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0 || !cam.Draws(r.SceneObject.Layer)) continue;
+            meshes.Touch(r.Mesh);
+            AddRenderer(r, r.Transform.LocalToWorld);
+        }
+
+        ShadowsDrawn = false;
+        ClearBackground(ToRl(cam.BackgroundColor));
+        Rlgl.SetClipPlanes(near, far);
+        var camera = new Camera3D(eye, eye + forward, up, fov, CameraProjection.Perspective);
+        BeginMode3D(camera);
+        var fogColor = ToVec(lighting.FogColor);
+        float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
+        SetProgramFrame(lit, lighting, sunDir, eye, fogColor, density);
+        SetProgramFrame(litInstanced, lighting, sunDir, eye, fogColor, density);
+        Collect(cam, eye, far, Frustum.From(view * proj));
+        DrawOpaque();
+        DrawSky(lighting, eye, far, sunDir, fogColor);
+        DrawTransparent();
+        EndMode3D();
+        // The window's figures stay those of its own camera.
+        (DrawnRenderers, CulledRenderers, ShadowsDrawn) = (drawn, culled, shadows);
+    }
+
     private void DrawSky(Engine.Rendering.SceneLighting lighting, Vector3 eye, float far, Vector3 sunDir, Vector3 fogColor)
     {
         if (lighting.Sky is { } s)
@@ -276,6 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in candidates)
         {
             float dist = Vector3.Distance(eye, c.Center);
+            if (!cam.Draws(c.Layer)) continue;
             float cull = (uint)c.Layer < (uint)cam.LayerCullDistances.Length && cam.LayerCullDistances[c.Layer] > 0 ? cam.LayerCullDistances[c.Layer] : far;
             if (dist - c.Radius > cull || !frustum.Intersects(c.Center, c.Radius)) { CulledRenderers++; continue; }
             var gpu = meshes.Get(c.Mesh);
@@ -360,6 +407,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<EParticleEmitter> emitters = new();
     private Texture2D softDot;
+    private Shader particleShader;
+
+    /// <summary>A particle fades out as the eye comes within this many times its size.</summary>
+    private const float NearFadeSizes = 3f;
 
     /// <summary>Number of particles drawn in the last frame.</summary>
     public int ParticlesDrawn { get; private set; }
@@ -376,19 +427,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             softDot = LoadTextureFromImage(img);
             UnloadImage(img);
             SetTextureFilter(softDot, TextureFilter.Bilinear);
+            particleShader = LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
         }
+        // The billboards are batched: what was batched before is drawn with depth writes on, the particles with them
+        // off (a drop's quad in front of a puff would otherwise cut the puff away behind it).
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        bool dither = IsShaderValid(particleShader);
+        if (dither) BeginShaderMode(particleShader);
+        var lighting = runtime.ActiveScene.Lighting;
         foreach (var e in emitters)
         {
             if (!e.IsActiveAndEnabled || e.Count == 0) continue;
             var tex = e.Texture != null ? textures.Get(e.Texture) : softDot;
+            // Streaks (rain) stand upright and turn about the vertical to face the camera; the rest are squares.
+            float stretch = e.Elongation;
+            bool upright = stretch > 1.001f;
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
             foreach (ref readonly var p in e.Particles)
             {
-                var c = e.ColorAt(p);
-                DrawBillboard(camera, tex, p.Position, e.SizeAt(p), new Color(c.R, c.G, c.B, c.A));
+                float size = e.SizeAt(p);
+                // A particle near the eye would cover much of the screen (and many faint layers that large leave
+                // contour rings in a smooth sky): it fades out as the camera comes within a few times its size.
+                float near = Vector3.Distance(camera.Position, p.Position);
+                var c = e.ShadeAt(e.ColorAt(p), lighting, near);
+                float fade = Math.Clamp((near - 0.2f) / (size * NearFadeSizes), 0f, 1f);
+                if (fade <= 0f) continue;
+                var tint = new Color(c.R, c.G, c.B, (byte)(c.A * fade));
+                if (upright)
+                {
+                    var quad = new Vector2(size, size * stretch);
+                    DrawBillboardPro(camera, tex, source, p.Position, Vector3.UnitY, quad, quad * 0.5f, 0f, tint);
+                }
+                else DrawBillboard(camera, tex, p.Position, size, tint);
                 ParticlesDrawn++;
             }
         }
+        Rlgl.DrawRenderBatchActive();
+        if (dither) EndShaderMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -438,6 +514,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (softDot.Id != 0) UnloadTexture(softDot);
+        if (particleShader.Id != 0) UnloadShader(particleShader);
         meshes.Dispose();
         shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.

@@ -168,6 +168,37 @@ internal static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>
+    /// Particles, drawn through raylib's batch (its standard attributes): the texture times the tint, with the alpha
+    /// dithered by about a level. Smoke is many large faint layers; without the dither each layer's blend rounds to
+    /// the same whole level over wide areas and the layers leave contour rings in a smooth sky.
+    /// </summary>
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord; out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        float hash(vec2 p) { vec3 q = fract(vec3(p.xyx) * 0.1031); q += dot(q, q.yzx + 33.33); return fract((q.x + q.y) * q.z); }
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a <= 0.0) discard;
+            // Up to three levels either way where the particle shows, less toward its invisible edge; a pattern of
+            // its own for each particle (by where the pixel falls on it), so the layers' dithers average out instead
+            // of adding up to a grain.
+            float n = hash(gl_FragCoord.xy + fragTexCoord * 397.0) - 0.5;
+            c.a = clamp(c.a + n * (6.0 / 255.0) * min(1.0, c.a * 40.0), 0.0, 1.0);
+            finalColor = c;
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

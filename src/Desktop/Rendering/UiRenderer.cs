@@ -12,11 +12,13 @@ internal sealed class UiRenderer
 {
     private readonly FontSet fonts;
     private readonly GpuTextureCache textures;
+    private readonly CameraViews? views;
 
-    public UiRenderer(FontSet fonts, GpuTextureCache textures)
+    public UiRenderer(FontSet fonts, GpuTextureCache textures, CameraViews? views = null)
     {
         this.fonts = fonts;
         this.textures = textures;
+        this.views = views;
     }
 
     public int ElementsDrawn { get; private set; }
@@ -40,6 +42,7 @@ internal sealed class UiRenderer
                 case UiButton b: DrawButton(b, r, it.Scale); break;
                 case UiToggle g: DrawToggle(g, r, it.Scale); break;
                 case UiSlider s: DrawSlider(s, r, it.Scale); break;
+                case UiCameraView v when views != null: views.Draw(runtime, v, r); break;
                 default: continue;
             }
             ElementsDrawn++;

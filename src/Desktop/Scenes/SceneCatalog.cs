@@ -18,7 +18,10 @@ public static class SceneCatalog
         (RenderTestScene.Name, RenderTestScene.Build),
         (ParticleTestScene.Name, ParticleTestScene.Build),
         (InputTestScene.Name, InputTestScene.Build),
+        (StuntTestScene.Name, StuntTestScene.Build),
+        (StuntTestScene.RainName, StuntTestScene.BuildRain),
         (AdsTestScene.Name, AdsTestScene.Build),
+        (LevelUpTestScene.Name, LevelUpTestScene.Build),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

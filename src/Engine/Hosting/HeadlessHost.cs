@@ -21,11 +21,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Extra work after each frame (a stand-in renderer, a recorder).</summary>
     public event Action<Runtime>? AfterFrame;
 
+    /// <summary>A timed script of presses and clicks played over <see cref="Input"/> (the command line's input script).</summary>
+    public InputScript? Script { get; set; }
+
     public void Frame(float frameSeconds = 1f / 60f)
     {
         Runtime.MakeCurrent();
         Runtime.Input.BeginFrame();
         Input.Poll(Runtime.Input);
+        Script?.Apply(Runtime.Input, Runtime.Clock.RealNow);
         Runtime.Frame(frameSeconds);
         AfterFrame?.Invoke(Runtime);
     }

@@ -4,7 +4,10 @@ namespace StuntDrive.Engine.Rendering;
 
 /// <summary>
 /// A view into the scene. The renderer draws from the enabled camera with the highest <see cref="Depth"/>
-/// (the last enabled one wins ties). Objects on a layer with a cull distance above 0 are skipped beyond it.
+/// (the last enabled one wins ties). Objects on a layer with a cull distance above 0 are skipped beyond it, and
+/// objects on layers outside <see cref="CullingMask"/> are not drawn by this camera. A camera that
+/// <see cref="RendersToView"/> is never the main one: it is drawn into the UI views that show it
+/// (<see cref="UI.UiCameraView"/>), a picture inside a panel.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -18,6 +21,21 @@ public sealed class Camera : Component
     public float[] LayerCullDistances { get; set; } = new float[32];
 
     public Color BackgroundColor { get; set; } = new(120, 170, 220);
+
+    /// <summary>The layers this camera draws (bit n = layer n); all by default.</summary>
+    public int CullingMask { get; set; } = ~0;
+
+    /// <summary>Drawn only into the UI views that show it, never as the window's camera.</summary>
+    public bool RendersToView { get; set; }
+
+    /// <summary>
+    /// Light of its own instead of the scene's (a studio light for a view); with no sky in it the background is
+    /// <see cref="BackgroundColor"/>.
+    /// </summary>
+    public SceneLighting? Lighting { get; set; }
+
+    /// <summary>Whether the camera draws objects on <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => (uint)layer < 32 && (CullingMask & (1 << layer)) != 0;
     internal long EnabledOrder;
 
     // Counted per game, so that two games in one process (tests side by side) neither share nor race a counter.
@@ -35,7 +53,7 @@ public sealed class Camera : Component
         Camera? best = null;
         foreach (var cam in all)
         {
-            if (!cam.IsActiveAndEnabled) continue;
+            if (!cam.IsActiveAndEnabled || cam.RendersToView) continue;
             if (best == null || cam.Depth > best.Depth || (cam.Depth == best.Depth && cam.EnabledOrder > best.EnabledOrder)) best = cam;
         }
         return best;

@@ -44,6 +44,15 @@ public sealed class ParticleEmitter : Component
     /// <summary>0 launches along <see cref="Direction"/> only; larger values scatter the launch (1: up to a right angle off).</summary>
     public float Spread { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Half extents, in the object's local axes, of the box particles are born in (rain over the whole view);
+    /// zero: all are born at the object's origin.
+    /// </summary>
+    public Vector3 EmitBox { get; set; }
+
+    /// <summary>Height over width of a drawn particle: above 1 it stands upright as a streak (rain); 1 draws squares.</summary>
+    public float Elongation { get; set; } = 1f;
+
     /// <summary>Acceleration in world space (negative Y for falling rain, slightly positive for rising smoke).</summary>
     public Vector3 Gravity { get; set; }
 
@@ -54,6 +63,41 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Optional picture of a particle (a soft puff); null draws plain squares.</summary>
     public Texture? Texture { get; set; }
+
+    /// <summary>
+    /// True for particles that shine by the scene's light (smoke, dust): the sun and ambient light shade them and the
+    /// fog hides them with distance, as it does the world. False for those that glow (flames, sparks, rain's glints).
+    /// </summary>
+    public bool Lit { get; set; }
+
+    /// <summary>Share of the sun's colour a lit particle takes on top of the ambient light (a puff is lit from all sides).</summary>
+    public const float SunShare = 0.55f;
+
+    /// <summary>
+    /// The colour a particle of colour <paramref name="c"/> is drawn in, <paramref name="distance"/> metres from the
+    /// eye, under <paramref name="lighting"/>: unchanged for an unlit emitter; for a lit one shaded by the ambient light
+    /// and part of the sun, then pulled toward the fog's colour as the world is (exponential squared). Alpha is kept.
+    /// </summary>
+    public Color ShadeAt(Color c, SceneLighting lighting, float distance)
+    {
+        if (!Lit) return c;
+        var a = lighting.AmbientColor;
+        var sun = lighting.SunColor;
+        float r = c.R * MathF.Min(1f, (a.R + sun.R * SunShare) / 255f);
+        float g = c.G * MathF.Min(1f, (a.G + sun.G * SunShare) / 255f);
+        float b = c.B * MathF.Min(1f, (a.B + sun.B * SunShare) / 255f);
+        if (lighting.FogEnabled && lighting.FogDensity > 0f)
+        {
+            float k = lighting.FogDensity * distance;
+            float keep = MathF.Exp(-k * k);
+            var fog = lighting.FogColor;
+            r = fog.R + (r - fog.R) * keep;
+            g = fog.G + (g - fog.G) * keep;
+            b = fog.B + (b - fog.B) * keep;
+        }
+        return new Color((byte)Math.Clamp((int)MathF.Round(r), 0, 255), (byte)Math.Clamp((int)MathF.Round(g), 0, 255),
+            (byte)Math.Clamp((int)MathF.Round(b), 0, 255), c.A);
+    }
 
     /// <summary>Upper bound of live particles; the oldest make way when it is reached.</summary>
     public int MaxParticles
@@ -137,9 +181,13 @@ public sealed class ParticleEmitter : Component
             var d = dir + jitter;
             if (d.LengthSquared() > 1e-12f) dir = Vector3.Normalize(d);
         }
+        var origin = Transform.Position;
+        var box = EmitBox;
+        if (box != Vector3.Zero)
+            origin = Transform.TransformPoint(new Vector3(random.Range(-1f, 1f) * box.X, random.Range(-1f, 1f) * box.Y, random.Range(-1f, 1f) * box.Z));
         particles[count++] = new Particle
         {
-            Position = Transform.Position,
+            Position = origin,
             Velocity = Transform.TransformDirection(dir) * Speed,
             Age = 0f,
             Lifetime = MathF.Max(1e-3f, Lifetime),

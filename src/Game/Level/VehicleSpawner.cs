@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Game.Monetization;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.State;
 using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Cameras;
@@ -39,11 +40,15 @@ public class VehicleSpawner : VehicleSpawnerBase
         PlacePlayerVehicle();
     }
 
+    /// <summary>This level is driven with the car of a vehicle trial (the results screen's video), not the player's own.</summary>
+    public bool DrivesTrialVehicle { get; private set; }
+
     private void PlacePlayerVehicle()
     {
         int index = 0;
         if (PlayerDataController.Instance is { playerData: { } record }) index = record.CurrentSelectedVehicle - 1;
-        if (TryVehicleController.LevelsCount >= 1)
+        DrivesTrialVehicle = TryVehicleController.LevelsCount >= 1;
+        if (DrivesTrialVehicle)
         {
             TryVehicleController.LevelsCount--;
             index = TryVehicleController.SelectedVehicle - 1;

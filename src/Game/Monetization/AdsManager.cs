@@ -83,7 +83,7 @@ public class AdsManager : Component, IAdsManager
     public void ShowRewardedAdd()
     {
         if (Listener is { isAdmobRewardedAdLoaded: true } listener) listener.ShowRewardedAd();
-        else RewardedScreens.mainMenu?.showSubMenu(SubMenuNames.NO_VIDEO_POPUP);
+        else NoVideo();
     }
 
     public bool isMenuAdReadyToShow() => !removeAds && Listener is { } l && l.IsStaticAdAvailAble();
@@ -97,7 +97,16 @@ public class AdsManager : Component, IAdsManager
 
     public bool isAdReady() => Listener is { isAdmobRewardedAdLoaded: true };
 
-    public void NoRewardedAdAvailable() => RewardedScreens.mainMenu?.showSubMenu(SubMenuNames.NO_VIDEO_POPUP);
+    public void NoRewardedAdAvailable() => NoVideo();
+
+    // No video to play. A revive asked for one from a frozen level that waits for the video's outcome: without a
+    // video the level ends as lost (the results follow), as when the video is closed early. The level-loaded flag
+    // can outlive its video (it changes only with the next load result), so the offer can find none.
+    private static void NoVideo()
+    {
+        RewardedScreens.mainMenu?.showSubMenu(SubMenuNames.NO_VIDEO_POPUP);
+        if (isRevive && MConstants.isGameOver && HudMenuManager.instance is { gameOverMenu.ActiveSelf: false } hud) hud.GameOverByNoRevive();
+    }
 
     /// <summary>A rewarded video's outcome: true pays by the purpose flags, false ends a revive's level.</summary>
     public void admobRewardedAdCallBack(bool isSucces)

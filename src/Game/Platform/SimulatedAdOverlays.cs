@@ -155,6 +155,8 @@ public sealed class SimulatedAdOverlays : Component
 
     private void SyncFullScreens(SimulatedAdNetwork net, float realDelta)
     {
+        // The game's chosen button, noted before an ad covers it (covered, it loses the focus).
+        if (fullScreens.Count == 0 && UiSystem.Of(Runtime).Focused is { } before) focusBefore = before;
         goneFullScreens.Clear();
         foreach (var key in fullScreens.Keys) goneFullScreens.Add(key);
 
@@ -198,17 +200,29 @@ public sealed class SimulatedAdOverlays : Component
 
         foreach (var key in goneFullScreens)
         {
+            if (UiSystem.Of(Runtime).Focused == fullScreens[key].Close) UiSystem.Of(Runtime).SetFocus(null);
             Destroy(fullScreens[key].Canvas.SceneObject);
             fullScreens.Remove(key);
         }
 
-        // The ad covers the game: its close button takes the keyboard and gamepad focus.
+        // The ad covers the game: its close button takes the keyboard and gamepad focus, and gives it back to the
+        // game's button that had it once the ad is gone (a keyboard player goes on where they were).
+        // A rewarded video's button takes it only once the reward is earned: before that it skips the reward, and
+        // a confirm key pressed out of habit must not throw the reward away (the arrows still reach it).
+        var ui = UiSystem.Of(Runtime);
         if (CloseButton is { } close)
         {
-            var ui = UiSystem.Of(Runtime);
-            if (ui.Focused != close && close.ScreenRect.Width > 0) ui.SetFocus(close);
+            bool forfeits = video.IsShowing && !video.IsRewarded && fullScreens.TryGetValue(video, out var v) && v.Close == close;
+            if (!forfeits && ui.Focused != close && close.ScreenRect.Width > 0) ui.SetFocus(close);
+        }
+        else if (fullScreens.Count == 0 && focusBefore is { } previous)
+        {
+            focusBefore = null;
+            if (ui.Focused == null && previous.IsActiveAndEnabled && previous.Interactable) ui.SetFocus(previous);
         }
     }
+
+    private UiSelectable? focusBefore;
 
     private sealed record FullScreenOverlay(UiCanvas Canvas, UiButton Close, UiText Status, UiImage? Bar)
     {

@@ -1,5 +1,7 @@
 using StuntDrive.Game.Level;
+using StuntDrive.Game.Menus;
 using StuntDrive.Game.Monetization;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.Platform;
 
 namespace StuntDrive.Game.State;
@@ -38,7 +40,7 @@ public static class GameStatics
         (typeof(Level.Timer), () => Level.Timer.Instance = null),
         (typeof(ReadyToGO), () => ReadyToGO.count = 0),
         (typeof(TryVehicleController), TryVehicleController.ResetToProcessStart),
-        (typeof(LevelExitFlags), () => LevelExitFlags.isGoToGrage = false),
+        (typeof(LevelExitFlags), () => { LevelExitFlags.isGoToGrage = false; LevelExitFlags.isGoToMode = false; }),
         (typeof(AdsManagerSlot), () => AdsManagerSlot.instance = null),
         (typeof(EventForwarderSlot), () => EventForwarderSlot.instance = null),
         (typeof(AdsManager), AdsManager.ResetToProcessStart),
@@ -49,6 +51,13 @@ public static class GameStatics
         (typeof(EngineAnalyticsScript), () => EngineAnalyticsScript.instance = null),
         (typeof(VornAnalysisManager), () => VornAnalysisManager.Instance = null),
         (typeof(RewardedScreens), RewardedScreens.ResetToProcessStart),
+        (typeof(MainMenuManager), () => { MainMenuManager.Instance = null; MainMenuManager.isRankUp = false; MainMenuManager.isgotolevel = false; }),
+        (typeof(LevelSelectionMenuManager), () => LevelSelectionMenuManager.Instance = null),
+        (typeof(VehicleMenuManager), () => { VehicleMenuManager.MAX_SPEED = 220f; VehicleMenuManager.MAX_ACC = 50f; VehicleMenuManager.MAX_CTRL = 100f; VehicleMenuManager.MAX_N2O = 100f; }),
+        (typeof(OutOfCashMenu), () => { OutOfCashMenu.isCarBuy = false; OutOfCashMenu.isUpgrade = false; }),
+        (typeof(NoVideoAlertDialogManager), () => NoVideoAlertDialogManager.descriptionText = ""),
+        (typeof(Zdr_Wheels), () => Zdr_Wheels.instance = null),
+        (typeof(GameOverMenuManager), GameOverMenuManager.ResetToProcessStart),
     };
 
     /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>

@@ -44,6 +44,18 @@ public static class Handedness
     /// <summary>The inverse of <see cref="LocalPoint"/>: a point given with x to the right, y up, z ahead, in world space.</summary>
     public static Vector3 WorldPoint(Transform t, Vector3 localPoint) => t.TransformPoint(Mirror(localPoint));
 
+    /// <summary>
+    /// The unit direction to the left of someone moving along <paramref name="forward"/> with
+    /// <paramref name="up"/> overhead, square to both (across a strip laid along <paramref name="forward"/>); zero
+    /// when the two are parallel or either is zero.
+    /// </summary>
+    public static Vector3 LeftAcross(Vector3 forward, Vector3 up)
+    {
+        var left = Vector3.Cross(up, forward); // right-handed: up x forward points to the left
+        float len = left.Length();
+        return len > 1e-9f && float.IsFinite(len) ? left / len : Vector3.Zero;
+    }
+
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
     private static Vector3 Turned(Vector3 v, Vector3 up, float radians)

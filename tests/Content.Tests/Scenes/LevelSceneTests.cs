@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntDrive.Content.Layouts;
 using StuntDrive.Content.Scenes;
 using StuntDrive.Content.Scenes.Hud;
+using StuntDrive.Content.Scenes.Results;
 using StuntDrive.Content.TrackKit;
 using StuntDrive.Engine;
 using StuntDrive.Engine.Hosting;
@@ -85,7 +86,9 @@ public class LevelSceneTests : GameStaticsTest
 
         // Sky, its light and the shared deck texture follow the environment (challenge and mega ramp their own decks).
         var lighting = host.Runtime.ActiveScene.Lighting;
-        var preset = TrackSkies.Create()[sky];
+        // One level in four it rains: then the environment's rainy sky and haze.
+        bool rainy = host.Runtime.FindObjectOfType<StuntDrive.Game.Track.WeatherEffcetManager>()!.IsRaining;
+        var preset = rainy ? TrackSkies.Rainy(sky) : TrackSkies.Create()[sky];
         Assert.Equal((preset.Sky.Name, preset.Fog), (lighting.Sky!.Name, lighting.FogColor));
         var platforms = mode is Modes.CHALLENGE_MODE or Modes.MEGARAMP ? manager.platFormTexturesChallegeMode : manager.platFormTextures;
         Assert.Same(platforms[sky], manager.platformMaterial!.Texture);
@@ -160,9 +163,9 @@ public class LevelSceneTests : GameStaticsTest
         Assert.True(MConstants.isGameOver);
         Assert.False(MConstants.isPlayerWin);
         host.RunFrames(2);
-        var end = host.Runtime.FindObjectOfType<EndPanel>()!;
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
         Assert.True(end.SceneObject.ActiveInHierarchy);
-        Assert.Equal("LEVEL FAILED", end.Title!.Text);
+        Assert.Equal("LEVEL FAILED", end.FailTitle!.Text);
         Assert.StartsWith("wrecked", end.Shown!.Cause);
         Assert.False(end.Next!.SceneObject.ActiveSelf);
     }
@@ -254,8 +257,8 @@ public class LevelSceneTests : GameStaticsTest
         output.WriteLine(outcome.ToString());
         Assert.True(outcome.Won, outcome.ToString());
         Assert.Equal((mode, level), (outcome.Mode, outcome.Level));
-        var end = host.Runtime.FindObjectOfType<EndPanel>()!;
-        Assert.Equal(mode == Modes.MULTIPLAYER ? "YOU WIN THE RACE" : "LEVEL COMPLETE", end.Title!.Text);
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
+        Assert.Equal(mode switch { Modes.MULTIPLAYER => "YOU WIN THE RACE", Modes.FREE => "TRACK COMPLETE", _ => "LEVEL COMPLETE" }, end.WinTitle!.Text);
         Assert.Equal(mode == Modes.MULTIPLAYER ? 1 : null, outcome.Place);
         // The next level is offered when the mode has one.
         Assert.Equal(mode != Modes.FREE && LevelCatalog.Shipped.Has(mode, level + 1), end.Next!.SceneObject.ActiveSelf);
@@ -275,6 +278,7 @@ public class LevelSceneTests : GameStaticsTest
         };
         var none = Array.Empty<LayoutDescription?>();
         using var host = Play(Modes.LEVEL, 1, autopilot: true, catalog: new LevelCatalog(new[] { tight }, none, none, none, null));
+        PlayerDataController.Instance!.playerData!.PlayerGold = 600;   // the price of a skip in hand
         var outcome = LevelPlay.RunToEnd(host, 120f)!;
         output.WriteLine(outcome.ToString());
         Assert.False(outcome.Won);
@@ -282,7 +286,12 @@ public class LevelSceneTests : GameStaticsTest
         Assert.Equal("00 : 00", outcome.Clock);
         Assert.Equal(0, outcome.Stars);
         Assert.StartsWith("lost | level 1 | clock 00 : 00", outcome.ToString());
-        Assert.Equal("LEVEL FAILED", host.Runtime.FindObjectOfType<EndPanel>()!.Title!.Text);
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
+        Assert.Equal("LEVEL FAILED", end.FailTitle!.Text);
+        // The skip's rule holds (a loss at the last unlocked level, 600 gold), but this game has no level 2 to skip to.
+        host.RunFrames(2);
+        Assert.False(end.Skip!.SceneObject.ActiveSelf);
+        Assert.Equal(600, PlayerDataController.Instance!.playerData!.PlayerGold);
     }
 
     [Fact]
@@ -290,7 +299,7 @@ public class LevelSceneTests : GameStaticsTest
     {
         using var host = Play(Modes.CHALLENGE_MODE, 1, autopilot: true);
         Assert.True(LevelPlay.RunToEnd(host, 300f)!.Won);
-        var end = host.Runtime.FindObjectOfType<EndPanel>()!;
+        var end = host.Runtime.FindObjectOfType<ResultsSummary>()!;
         end.Next!.Click();
         Assert.True(HudMenuManager.instance!.loading!.ActiveSelf);
         Assert.True(host.RunUntil(() => LevelsManager.instance?.ActiveLevel?.SceneObject.Name == LevelCatalog.Shipped.ChallengeLevels[1]!.Name, 30));

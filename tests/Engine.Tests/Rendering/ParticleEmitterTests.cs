@@ -78,4 +78,51 @@ public class ParticleEmitterTests
         for (int i = 1; i < rain.Count; i++) Assert.True(rain.Particles[i - 1].Age >= rain.Particles[i].Age);
         Assert.True(rain.Particles[0].Age < 0.1f, "the oldest ones made way");
     }
+
+    [Fact]
+    public void Particles_are_born_all_over_the_emit_box_in_the_objects_axes()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var cloud = new SceneObject("cloud");
+        cloud.Transform.SetPositionAndRotation(new Vector3(10f, 30f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        var rain = cloud.AddComponent(new ParticleEmitter
+        {
+            RatePerSecond = 0f, Speed = 0f, Spread = 0f, Lifetime = 10f, MaxParticles = 400, EmitBox = new Vector3(20f, 0.5f, 2f),
+        });
+        host.RunFrames(1);
+        rain.Emit(400);
+        var local = rain.Particles.ToArray().Select(p => cloud.Transform.InverseTransformPoint(p.Position)).ToArray();
+        Assert.All(local, p => Assert.True(MathF.Abs(p.X) <= 20.001f && MathF.Abs(p.Y) <= 0.501f && MathF.Abs(p.Z) <= 2.001f));
+        // Spread over the box, turned with the object: wide along world Z here.
+        Assert.True(local.Max(p => p.X) - local.Min(p => p.X) > 30f);
+        var world = rain.Particles.ToArray();
+        Assert.True(world.Max(p => p.Position.Z) - world.Min(p => p.Position.Z) > 30f);
+    }
+
+    // Smoke is shaded by the scene's light and hidden by its fog; a flame keeps its own colour.
+    [Fact]
+    public void Lit_particles_take_the_scenes_light_and_fog_and_glowing_ones_keep_their_colour()
+    {
+        var white = new Color(230, 230, 230, 200);
+        var clear = new SceneLighting { AmbientColor = new Color(90, 96, 110), SunColor = new Color(255, 248, 235), FogEnabled = false };
+        var rainy = new SceneLighting { AmbientColor = new Color(79, 76, 76), SunColor = new Color(120, 120, 125), FogEnabled = false };
+        var smoke = new ParticleEmitter { Lit = true };
+        var flame = new ParticleEmitter();
+
+        Assert.Equal(white, flame.ShadeAt(white, rainy, 5f));
+        var day = smoke.ShadeAt(white, clear, 5f);
+        var rain = smoke.ShadeAt(white, rainy, 5f);
+        Assert.InRange((int)day.R, 200, 230);                 // near white on a clear day
+        Assert.InRange((int)rain.R, 110, 160);                // grey under a rainy sky
+        Assert.Equal(white.A, rain.A);
+        // Bright light never brightens a particle beyond its own colour.
+        var noon = new SceneLighting { AmbientColor = new Color(255, 255, 255), SunColor = new Color(255, 255, 255), FogEnabled = false };
+        Assert.Equal(white, smoke.ShadeAt(white, noon, 5f));
+
+        // In fog it fades to the fog's colour with distance, as the world does.
+        var foggy = new SceneLighting { AmbientColor = rainy.AmbientColor, SunColor = rainy.SunColor, FogColor = new Color(160, 150, 150), FogDensity = 0.02f };
+        Assert.Equal(rain.R, smoke.ShadeAt(white, foggy, 0f).R);
+        var far = smoke.ShadeAt(white, foggy, 400f);
+        Assert.Equal(new Color(160, 150, 150, 200), far);
+    }
 }

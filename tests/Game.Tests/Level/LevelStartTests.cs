@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntDrive.Engine;
 using StuntDrive.Game.Level;
 using StuntDrive.Game.Monetization;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.State;
 using StuntDrive.Testing;
 using Modes = StuntDrive.Game.State.MConstants.GAME_MODES;
@@ -219,13 +220,17 @@ public class LevelStartTests : GameStaticsTest
 public sealed class FakeAds : IAdsManager
 {
     public readonly List<string> Calls = new();
-    public bool Ready;
+    public bool Ready, GamePlayAdReady;
     public void RequestBanner() => Calls.Add(nameof(RequestBanner));
     public void setPosition(bool isGamePlay) => Calls.Add($"setPosition({isGamePlay})");
     public void RequestInterstitial() => Calls.Add(nameof(RequestInterstitial));
     public void ShowPauseEngineAd() => Calls.Add(nameof(ShowPauseEngineAd));
     public bool isAdReady() => Ready;
     public void ClearRevive() => Calls.Add(nameof(ClearRevive));
+    public void ShowHideNativeAd(bool isShow) => Calls.Add($"ShowHideNativeAd({isShow})");
+    public bool isGamePlayAdReadyToShow() => GamePlayAdReady;
+    public void ShowPlacementAd() => Calls.Add(nameof(ShowPlacementAd));
+    public void ShowRewardedAdd() => Calls.Add(nameof(ShowRewardedAdd));
 }
 
 public sealed class FakeSmartCar : Component, ISmartCar

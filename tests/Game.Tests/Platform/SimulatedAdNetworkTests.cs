@@ -108,6 +108,11 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         ad.LoadAd(new AdRequest());
         Pump(ad.IsLoaded, "the interstitial");
         var overlays = host.Runtime.FindObjectOfType<SimulatedAdOverlays>()!;
+        // The game's screen under the ad, its button chosen with the keyboard.
+        var game = new SceneObject("Game Screen").AddComponent(new UiCanvas { Navigation = true });
+        var chosen = Ui.Button(game, "Next", "NEXT", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 60), () => { });
+        host.Frame();
+        UiSystem.Of(host.Runtime).SetFocus(chosen);
 
         ad.Show();
         ad.Show();                                // one showing per load
@@ -133,6 +138,8 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.NotEqual(Environment.CurrentManagedThreadId, closedOn);
         host.Frame();
         Assert.Empty(overlays.FullScreenCanvases);
+        host.Frame();
+        Assert.Same(chosen, UiSystem.Of(host.Runtime).Focused);   // the keyboard goes on where it was
     }
 
     [Theory]
@@ -156,6 +163,8 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         var texts = overlays.FullScreenCanvases.Single().GetComponentsInChildren<UiText>().Select(t => t.Text).ToList();
         Assert.Contains(watch ? "Reward earned!" : "Reward in 2 s", texts);
         Assert.Equal(watch ? "CLOSE" : "SKIP (NO REWARD)", overlays.CloseButton!.Text);
+        // The confirm key closes a paid video at once; it never skips the reward by itself.
+        Assert.Equal(watch ? overlays.CloseButton : null, UiSystem.Of(host.Runtime).Focused);
         host.Input.Click(overlays.CloseButton.ScreenRect.Center);
         host.RunFrames(2);
 

@@ -16,7 +16,7 @@ namespace StuntDrive.Content.Scenes.Hud;
 /// The HUD of a level scene, drawn over the level: the clock at the top centre, health and the driving-assist
 /// toggle top left, the nitro gauge and the pause button top right, the speed at the bottom centre and the driving
 /// buttons in the bottom corners; the countdown with its backdrop and the mission panel in the middle; the pause
-/// and end panels (keyboard and gamepad navigable) above it, and the loading overlay and black curtain above all.
+/// panel, the results screen and the revive offer (keyboard and gamepad navigable) above it, and the loading overlay and black curtain above all.
 /// The driving HUD itself takes no keyboard focus: the arrow keys drive.
 /// </summary>
 public sealed class LevelHud
@@ -38,7 +38,7 @@ public sealed class LevelHud
     public required NosPress Nitro { get; init; }
     public required DrivingButtons DrivingButtons { get; init; }
     public required VehicleDashboard Dashboard { get; init; }
-    public required EndPanel EndPanel { get; init; }
+    public required Results.ResultsScreen Results { get; init; }
     public required UiButton PauseButton { get; init; }
     public required UiButton MissionStart { get; init; }
 
@@ -116,7 +116,10 @@ public sealed class LevelHud
         start.NormalColor = new Color(200, 110, 20, 240);
         var hint = Ui.Text(mission, "Mission Hint", "Enter / A", Ui.Bottom, new Vector2(0, -16), new Vector2(220, 24), 16f);
         hint.Color = new Color(190, 200, 220);
-        mission.SceneObject.AddComponent(new MissionBrief { Title = missionTitle, Body = missionBody });
+        var trial = Ui.Text(mission, "Mission Trial", "", Ui.Top, new Vector2(0, 188), new Vector2(580, 28), 21f);
+        trial.Color = new Color(255, 214, 70);
+        trial.SceneObject.SetActive(false);
+        mission.SceneObject.AddComponent(new MissionBrief { Title = missionTitle, Body = missionBody, Trial = trial });
         mission.SceneObject.SetActive(false);
 
         var hud = root.AddComponent(new HudMenuManager { PlayerHealth = health, autoAssist = assist, layerMask = TrackLayers.DrivableMask });
@@ -124,12 +127,13 @@ public sealed class LevelHud
         var ready = root.AddComponent(new ReadyToGO { TextArray = displays, blackImage = backdrop.SceneObject, rcMobileButton = buttons, MissionInfo = mission.SceneObject });
         start.OnClick.AddListener(ready.StartGame);
 
-        // The pause and end panels, over the HUD, navigable.
+        // The pause panel, the results and the revive offer, over the HUD, navigable.
         var panels = Ui.Canvas("HUD Panels", PanelOrder);
         var (pauseObj, pause) = BuildPause(panels);
         pauseButton.OnClick.AddListener(() => { if (!Game.State.MConstants.isGameOver) pauseObj.SetActive(true); });
-        var end = BuildEnd(panels, catalog);
-        hud.gameOverMenu = end.SceneObject;
+        var results = Scenes.Results.ResultsScreen.Build(panels, catalog);
+        hud.gameOverMenu = results.Root;
+        hud.reviveMenu = results.ReviveRoot;
         var keys = root.AddComponent(new HudKeys { pausePanel = pause, readyToGo = ready });
 
         // Over everything: the loading overlay and the black curtain.
@@ -150,7 +154,7 @@ public sealed class LevelHud
         return new LevelHud
         {
             Hud = hud, Timer = timer, ReadyToGo = ready, Pause = pause, Keys = keys, Nitro = nitro, DrivingButtons = buttons,
-            Dashboard = dashboard, EndPanel = end, PauseButton = pauseButton, MissionStart = start,
+            Dashboard = dashboard, Results = results, PauseButton = pauseButton, MissionStart = start,
         };
     }
 
@@ -180,34 +184,6 @@ public sealed class LevelHud
         dim.SceneObject.AddComponent(new FocusOnShow { First = resume });
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, pause);
-    }
-
-    private static EndPanel BuildEnd(UiCanvas panels, LevelCatalog catalog)
-    {
-        var dim = Ui.Panel(panels, "End Panel", Ui.Center, Vector2.Zero, Vector2.Zero, Dim);
-        dim.Stretch();
-        var box = Box(dim, "End Box", new Vector2(560, 470));
-        var title = Ui.Text(box, "End Title", "LEVEL COMPLETE", Ui.Top, new Vector2(0, 22), new Vector2(520, 56), 44f);
-        title.Bold = true;
-        var cause = Ui.Text(box, "End Cause", "", Ui.Top, new Vector2(0, 80), new Vector2(520, 30), 24f);
-        cause.Color = new Color(220, 225, 235);
-        var stars = new UiImage[3];
-        for (int i = 0; i < 3; i++)
-            stars[i] = NoHit(Ui.Image(box, $"Star {i + 1}", Ui.Top, new Vector2((i - 1) * 84, 122), new Vector2(72, 72), Color.White, HudSprites.Star));
-        var clock = Ui.Text(box, "End Clock", "", Ui.Top, new Vector2(0, 204), new Vector2(520, 34), 28f);
-        clock.Bold = true;
-        var place = Ui.Text(box, "End Place", "", Ui.Top, new Vector2(0, 238), new Vector2(520, 30), 24f);
-        var panel = dim.SceneObject.AddComponent(new EndPanel { Title = title, Cause = cause, Clock = clock, Place = place, StarImages = stars, Catalog = catalog });
-        panel.Next = MenuButton(box, "Next", "NEXT LEVEL", 282, panel.NextLevel, 44f);
-        panel.Retry = MenuButton(box, "End Retry", "RETRY", 282, panel.RetryLevel, 44f);
-        panel.Exit = MenuButton(box, "End Exit", "EXIT", 362, panel.ExitLevel, 44f);
-        // Next and retry side by side, exit below.
-        panel.Next.Place(Ui.Top, new Vector2(-122, 282), new Vector2(230, 64));
-        panel.Retry.Place(Ui.Top, new Vector2(122, 282), new Vector2(230, 64));
-        panel.Exit.Place(Ui.Top, new Vector2(0, 362), new Vector2(230, 64));
-        panel.Focus = dim.SceneObject.AddComponent(new FocusOnShow { First = panel.Retry });
-        dim.SceneObject.SetActive(false);
-        return panel;
     }
 
     private static UiPanel Box(Component parent, string name, Vector2 size)

@@ -1,6 +1,8 @@
+using StuntDrive.Content.Vehicles;
 using StuntDrive.Engine;
 using StuntDrive.Engine.UI;
 using StuntDrive.Game.Level;
+using StuntDrive.Game.Results;
 using StuntDrive.Game.State;
 
 namespace StuntDrive.Content.Scenes.Hud;
@@ -9,6 +11,27 @@ namespace StuntDrive.Content.Scenes.Hud;
 public sealed class MissionBrief : Component
 {
     public UiText? Title, Body;
+
+    /// <summary>Says so when the level is driven with a trial car, and for how many levels more.</summary>
+    public UiText? Trial;
+
+    private string? trialShown;
+
+    protected override void OnLateFrame()
+    {
+        if (Trial == null) return;
+        string text = "";
+        if (VehicleSpawner.instance is { DrivesTrialVehicle: true })
+        {
+            int car = TryVehicleController.SelectedVehicle;
+            var name = car >= 1 && car <= VehicleCatalog.Shipped.Count ? VehicleCatalog.Shipped.Vehicle(car).Name.ToUpperInvariant() : "A NEW CAR";
+            text = TryVehicleController.LevelsCount >= 1 ? $"Trial: the {name}, for this level and the next" : $"Trial: the {name}, for this level";
+        }
+        if (text == trialShown) return;
+        trialShown = text;
+        Trial.Text = text;
+        Trial.SceneObject.SetActive(text.Length > 0);
+    }
 
     protected override void OnEnabled()
     {
