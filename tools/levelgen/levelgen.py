@@ -216,7 +216,7 @@ def level_layout(n, rnd):
             if rnd.random() < 0.5:
                 t.add("healthKit", right=rnd.choice([-2, 2]))
         elif kind == "bridge":
-            t.bridge(lerp(36, 60, d) + rnd.uniform(-4, 6), round(lerp(6.0, 4.2, d), 1))
+            t.bridge(lerp(36, 60, d) + rnd.uniform(-4, 6), round(lerp(6.0, 4.6, d), 1))
         elif kind == "loop":
             t.straight(20)
             t.loop(round(lerp(10, 12.5, d) + rnd.uniform(-0.5, 0.5), 1), round(lerp(8, 7, d), 1))
@@ -253,8 +253,8 @@ def challenge_layout(n, rnd):
         elif kind == "loops":
             count = 1 if n < 5 else 2 if n < 15 else 3
             for _ in range(count):
-                t.straight(30)
-                t.loop(round(lerp(10.5, 13.5, d) + rnd.uniform(-0.4, 0.4), 1), round(lerp(6.0, 5.0, d), 1))
+                t.straight(36)
+                t.loop(round(lerp(10.5, 12.5, d) + rnd.uniform(-0.4, 0.4), 1), round(lerp(6.0, 5.5, d), 1))
         elif kind == "precise":
             t.straight(24)
             t.jump(16, round(lerp(3.8, 4.6, d), 1), lerp(22, 32, d), round(lerp(2, 3, d), 1), lerp(32, 38, d),
@@ -347,7 +347,7 @@ def race_layout(n, rnd):
         elif kind == "boost":
             t.boost()
         elif kind == "bridge":
-            t.bridge(lerp(40, 60, d), round(lerp(8, 7, d), 1))
+            t.bridge(lerp(40, 60, d), round(lerp(8, 7.5, d), 1))
         elif kind == "sweeper":
             # Two bends the same way with a short straight between: a long banked sweep to overtake in.
             size = rnd.choice([30, 40]) - 5
