@@ -238,7 +238,7 @@ def challenge_layout(n, rnd):
     opening(t, width, story=False)
     blocks = int(round(lerp(4, 7, d)))
     # Picks up where the hand-made third challenge leaves off (3.2 m bridges, 24-28 m jumps).
-    bridge_w = lambda: round(lerp(3.8, 3.0, d) + rnd.uniform(-0.1, 0.2), 1)
+    bridge_w = lambda: round(lerp(3.8, 3.2, d) + rnd.uniform(-0.1, 0.2), 1)
     menu = ["bridges", "loops", "precise", "hairpins", "bridge_jump"]
     last = None
     for b in range(blocks):
