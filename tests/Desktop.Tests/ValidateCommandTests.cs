@@ -30,7 +30,7 @@ public sealed class ValidateCommandTests : GameStaticsTest
         Assert.Matches(@"^challenge  02  Challenge 2: Hop Scotch +\d+\.\d\d +62 3-star +3 +0 +-  pass$", lines[1]);
         Assert.StartsWith("1 layout, 1 passed, 0 failed (1 seed, car 2, ", lines[2]);
         var times = JsonNode.Parse(File.ReadAllText(record))!;
-        Assert.True((float)times["layouts"]!["challenge-02"]!["authorTime"]! > 10f);
+        Assert.True((float)times["layouts"]!["challenge-02"]!["bestTime"]! > 10f);
 
         // A layout that is not there fails its row; the others still pass; the exit says so.
         (code, stdout, _) = Run("validate", "challenge-02", Path.Combine(dir, "race-07.json"), "--seeds", "1", "--jobs", "1");

@@ -1,13 +1,13 @@
 #!/usr/bin/env python3
 """Drafts the layouts of the four level sets (levels 4..25 of each; 1..3 are hand-made) into src/Content/levels/.
 
-Deterministic: the same script and the same author-times file write the same files. The draft is a start for the
+Deterministic: the same script and the same validation record write the same files. The draft is a start for the
 designer, who plays each layout and hand-tunes it; the files are the product, this script only their first cut.
 
-    python3 tools/levelgen/levelgen.py [--times src/Content/data/author-times.json] [--only level-07 ...]
+    python3 tools/levelgen/levelgen.py [--times src/Content/data/validation.json] [--only level-07 ...]
 
-Without author times every time limit is a generous placeholder. After `stuntdrive validate --record` wrote the
-author times, a second run sets the limits from them:
+Without a validation record every time limit is a generous placeholder. After `stuntdrive validate --record` wrote
+the autopilot's best times, a second run sets the limits from them:
   - a timed level's limit leaves the autopilot's best time a margin that shrinks with the level number (twice the
     author time at level 1, 1.47x at level 25), so three stars (30 % of the limit left) stay reachable but get tight;
   - the game grades every mode's stars against the level set's limit at the same number, so a level's limit is
@@ -444,14 +444,14 @@ def level_limit(n, times, survival):
 
 def main():
     ap = argparse.ArgumentParser()
-    ap.add_argument("--times", default=os.path.join(ROOT, "src", "Content", "data", "author-times.json"))
+    ap.add_argument("--times", default=os.path.join(ROOT, "src", "Content", "data", "validation.json"))
     ap.add_argument("--only", nargs="*")
     args = ap.parse_args()
     times, outlasted = {}, set()
     if os.path.exists(args.times):
         with open(args.times) as f:
             for k, v in json.load(f)["layouts"].items():
-                best = v.get("authorTime")
+                best = v.get("bestTime", v.get("authorTime"))
                 if not best:
                     continue
                 # A survival run that lasted to the clock tells nothing of the finish: its limit stands.

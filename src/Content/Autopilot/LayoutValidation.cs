@@ -212,15 +212,15 @@ public static class LayoutValidation
         return mode == MConstants.GAME_MODES.MULTIPLAYER ? new LevelCatalog(one, one, none, none, null) : new LevelCatalog(one, none, none, none, null);
     }
 
-    /// <summary>The author times of a validation, as the data file keeps them: best time, limit and stars per layout.</summary>
-    public static JsonObject AuthorTimes(IEnumerable<ValidationRow> rows, int seeds, int vehicle)
+    /// <summary>The record of a validation, as the data file keeps it: best time, limit and stars per layout.</summary>
+    public static JsonObject Record(IEnumerable<ValidationRow> rows, int seeds, int vehicle)
     {
         var layouts = new JsonObject();
         foreach (var r in rows)
             layouts[r.File] = new JsonObject
             {
                 ["name"] = r.Name,
-                ["authorTime"] = r.BestTime is float b ? MathF.Round(b, 2) : null,
+                ["bestTime"] = r.BestTime is float b ? MathF.Round(b, 2) : null,
                 ["limit"] = r.Limit,
                 ["limitKind"] = r.LimitKind,
                 ["stars"] = r.Stars,

@@ -26,7 +26,7 @@ public static class ValidateCommand
         var jobs = new Option<int>("--jobs") { Description = "Layouts played at once, each in a process of its own (default: the processor count, at most 8).", DefaultValueFactory = _ => Math.Clamp(Environment.ProcessorCount, 1, 8) };
         var seeds = new Option<int>("--seeds") { Description = "Seeds each layout is played on (1..K).", DefaultValueFactory = _ => 3 };
         var vehicle = new Option<int>("--vehicle") { Description = "Vehicle number 1..8 that drives (default 2, the garage's first car).", DefaultValueFactory = _ => LayoutValidation.DefaultVehicle };
-        var record = new Option<string?>("--record") { Description = "Write the author times (best time, limit, stars per layout) to this JSON file." };
+        var record = new Option<string?>("--record") { Description = "Write the record (best time, limit, stars per layout) to this JSON file." };
         var worker = new Option<bool>(WorkerFlag) { Hidden = true };
         var command = new Command("validate", "Prove layouts playable with the autopilot: one row per layout, exit 0 only when every row passes.")
         {
@@ -65,11 +65,11 @@ public static class ValidateCommand
             {
                 try
                 {
-                    File.WriteAllText(path, LayoutValidation.AuthorTimes(rows, k, v).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+                    File.WriteAllText(path, LayoutValidation.Record(rows, k, v).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    stderr.WriteLine($"stuntdrive validate: the author times cannot be written to '{path}': {e.Message}");
+                    stderr.WriteLine($"stuntdrive validate: the record cannot be written to '{path}': {e.Message}");
                     return 1;
                 }
             }
