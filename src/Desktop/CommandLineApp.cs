@@ -40,6 +40,8 @@ public static class CommandLineApp
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
         root.Subcommands.Add(Commands.PlayCommand.Create());
         root.Subcommands.Add(Commands.ValidateCommand.Create());
+        root.Subcommands.Add(Commands.ReplayCommand.Create());
+        root.Subcommands.Add(Commands.MedalsCommand.Create());
         root.SetAction(result =>
         {
             if (DataFolderOption.Resolve(result, dataDir, stderr, forWriting: true) is not { } folder) return 2;

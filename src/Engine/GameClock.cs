@@ -74,6 +74,13 @@ public sealed class GameClock
     }
 
     internal double Accumulator;
+
+    /// <summary>Game time owed to the physics steps, carried into the next frame.</summary>
+    public double Accumulated => Accumulator;
+
+    /// <summary>Sets the time owed to the steps (a replayed run starts as its recording started); kept within one step.</summary>
+    public void RestoreAccumulated(double seconds) =>
+        Accumulator = double.IsFinite(seconds) ? Math.Clamp(seconds, 0, physicsStep) : 0;
 }
 
 /// <summary>The current runtime's clock, for game code that reads time the way the designers wrote it.</summary>

@@ -15,7 +15,7 @@ public sealed class MenuFlowTests : GameStaticsTest
     }
 
     // Window pixels of a 1280x720 window: the main screen's PLAY, the garage's NEXT, the LEVELS tile, the DAY tile,
-    // level 1; then the level's START, a little driving, the pause panel's EXIT (two steps down from RESUME), and
+    // level 1; then the level's START, a little driving, the pause panel's EXIT (three steps down from RESUME, past SETTINGS), and
     // back from the garage to the main screen, where back quits.
     private static readonly string[] Flow =
     {
@@ -29,7 +29,8 @@ public sealed class MenuFlowTests : GameStaticsTest
         "{\"at\": 16.0, \"up\": \"W\"}",
         "{\"at\": 16.5, \"key\": \"Escape\"}",
         "{\"at\": 17.0, \"key\": \"Down\"}",
-        "{\"at\": 17.3, \"key\": \"Down\"}",
+        "{\"at\": 17.2, \"key\": \"Down\"}",
+        "{\"at\": 17.4, \"key\": \"Down\"}",
         "{\"at\": 17.6, \"key\": \"Enter\"}",
         "{\"at\": 20.0, \"key\": \"Escape\"}",
         "{\"at\": 21.0, \"key\": \"Escape\"}",
@@ -47,6 +48,12 @@ public sealed class MenuFlowTests : GameStaticsTest
         var scenes = File.ReadAllLines(Path.Combine(folder, "stuntdrive.log"))
             .Where(l => l.Contains("] Scene '")).Select(l => l[(l.IndexOf("Scene '", StringComparison.Ordinal) + 7)..l.LastIndexOf('\'')]);
         Assert.Equal(new[] { "splash", "UIScene", "Rir_Urirur_Izarur", "UIScene" }, scenes);
+
+        // The menus' analytics events reached the engine analytics file in the order they were played.
+        var events = File.ReadAllLines(Path.Combine(folder, "analytics", "engine.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+        Assert.Equal(new[] { "MainMenuPlay", "VehicleMenuPlay", "SelectMode", "level_start", "PauseExit" },
+            events.Where(e => e is "MainMenuPlay" or "VehicleMenuPlay" or "SelectMode" or "level_start" or "PauseExit"));
 
         // The game made its save file itself and kept the player's choice in it.
         var dump = new StringWriter();

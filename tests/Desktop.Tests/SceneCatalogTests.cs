@@ -44,7 +44,7 @@ public class SceneCatalogTests
         var game = Between(text, "Game scenes:", ".");
         var diagnostics = Between(text, "Diagnostic scenes (window checks):", ".");
         Assert.Equal(GameScenes.Names, Split(game));
-        Assert.Equal(new[] { "render-demo", "ui-test", "capture-test", "render-test", "particle-test", "input-test", "stunt-test", "rain-test", "ads-test", "levelup-test" }, Split(diagnostics));
+        Assert.Equal(new[] { "render-demo", "ui-test", "capture-test", "render-test", "particle-test", "input-test", "stunt-test", "rain-test", "ads-test", "levelup-test", "controls", "access-cues", "access-cues-low" }, Split(diagnostics));
     }
 
     private static string Between(string text, string start, string end)

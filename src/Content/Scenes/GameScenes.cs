@@ -19,6 +19,7 @@ public static class GameScenes
         (SandboxScene.Name, SandboxScene.Register),
         (LevelScene.Harbour, r => r.Scenes.Register(LevelScene.Harbour, s => LevelScene.Build(s, LevelCatalog.Shipped))),
         (LevelScene.Endless, r => r.Scenes.Register(LevelScene.Endless, s => LevelScene.Build(s, LevelCatalog.Shipped))),
+        (Game.Runs.RunSession.ReplayScene, r => ReplayScene.Register(r, LevelCatalog.Shipped)),
     };
 
     /// <summary>The names of the game's scenes, in registration order.</summary>

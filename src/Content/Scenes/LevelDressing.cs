@@ -27,6 +27,7 @@ public static class LevelDressing
                 target = cp.Target,
                 panel = cp.Point.GetComponent<MeshRenderer>(),
                 frame = cp.Visual.GetComponent<MeshRenderer>(),
+                passedMarker = cp.Visual.Transform.Find(LayoutBuilder.PassedTickName)?.Object,
             });
         }
 

@@ -8,7 +8,9 @@ using StuntDrive.Engine;
 using StuntDrive.Engine.Audio;
 using StuntDrive.Engine.Audio.Library;
 using StuntDrive.Engine.Rendering;
+using StuntDrive.Engine.UI;
 using StuntDrive.Game.Level;
+using StuntDrive.Game.Runs;
 using StuntDrive.Game.State;
 using StuntDrive.Vehicles;
 using StuntDrive.Vehicles.Cameras;
@@ -52,6 +54,8 @@ public static class LevelScene
     /// </summary>
     public static LevelsManager Build(Scene scene, LevelCatalog catalog, List<SceneObject>? vehicles = null, bool? autopilot = null)
     {
+        // First in the scene: the run's seed goes into the random source before anything draws from it.
+        var recorder = new SceneObject("Run Recorder").AddComponent<RunRecorder>();
         var skies = TrackSkies.Create();
         skies[0].Apply(scene.Lighting);
         var materials = new TrackMaterials();
@@ -120,13 +124,35 @@ public static class LevelScene
         Results.Showroom.Build(cars, hud.Results.View);
         // The music of the player's environment, looped on the music bus; the finish and the time-out stop it.
         int environment = PlayerDataController.Instance?.playerData?.CurrentEnvironment ?? (scene.Name == Endless ? 2 : 1);
-        hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(new AudioSource
-        {
-            Clip = GameSounds.LevelMusic(environment), Loop = true, Bus = AudioBus.Music, SpatialBlend = 0f, PlayOnEnable = true,
-        });
+        var music = new AudioSource { Loop = true, Bus = AudioBus.Music, SpatialBlend = 0f, PlayOnEnable = true };
+        // In the window the music is written beside the first frames instead of before them (a quarter of a second);
+        // headless runs take it at once, so that what they hear is the same every run.
+        if (Runtime.CurrentOrNull?.Options.Headless == false) music.SetClip(GameSounds.LevelMusicSoon(environment));
+        else music.Clip = GameSounds.LevelMusic(environment);
+        hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(music);
 
-        if (autopilot ?? AutopilotOnStart) new SceneObject("Autopilot").AddComponent<LevelAutopilot>();
+        AddGhost(recorder);
+        if (autopilot ?? AutopilotOnStart)
+        {
+            new SceneObject("Autopilot").AddComponent<LevelAutopilot>();
+            recorder.Autopilot = true;
+        }
         return manager;
+    }
+
+    /// <summary>The own-best ghost, with its gap under the clock.</summary>
+    private static void AddGhost(RunRecorder recorder)
+    {
+        var canvas = Ui.Canvas("Ghost Gap Canvas", sortOrder: 1);
+        canvas.Navigation = false;
+        var panel = Ui.Panel(canvas, "Ghost Gap", Ui.Top, new Vector2(0, 122), new Vector2(190, 44), new Color(16, 20, 32, 190));
+        var caption = Ui.Text(panel, "Ghost Gap Caption", "BEST", Ui.Left, new Vector2(14, 0), new Vector2(60, 30), 16f, TextAlign.Left);
+        caption.Pivot = new Vector2(0, 0.5f);
+        caption.Color = new Color(170, 200, 235);
+        var label = Ui.Text(panel, "Ghost Gap Time", "", Ui.Right, new Vector2(-14, 0), new Vector2(120, 36), 28f, TextAlign.Right);
+        label.Pivot = new Vector2(1, 0.5f);
+        label.Bold = true;
+        new SceneObject("Ghost").AddComponent(new GhostCar { recorder = recorder, gapLabel = label, gapPanel = panel.SceneObject });
     }
 
     /// <summary>A layout object with its level data; its pieces come when it is first activated.</summary>

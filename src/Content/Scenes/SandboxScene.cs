@@ -83,6 +83,7 @@ public static class SandboxScene
 
         var hud = BuildHud(dash);
         hud.SceneObject.AddComponent(new HudMenuManager { PlayerHealth = hud.Health, layerMask = TrackLayers.DrivableMask });
+        hud.SceneObject.AddComponent<Game.Settings.SettingsApplier>();
         hud.SceneObject.AddComponent(new StuntDrive.Game.Level.Timer { timerLabel = hud.Clock });
         hud.SceneObject.AddComponent<ReadyToGO>();
         var driving = spawnerObj.AddComponent<SandboxDriving>();
@@ -96,36 +97,44 @@ public static class SandboxScene
     {
         var canvas = Ui.Canvas("Sandbox HUD");
         var hud = canvas.SceneObject.AddComponent<SandboxHud>();
-        Ui.Panel(canvas, "Speed Back", Ui.Bottom, new Vector2(0, -20), new Vector2(260, 84), new Color(0, 0, 0, 140)).Roundness = 0.35f;
-        hud.Speed = Ui.Text(canvas, "Speed", "0 km/h", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 68), 46);
+        // The pieces of each corner are grouped, so that a larger UI scale grows them together.
+        var bottom = Ui.Group(canvas, "Bottom");
+        var topLeft = Ui.Group(canvas, "Top Left");
+        var topRight = Ui.Group(canvas, "Top Right");
+        Ui.Panel(bottom, "Speed Back", Ui.Bottom, new Vector2(0, -20), new Vector2(260, 84), new Color(0, 0, 0, 170)).Roundness = 0.35f;
+        hud.Speed = Ui.Text(bottom, "Speed", "0 km/h", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 68), 46);
         hud.Speed.Bold = true;
         // Reverse: an "R" badge beside the speed, shown by the dashboard while the car reverses.
-        var reverse = Ui.Panel(canvas, "Reverse", Ui.Bottom, new Vector2(172, -34), new Vector2(60, 56), new Color(230, 120, 20, 220));
+        var reverse = Ui.Panel(bottom, "Reverse", Ui.Bottom, new Vector2(172, -34), new Vector2(60, 56), new Color(230, 120, 20, 220));
         reverse.Roundness = 0.35f;
         Ui.Text(reverse, "Reverse Label", "R", Ui.Center, Vector2.Zero, new Vector2(60, 56), 40).Bold = true;
         dash.ReverseIndicator = reverse.SceneObject;
         reverse.SceneObject.SetActive(false);
-        hud.Clock = Ui.Text(canvas, "Clock", "00 : 00", Ui.Top, new Vector2(0, 14), new Vector2(360, 50), 40);
+        // Text over the track stands on dark backs, readable over the brightest sky.
+        var back = new Color(0, 0, 0, 170);
+        Ui.Panel(canvas, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(200, 54), back).Roundness = 0.35f;
+        hud.Clock = Ui.Text(canvas, "Clock", "00 : 00", Ui.Top, new Vector2(0, 14), new Vector2(190, 50), 40);
         hud.Clock.Bold = true;
-        hud.Checkpoints = Ui.Text(canvas, "Checkpoints", "", Ui.TopLeft, new Vector2(24, 18), new Vector2(420, 40), 28, TextAlign.Left);
+        Ui.Panel(topLeft, "Checkpoints Back", Ui.TopLeft, new Vector2(16, 14), new Vector2(430, 44), back).Roundness = 0.35f;
+        hud.Checkpoints = Ui.Text(topLeft, "Checkpoints", "", Ui.TopLeft, new Vector2(28, 16), new Vector2(410, 40), 28, TextAlign.Left);
         hud.Checkpoints.Bold = true;
         // Health under the checkpoints: a fall costs one step of five.
-        Ui.Panel(canvas, "Health Back", Ui.TopLeft, new Vector2(24, 62), new Vector2(204, 16), new Color(0, 0, 0, 140)).Roundness = 0.4f;
-        hud.Health = Ui.Image(canvas, "Health", Ui.TopLeft, new Vector2(26, 64), new Vector2(200, 12), new Color(70, 215, 100));
+        Ui.Panel(topLeft, "Health Back", Ui.TopLeft, new Vector2(24, 62), new Vector2(204, 16), new Color(0, 0, 0, 140)).Roundness = 0.4f;
+        hud.Health = Ui.Image(topLeft, "Health", Ui.TopLeft, new Vector2(26, 64), new Vector2(200, 12), new Color(70, 215, 100));
         hud.Health.FillMethod = FillMethod.Horizontal;
         hud.Health.RaycastTarget = false;
         // Every key, in a box of its own under the nitro gauge: below the clock's row at any window size.
-        Ui.Panel(canvas, "Hint Back", Ui.TopRight, new Vector2(-24, 94), new Vector2(356, 80), new Color(0, 0, 0, 110)).Roundness = 0.2f;
-        hud.Hint = Ui.Text(canvas, "Hint", "WASD / arrows  drive and steer\nSpace  handbrake · Shift  nitro\nR  reset · Tab  autopilot · Esc  back",
+        Ui.Panel(topRight, "Hint Back", Ui.TopRight, new Vector2(-24, 94), new Vector2(356, 80), new Color(0, 0, 0, 190)).Roundness = 0.2f;
+        hud.Hint = Ui.Text(topRight, "Hint", "WASD / arrows  drive and steer\nSpace  handbrake · Shift  nitro\nR  reset · Tab  autopilot · Esc  back",
             Ui.TopRight, new Vector2(-36, 99), new Vector2(332, 70), 20, TextAlign.Right);
         hud.Hint.VerticalAlign = TextVerticalAlign.Top;
         hud.Hint.Color = new Color(255, 225, 150);
 
         // The nitro gauge, top right: the bar and its highlight drain and refill together.
-        Ui.Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-24, 58), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
-        Ui.Text(canvas, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 58), new Vector2(54, 26), 18).Bold = true;
-        var bar = Ui.Image(canvas, "Nitro", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 18), new Color(40, 170, 255));
-        var shine = Ui.Image(canvas, "Nitro Shine", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 6), new Color(190, 235, 255));
+        Ui.Panel(topRight, "Nitro Back", Ui.TopRight, new Vector2(-24, 58), new Vector2(250, 26), new Color(0, 0, 0, 140)).Roundness = 0.4f;
+        Ui.Text(topRight, "Nitro Label", "NOS", Ui.TopRight, new Vector2(-214, 58), new Vector2(54, 26), 18).Bold = true;
+        var bar = Ui.Image(topRight, "Nitro", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 18), new Color(40, 170, 255));
+        var shine = Ui.Image(topRight, "Nitro Shine", Ui.TopRight, new Vector2(-30, 62), new Vector2(180, 6), new Color(190, 235, 255));
         foreach (var image in new[] { bar, shine })
         {
             image.FillMethod = FillMethod.Horizontal;

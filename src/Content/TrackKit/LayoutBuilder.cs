@@ -13,6 +13,9 @@ namespace StuntDrive.Content.TrackKit;
 public static class LayoutBuilder
 {
     public const float CheckpointHeight = 5f;
+
+    /// <summary>The tick over a gate, shown once it is passed.</summary>
+    public const string PassedTickName = "Passed Tick";
     public const float RouteWaypointSpacing = 10f;
 
     public static TrackLayoutRoot Build(LayoutDescription description, TrackMaterials materials, Transform? parent = null) =>
@@ -83,6 +86,27 @@ public static class LayoutBuilder
         o.Transform.SetParent(parent.Transform, keepWorldPose: false);
         o.Layer = layer ?? parent.Layer;
         return o;
+    }
+
+    /// <summary>
+    /// A checkpoint gate on its point <paramref name="p"/> (placed at <paramref name="pose"/>): the trigger across
+    /// the deck (disarmed), the glowing panel on the point itself, the aiming target, and the frame with the tick
+    /// that a passed gate shows.
+    /// </summary>
+    public static (Engine.Physics.BoxCollider Trigger, SceneObject Target, SceneObject Visual) MakeGate(SceneObject p, TrackFrame pose, float width, bool finish, TrackMaterials materials)
+    {
+        var trigger = TrackColliders.AddTrigger(p, new Vector3(0, CheckpointHeight * 0.5f, 0), new Vector3(width, CheckpointHeight, 3f));
+        // Disarmed until its predecessor (or, for the first, the level's start) arms it: no gate can be
+        // passed out of order.
+        trigger.Enabled = false;
+        Draw(p, MarkerMeshes.GatePanel(width, CheckpointHeight), materials.CheckpointArmed, "Gate glow");
+        var target = Placed(p, "Target", pose, TrackLayers.Triggers);
+        var visual = Placed(p, "Gate", pose, TrackLayers.Props);
+        Draw(visual, MarkerMeshes.GateFrame(width, CheckpointHeight), finish ? materials.Rail : materials.Gate, "Gate frame");
+        var tick = Child(visual, PassedTickName, TrackLayers.Props);
+        Draw(tick, MarkerMeshes.Tick(2.4f, CheckpointHeight), materials.CheckpointTick, "Gate tick");
+        tick.SetActive(false);
+        return (trigger, target, visual);
     }
 
     private static SceneObject Placed(SceneObject parent, string name, TrackFrame worldPose, int layer)
@@ -221,14 +245,7 @@ public static class LayoutBuilder
             {
                 bool finish = m.Kind == "finish";
                 var p = Placed(markers, finish ? "FinishPoint" : $"CheckPoint {m.Ordinal + 1}", m.Pose, TrackLayers.Triggers);
-                var trigger = TrackColliders.AddTrigger(p, new Vector3(0, CheckpointHeight * 0.5f, 0), new Vector3(width, CheckpointHeight, 3f));
-                // Disarmed until its predecessor (or, for the first, the level's start) arms it: no gate can be
-                // passed out of order.
-                trigger.Enabled = false;
-                Draw(p, MarkerMeshes.GatePanel(width, CheckpointHeight), materials.CheckpointArmed, "Gate glow");
-                var target = Placed(p, "Target", m.Pose, TrackLayers.Triggers);
-                var visual = Placed(p, "Gate", m.Pose, TrackLayers.Props);
-                Draw(visual, MarkerMeshes.GateFrame(width, CheckpointHeight), finish ? materials.Rail : materials.Gate, "Gate frame");
+                var (trigger, target, visual) = MakeGate(p, m.Pose, width, finish, materials);
                 root.Checkpoints.Add(new CheckpointObjects(p, trigger, target, visual, false, finish, 0));
                 if (finish) root.FinishCamera = FinishCamera(markers, m);
                 root.Volumes.Add((VolumeRole.Checkpoint, p));

@@ -16,6 +16,25 @@ public static class MarkerMeshes
         return m;
     }
 
+    /// <summary>
+    /// A tick standing over a gate's beam, in the gate's plane: the sign of a passed gate, which reads by its shape
+    /// where green and yellow look alike.
+    /// </summary>
+    public static MeshData Tick(float size, float height)
+    {
+        var m = new MeshData();
+        float t = size * 0.22f;
+        var baseAt = new Vector3(0, height + 0.9f + size * 0.1f, 0);
+        // Seen by the driver coming through (looking along +z, where the right is -x): the short stroke falls to
+        // the bottom point from the left, the long one rises from it to the right.
+        var shortDir = Vector3.Normalize(new Vector3(1, 1, 0)); var longDir = Vector3.Normalize(new Vector3(-1, 1.6f, 0));
+        float shortLen = size * 0.5f, longLen = size * 1.05f;
+        baseAt.X = -(shortDir.X * shortLen + longDir.X * longLen) * 0.5f; // the tick, not its point, centred on the gate
+        m.AddBox(baseAt + shortDir * (shortLen * 0.5f), new Vector3(t, shortLen + t * 0.5f, t), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-shortDir.X, shortDir.Y)));
+        m.AddBox(baseAt + longDir * (longLen * 0.5f), new Vector3(t, longLen + t * 0.5f, t), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-longDir.X, longDir.Y)));
+        return m;
+    }
+
     /// <summary>The glowing sheet inside a gate, seen from both sides.</summary>
     public static MeshData GatePanel(float width, float height = 5f)
     {

@@ -19,7 +19,10 @@ public sealed class TrackMaterials
         Booster = new Material("Booster") { Texture = TrackTextures.Arrow(), Unlit = true, Emission = new Color(255, 160, 40) };
         Gate = new Material("Gate") { Color = new Color(250, 250, 250) };
         CheckpointArmed = new Material("CheckpointArmed") { Color = new Color(255, 200, 40, 150), Transparent = true, Unlit = true, Emission = new Color(255, 180, 30) };
-        CheckpointGreen = new Material("CheckpointGreen") { Color = new Color(60, 230, 90, 150), Transparent = true, Unlit = true, Emission = new Color(40, 200, 70) };
+        // A passed gate is darker than an armed one as well as greener, and carries a light tick: it reads by
+        // lightness and shape where yellow and green look alike.
+        CheckpointGreen = new Material("CheckpointGreen") { Color = new Color(35, 125, 55), Unlit = true };
+        CheckpointTick = new Material("CheckpointTick") { Color = new Color(225, 255, 225), Unlit = true };
         Pickup = new Material("Pickup") { Color = new Color(235, 40, 50), Emission = new Color(120, 20, 20) };
         Prop = new Material("Prop") { Color = new Color(250, 200, 60) };
         Sea = new Material("Sea") { Texture = TrackTextures.Sea() };
@@ -41,6 +44,7 @@ public sealed class TrackMaterials
     public Material Gate { get; }
     public Material CheckpointArmed { get; }
     public Material CheckpointGreen { get; }
+    public Material CheckpointTick { get; }
     public Material Pickup { get; }
     public Material Prop { get; }
     public Material Sea { get; }

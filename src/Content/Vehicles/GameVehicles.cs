@@ -35,7 +35,7 @@ public static class GameVehicles
     /// What the action camera looks at while flying back: a point just ahead of the car's middle. The camera's view has
     /// narrowed to 20 degrees by then, so a point much further ahead leaves the car out of the picture.
     /// </summary>
-    public static readonly Vector3 LookAhead = new(0f, 0.8f, 1f);
+    public static readonly Vector3 LookAhead = new(0f, 0.5f, 0.5f);
 
     public static SceneObject Decorate(SceneObject car)
     {

@@ -42,6 +42,7 @@ internal sealed class UiRenderer
                 case UiButton b: DrawButton(b, r, it.Scale); break;
                 case UiToggle g: DrawToggle(g, r, it.Scale); break;
                 case UiSlider s: DrawSlider(s, r, it.Scale); break;
+                case UiStepper st: DrawStepper(st, r, it.Scale); break;
                 case UiCameraView v when views != null: views.Draw(runtime, v, r); break;
                 default: continue;
             }
@@ -244,6 +245,21 @@ internal sealed class UiRenderer
         }
         var text = new Rectangle(box.X + s + 12 * scale, r.Y, MathF.Max(0, r.Width - s - 12 * scale), r.Height);
         DrawLabel(g.Text, false, g.FontSize * scale, g.TextColor, text, TextAlign.Left, TextVerticalAlign.Middle, true);
+    }
+
+    private void DrawStepper(UiStepper s, Rectangle r, float scale)
+    {
+        Box(r, s.Roundness, Rl(s.CurrentColor));
+        bool chosen = s.State is UiState.Focused or UiState.Hovered or UiState.Pressed;
+        if (chosen) Outline(r, s.Roundness, MathF.Max(2f, 3f * scale), Rl(s.BorderColor));
+        float pad = UiStepper.Padding * scale, size = s.FontSize * scale;
+        float valueWidth = r.Width * Math.Clamp(s.ValueShare, 0.1f, 0.9f);
+        var caption = new Rectangle(r.X + pad, r.Y, MathF.Max(0, r.Width - valueWidth - 2 * pad), r.Height);
+        DrawLabel(s.Text, true, size, s.TextColor, caption, TextAlign.Left, TextVerticalAlign.Middle, true);
+        var value = new Rectangle(r.X + r.Width - valueWidth - pad, r.Y, valueWidth, r.Height);
+        DrawLabel("<", true, size, s.TextColor, value, TextAlign.Left, TextVerticalAlign.Middle, true);
+        DrawLabel(">", true, size, s.TextColor, value, TextAlign.Right, TextVerticalAlign.Middle, true);
+        DrawLabel(s.ValueText, true, size, s.ValueColor, value, TextAlign.Center, TextVerticalAlign.Middle, true);
     }
 
     private static void DrawSlider(UiSlider s, Rectangle r, float scale)

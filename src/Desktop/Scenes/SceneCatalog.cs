@@ -22,6 +22,9 @@ public static class SceneCatalog
         (StuntTestScene.RainName, StuntTestScene.BuildRain),
         (AdsTestScene.Name, AdsTestScene.Build),
         (LevelUpTestScene.Name, LevelUpTestScene.Build),
+        (ControlsScene.Name, ControlsScene.Build),
+        (AccessCuesScene.Name, AccessCuesScene.BuildFull),
+        (AccessCuesScene.LowName, AccessCuesScene.BuildLow),
     };
 
     public static IReadOnlyList<string> GameSceneNames => GameScenes.Names;

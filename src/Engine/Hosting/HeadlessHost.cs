@@ -34,6 +34,16 @@ public sealed class HeadlessHost : IDisposable
         AfterFrame?.Invoke(Runtime);
     }
 
+    /// <summary>One frame whose device state comes from <paramref name="source"/> instead of <see cref="Input"/> (a recorded run).</summary>
+    public void Frame(float frameSeconds, IInputSource source)
+    {
+        Runtime.MakeCurrent();
+        Runtime.Input.BeginFrame();
+        source.Poll(Runtime.Input);
+        Runtime.Frame(frameSeconds);
+        AfterFrame?.Invoke(Runtime);
+    }
+
     public void RunFrames(int count, float frameSeconds = 1f / 60f)
     {
         for (int i = 0; i < count && !Runtime.Services.QuitRequested; i++) Frame(frameSeconds);

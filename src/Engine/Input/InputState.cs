@@ -106,9 +106,9 @@ public sealed class InputState
         return MathF.Sign(v) * (a - StickDeadZone) / (1f - StickDeadZone);
     }
 
-    /// <summary>The back key (Escape, the window's close button, the gamepad's East button) went down this frame.</summary>
+    /// <summary>The back key went down this frame: the window's close button, or what is bound to "menu back" (Escape and the gamepad's East button by default).</summary>
     public bool BackPressed =>
-        (backRequested && !prevBack) || GetKeyPressed(Key.Escape) || GetGamepadButtonPressed(GamepadButton.East);
+        (backRequested && !prevBack) || ControlBindings.Current.Pressed(ControlAction.MenuBack, this);
 
     /// <summary>Any key, pointer button or gamepad button went down this frame.</summary>
     public bool AnyPressed
@@ -120,6 +120,61 @@ public sealed class InputState
             for (int i = 0; i < ButtonCount; i++) if (padHeld[i] && !prevPadHeld[i]) return true;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Copies what the devices wrote this frame (everything but the previous frame's state, which
+    /// <see cref="BeginFrame"/> derives) into <paramref name="frame"/>; no allocation.
+    /// </summary>
+    public void Capture(ref InputFrame frame)
+    {
+        frame.KeysLow = frame.KeysHigh = frame.TapsLow = frame.TapsHigh = 0;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (held[i]) InputFrame.SetBit(ref frame.KeysLow, ref frame.KeysHigh, i);
+            if (tapped[i]) InputFrame.SetBit(ref frame.TapsLow, ref frame.TapsHigh, i);
+        }
+        int pointerBits = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            if (pointerHeld[i]) pointerBits |= 1 << i;
+            if (pointerTapped[i]) pointerBits |= 8 << i;
+        }
+        frame.PointerBits = (byte)pointerBits;
+        int pad = 0;
+        for (int i = 0; i < ButtonCount; i++) if (padHeld[i]) pad |= 1 << i;
+        frame.PadButtons = (ushort)pad;
+        frame.AxisLeftX = axes[0]; frame.AxisLeftY = axes[1]; frame.AxisRightX = axes[2];
+        frame.AxisRightY = axes[3]; frame.AxisLeftTrigger = axes[4]; frame.AxisRightTrigger = axes[5];
+        frame.Pointer = PointerPosition;
+        frame.Screen = ScreenSize;
+        frame.Tilt = Tilt;
+        frame.Scroll = ScrollDelta;
+        frame.Flags = (byte)((GamepadConnected ? InputFrame.GamepadFlag : 0) | (backRequested ? InputFrame.BackFlag : 0));
+    }
+
+    /// <summary>Writes a captured frame back as the devices' state of this frame (call after <see cref="BeginFrame"/>).</summary>
+    public void Apply(in InputFrame frame)
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            held[i] = InputFrame.GetBit(frame.KeysLow, frame.KeysHigh, i);
+            tapped[i] = InputFrame.GetBit(frame.TapsLow, frame.TapsHigh, i);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            pointerHeld[i] = (frame.PointerBits & (1 << i)) != 0;
+            pointerTapped[i] = (frame.PointerBits & (8 << i)) != 0;
+        }
+        for (int i = 0; i < ButtonCount; i++) padHeld[i] = (frame.PadButtons & (1 << i)) != 0;
+        axes[0] = frame.AxisLeftX; axes[1] = frame.AxisLeftY; axes[2] = frame.AxisRightX;
+        axes[3] = frame.AxisRightY; axes[4] = frame.AxisLeftTrigger; axes[5] = frame.AxisRightTrigger;
+        PointerPosition = frame.Pointer;
+        ScreenSize = frame.Screen;
+        Tilt = frame.Tilt;
+        ScrollDelta = frame.Scroll;
+        GamepadConnected = (frame.Flags & InputFrame.GamepadFlag) != 0;
+        backRequested = (frame.Flags & InputFrame.BackFlag) != 0;
     }
 
     /// <summary>Releases everything (focus lost, scene switch in tests).</summary>

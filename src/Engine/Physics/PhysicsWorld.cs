@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld : IPhysicsModule
         this.runtime = runtime;
         world = new World();
         world.SubstepCount = 1;
+        // Solved in a fixed order from the start: the regular solver's order changes from one process to the next,
+        // so a run recorded in one game (a replay, a ghost, an autopilot time) drifted apart when played in another.
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter, this);
         world.BroadPhaseFilter = new HierarchyFilter();
         rayPre = RayPre;
@@ -64,8 +67,9 @@ public sealed partial class PhysicsWorld : IPhysicsModule
     }
 
     /// <summary>
-    /// Repeatable results for tests and replays: contacts and constraints are solved in a fixed order (slower).
-    /// The step always runs on the calling thread, so identical histories give identical poses.
+    /// Repeatable results for replays, ghosts and tests: contacts and constraints are solved in a fixed order (on by
+    /// default; the regular order differs between processes). The step always runs on the calling thread, so
+    /// identical histories give identical poses in any process.
     /// </summary>
     public bool Deterministic
     {

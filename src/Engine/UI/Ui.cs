@@ -26,6 +26,17 @@ public static class Ui
         return e;
     }
 
+    /// <summary>
+    /// An invisible element filling its parent that holds pieces meant to stay together (a corner of a HUD): with a
+    /// larger UI scale they grow by one scale (see <see cref="UiSystem.UserScale"/>).
+    /// </summary>
+    public static UiElement Group(Component parent, string name)
+    {
+        var g = Add<UiElement>(parent, name, Center, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        g.Stretch();
+        return g;
+    }
+
     public static UiPanel Panel(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var p = Add<UiPanel>(parent, name, anchor, position, size);

@@ -17,6 +17,9 @@ public sealed class UiCanvas : UiElement
     /// <summary>Keyboard and gamepad may move the focus between this canvas's buttons (off for the driving HUD).</summary>
     public bool Navigation { get; set; } = true;
 
+    /// <summary>The player's UI scale (<see cref="UiSystem.UserScale"/>) applies to this canvas.</summary>
+    public bool UserScalable { get; set; } = true;
+
     internal long DiscoveryOrder;
 
     /// <summary>Window pixels per reference pixel for a window of <paramref name="screen"/> pixels.</summary>

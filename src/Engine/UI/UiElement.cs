@@ -23,6 +23,12 @@ public class UiElement : Component
     /// <summary>Whether the pointer can hit this element; a hit element hides everything drawn below it.</summary>
     public virtual bool RaycastTarget { get; set; }
 
+    /// <summary>
+    /// A pop-up drawn over its neighbours (the countdown, a message): at a larger UI scale it still keeps inside its
+    /// parent, but it does not make its neighbours smaller to keep clear of it.
+    /// </summary>
+    public bool FloatsOver { get; set; }
+
     /// <summary>The element's rectangle in window pixels, as of the last UI layout of its runtime.</summary>
     public UiRect ScreenRect { get; internal set; }
 

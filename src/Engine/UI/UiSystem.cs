@@ -23,6 +23,7 @@ public sealed class UiSystem
     private UiSelectable? focused;
     private UiSelectable? hovered;
     private Vector2 lastPointer;
+    private bool hoverWaitsForMove;
     private int stickX, stickY;
 
     private UiSystem(Runtime runtime) => this.runtime = runtime;
@@ -42,6 +43,19 @@ public sealed class UiSystem
     public bool PointerOverUi { get; private set; }
 
     private readonly List<UiCanvas> found = new();
+    private readonly UiScaleFit fit = new();
+    private float userScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, 1 = as designed (kept within 0.5..3): every user-scalable canvas is drawn this much
+    /// larger. Where the window has too little room, a part grows only as far as it stays inside its parent and
+    /// clear of the neighbours it was clear of (see <see cref="UiScaleFit"/>).
+    /// </summary>
+    public float UserScale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
 
     /// <summary>Lays out every active canvas for a window of <paramref name="screen"/> pixels.</summary>
     public IReadOnlyList<UiDrawItem> Layout(Vector2 screen)
@@ -57,9 +71,13 @@ public sealed class UiSystem
         }
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.DiscoveryOrder.CompareTo(b.DiscoveryOrder));
         var full = new UiRect(0, 0, screen.X, screen.Y);
+        fit.Begin();
         foreach (var c in canvases)
         {
             float scale = c.ScaleFor(screen);
+            float user = c.UserScalable ? userScale : 1f;
+            fit.Prepare(c, full, scale, user);
+            if (user < 1f) scale *= user; // smaller always fits
             c.ScreenRect = full;
             c.LayoutScale = scale;
             if (c.Enabled) items.Add(new UiDrawItem(c, full, scale, c));
@@ -76,6 +94,7 @@ public sealed class UiSystem
         if (e != null)
         {
             if (e is UiCanvas nested) scale = nested.ScaleFor(parent.Size);
+            else if (fit.ScaleOf(e) is { } grown) scale = grown;
             rect = e.ComputeRect(parent, scale);
             e.ScreenRect = rect;
             e.LayoutScale = scale;
@@ -121,9 +140,12 @@ public sealed class UiSystem
         var hit = HitTest(p);
         PointerOverUi = hit != null;
         var over = SelectableAt(p);
-        if (hovered != null && hovered != over) hovered.IsHovered = false;
+        // Once the keys have chosen a widget, a pointer resting where it was marks nothing else as chosen (a panel
+        // opened under a still pointer outlined two buttons); it hovers again when it moves.
+        if (p != lastPointer) hoverWaitsForMove = false;
+        if (hovered != null && (hovered != over || hoverWaitsForMove)) hovered.IsHovered = false;
         var before = hovered;
-        hovered = over is { Interactable: true } ? over : null;
+        hovered = over is { Interactable: true } && !hoverWaitsForMove ? over : null;
         if (hovered != null) hovered.IsHovered = true;
         // Where a widget has the focus, a pointer moved onto another widget of a navigable canvas takes the focus with
         // it, so one widget shows as chosen, not the focused one and the hovered one both; a pointer resting still
@@ -177,18 +199,19 @@ public sealed class UiSystem
         }
 
         int dx = 0, dy = 0;
-        if (input.GetKeyPressed(Key.Left) || input.GetGamepadButtonPressed(GamepadButton.DpadLeft)) dx = -1;
-        if (input.GetKeyPressed(Key.Right) || input.GetGamepadButtonPressed(GamepadButton.DpadRight)) dx = 1;
-        if (input.GetKeyPressed(Key.Up) || input.GetGamepadButtonPressed(GamepadButton.DpadUp)) dy = -1;
-        if (input.GetKeyPressed(Key.Down) || input.GetGamepadButtonPressed(GamepadButton.DpadDown)) dy = 1;
+        var bind = ControlBindings.Current;
+        if (bind.Pressed(ControlAction.MenuLeft, input)) dx = -1;
+        if (bind.Pressed(ControlAction.MenuRight, input)) dx = 1;
+        if (bind.Pressed(ControlAction.MenuUp, input)) dy = -1;
+        if (bind.Pressed(ControlAction.MenuDown, input)) dy = 1;
         // The stick navigates on the edge past half-way, so holding it moves one step.
         int sx = StickStep(input.GetGamepadAxis(GamepadAxis.LeftX)), sy = StickStep(input.GetGamepadAxis(GamepadAxis.LeftY));
         if (sx != 0 && sx != stickX) dx = sx;
         if (sy != 0 && sy != stickY) dy = sy;
         stickX = sx; stickY = sy;
         bool tab = input.GetKeyPressed(Key.Tab);
-        bool confirmDown = input.GetKeyPressed(Key.Enter) || input.GetGamepadButtonPressed(GamepadButton.South);
-        bool confirmUp = input.GetKeyReleased(Key.Enter) || input.GetGamepadButtonReleased(GamepadButton.South);
+        bool confirmDown = bind.Pressed(ControlAction.MenuConfirm, input);
+        bool confirmUp = bind.Released(ControlAction.MenuConfirm, input);
 
         if (dx != 0 || dy != 0 || tab)
         {
@@ -237,7 +260,11 @@ public sealed class UiSystem
         if (focused == widget) return;
         if (focused != null) focused.IsFocused = false;
         focused = widget;
-        if (widget != null) widget.IsFocused = true;
+        if (widget != null)
+        {
+            widget.IsFocused = true;
+            hoverWaitsForMove = true;
+        }
     }
 
     /// <summary>Interactable widgets of navigable canvases that are not covered by anything above their centre.</summary>

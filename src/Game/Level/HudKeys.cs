@@ -5,8 +5,8 @@ using StuntDrive.Game.State;
 namespace StuntDrive.Game.Level;
 
 /// <summary>
-/// The level's keys and gamepad buttons: Escape, P or Start pause and resume; Enter or A dismiss the mission
-/// panel; R puts the car back on the last reset point.
+/// The level's keys and gamepad buttons, as bound (by default: Escape, P or Start pause and resume; Enter or A
+/// dismiss the mission panel; R or Y put the car back on the last reset point).
 /// </summary>
 public class HudKeys : Component
 {
@@ -15,11 +15,16 @@ public class HudKeys : Component
 
     public ReadyToGO? readyToGo;
 
+    /// <summary>A panel opened over the pause panel (the settings) takes the back keys first: true when it did.</summary>
+    public Func<bool>? takesBack;
+
     protected override void OnFrame()
     {
+        if (BackTaken()) return;
         var input = Runtime.Input;
+        var bind = ControlBindings.Current;
         bool paused = pausePanel is { IsPaused: true };
-        if (input.GetKeyPressed(Key.Escape) || input.GetKeyPressed(Key.P) || input.GetGamepadButtonPressed(GamepadButton.Start))
+        if (bind.Pressed(ControlAction.Pause, input))
         {
             if (paused) pausePanel!.Resume();
             else if (pausePanel != null && !MConstants.isGameOver) pausePanel.SceneObject.SetActive(true);
@@ -27,11 +32,21 @@ public class HudKeys : Component
         }
         if (paused) return;
         if (readyToGo is { IsWaitingForMission: true } &&
-            (input.GetKeyPressed(Key.Enter) || input.GetGamepadButtonPressed(GamepadButton.South)))
+            bind.Pressed(ControlAction.MenuConfirm, input))
         {
             readyToGo.StartGame();
             return;
         }
-        if (input.GetKeyPressed(Key.R)) HudMenuManager.instance?.RequestReset();
+        if (bind.Pressed(ControlAction.Reset, input)) HudMenuManager.instance?.RequestReset();
+    }
+
+    // Escape, P, Start or the gamepad's B while a panel is open over the pause panel: back to the pause panel.
+    private bool BackTaken()
+    {
+        if (takesBack == null || pausePanel is not { IsPaused: true }) return false;
+        var input = Runtime.Input;
+        bool back = input.GetKeyPressed(Key.Escape) || input.GetKeyPressed(Key.P) ||
+            input.GetGamepadButtonPressed(GamepadButton.Start) || input.GetGamepadButtonPressed(GamepadButton.East);
+        return back && takesBack();
     }
 }

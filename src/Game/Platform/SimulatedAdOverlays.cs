@@ -280,6 +280,7 @@ public sealed class SimulatedAdOverlays : Component
     {
         var canvas = Ui.Canvas(name, sortOrder);
         canvas.Navigation = false;
+        canvas.UserScalable = false; // an ad network's ads keep their standard sizes whatever the game's UI scale
         canvas.Transform.SetParent(Transform, keepWorldPose: false);
         return canvas;
     }

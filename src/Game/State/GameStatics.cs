@@ -58,6 +58,7 @@ public static class GameStatics
         (typeof(NoVideoAlertDialogManager), () => NoVideoAlertDialogManager.descriptionText = ""),
         (typeof(Zdr_Wheels), () => Zdr_Wheels.instance = null),
         (typeof(GameOverMenuManager), GameOverMenuManager.ResetToProcessStart),
+        (typeof(Runs.RunSession), Runs.RunSession.ResetToProcessStart),
     };
 
     /// <summary>The listed types; a generic type definition stands for all its closed types.</summary>
@@ -73,6 +74,25 @@ public static class GameStatics
     public static void Reset()
     {
         foreach (var (_, reset) in Entries) reset();
+    }
+
+    /// <summary>
+    /// Takes the value of every listed static and returns what puts them back: a second game run inside this
+    /// process for a moment (a replay being prepared) leaves the game's statics as it found them.
+    /// </summary>
+    public static Action Save()
+    {
+        var types = Types.Where(t => !t.IsGenericTypeDefinition).Concat(SingletonTypes);
+        var saved = new List<(System.Reflection.FieldInfo Field, object? Value)>();
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public |
+                                                     System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in types)
+            foreach (var f in type.GetFields(flags))
+                if (!f.IsLiteral && !f.IsInitOnly) saved.Add((f, f.GetValue(null)));
+        return () =>
+        {
+            foreach (var (f, v) in saved) f.SetValue(null, v);
+        };
     }
 
     /// <summary>Called once per closed singleton type, when its static slot comes to be.</summary>

@@ -44,6 +44,8 @@ public sealed class Cameramovement : Component, IVehicleResetListener
     /// <summary>Starts the approach to viewpoint <paramref name="camId"/> (-1: one of the first three at random).</summary>
     public void StartAction(int camId)
     {
+        // The player switched the stunt cameras off (a comfort setting): no cut, no slow motion.
+        if (!Settings.GameSettings.StuntCameraCuts) return;
         if (camId == -1) camId = Runtime.Random.Range(0, 3);
         Go = false;
         ran = camId;

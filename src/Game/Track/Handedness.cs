@@ -38,6 +38,19 @@ public static class Handedness
     /// </summary>
     public static Vector3 LocalPoint(Transform t, Vector3 worldPoint) => Mirror(t.InverseTransformPoint(worldPoint));
 
+    /// <summary>
+    /// A world point seen from a top-level object standing at <paramref name="position"/> and
+    /// <paramref name="rotation"/> (its simulated pose, say) with <paramref name="scale"/>, with x to the right, y up
+    /// and z ahead. Worked out exactly as the object's own transform would, so at the object's pose both agree to the
+    /// last bit.
+    /// </summary>
+    public static Vector3 LocalPoint(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 worldPoint)
+    {
+        var toWorld = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(rotation)) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(toWorld, out var toLocal);
+        return Mirror(Vector3.Transform(worldPoint, toLocal));
+    }
+
     /// <summary>A world direction in <paramref name="t"/>'s frame with x to the right, y up and z ahead (rotation only).</summary>
     public static Vector3 LocalDirection(Transform t, Vector3 worldDirection) => Mirror(t.InverseTransformDirection(worldDirection));
 

@@ -28,6 +28,8 @@ public sealed class RampController : Component
             ResetCamera();
             return;
         }
+        // The player switched the stunt cameras off (a comfort setting): the view stays with the chase camera.
+        if (!Settings.GameSettings.StuntCameraCuts) return;
         isCameraSwitched = true;
         camera?.SetActive(true);
         if (smooth != null)

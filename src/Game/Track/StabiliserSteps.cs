@@ -118,7 +118,12 @@ public abstract class StabiliserSteps : Component
     {
         var car = controllerV3!;
         var t = (player ?? car.SceneObject).Transform;
-        var pos = t.Position;
+        // The simulated pose, not the drawn one: a window blends a car's pose between physics steps, and steering
+        // from the blend would make a run in the window differ from the same run headless (or replayed).
+        var body = BodyOf(car);
+        bool simulated = body != null && t.Parent == null && ReferenceEquals(body.SceneObject, t.Object);
+        var pos = simulated ? body!.Position : t.Position;
+        var rot = simulated ? body!.Rotation : t.Rotation;
 
         var path = pathScript;
         if (path != null && targetVector != null && wayIndex <= path.Count - 1 &&
@@ -133,13 +138,12 @@ public abstract class StabiliserSteps : Component
         if (targetVector != null)
         {
             var tp = targetVector.Transform.Position;
-            var r = Handedness.LocalPoint(t, new Vector3(tp.X, pos.Y, tp.Z));
+            var r = simulated ? Handedness.LocalPoint(pos, rot, t.LocalScale, new Vector3(tp.X, pos.Y, tp.Z)) : Handedness.LocalPoint(t, new Vector3(tp.X, pos.Y, tp.Z));
             float len = r.Length();
             if (len > 0f) toward = 2f * r.X / len;
         }
         float s = Math.Clamp(ignoreWaypointNow ? rayInput : toward + rayInput, -1f, 1f);
 
-        var body = BodyOf(car);
         if (car.Speed < LockSpeed)
         {
             if (body != null) body.Constraints = RigidBodyConstraints.None;

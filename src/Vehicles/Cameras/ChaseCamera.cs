@@ -175,7 +175,7 @@ public sealed class ChaseCamera : Component
 
     private void OnTargetLanded(VehicleController car, float downSpeed)
     {
-        if (downSpeed < 5f) return;
+        if (downSpeed < 5f || !CameraComfort.Shake) return;
         shakeStrength = MathF.Min(0.35f, (downSpeed - 5f) * 0.04f + 0.08f);
         shakeTime = 0.35f;
     }
@@ -280,6 +280,7 @@ public sealed class ChaseCamera : Component
         followPosition = snap ? rest : MathUtil.SmoothDamp(followPosition, rest, ref positionVelocity, PositionSmoothTime, dt);
         var pos = KeepClear(pivot, followPosition, body, dt);
 
+        if (shakeTime > 0f && !CameraComfort.Shake) shakeTime = 0f; // switched off mid-shake
         if (shakeTime > 0f)
         {
             shakeTime -= dt;
@@ -299,7 +300,8 @@ public sealed class ChaseCamera : Component
         }
         else
         {
-            float target = BaseFieldOfView + SpeedFieldOfView * MathUtil.Clamp01(car.GroundSpeed / MathF.Max(1f, SpeedForFullFieldOfView));
+            float widen = CameraComfort.SpeedFieldOfView ? SpeedFieldOfView : 0f;
+            float target = BaseFieldOfView + widen * MathUtil.Clamp01(car.GroundSpeed / MathF.Max(1f, SpeedForFullFieldOfView));
             fov = snap ? target : MathUtil.Lerp(fov, target, 1f - MathF.Exp(-3f * dt));
             cam.FieldOfView = fov;
         }

@@ -96,8 +96,23 @@ public sealed class DrivingButtons : Component
         var b = Find(name) ?? throw new ArgumentException($"There is no driving button named '{name}'.", nameof(name));
         b.Widget = widget;
         HandlePointer = false;
-        widget.PointerDown.AddListener(() => { b.ReleasedWhileHeld = false; Press(name); });
-        widget.PointerUp.AddListener(() => Release(name));
+        widget.PointerDown.AddListener(() =>
+        {
+            if (Toggles(b)) { if (IsActiveAndEnabled) Flip(b); return; }
+            b.ReleasedWhileHeld = false;
+            Press(name);
+        });
+        widget.PointerUp.AddListener(() => { if (!Toggles(b)) Release(name); });
+    }
+
+    /// <summary>The button is switched by presses rather than held (the nitro, by the setting).</summary>
+    private bool Toggles(DrivingButton b) => b == Nitro && SteeringInputSettings.NitroMode == PressMode.Toggle;
+
+    // A switched button stays on by itself: it counts as held by a device until a press, or the empty gauge, lets go.
+    private void Flip(DrivingButton b)
+    {
+        if (b.IsHeld) SetHeld(b, false);
+        else { SetHeld(b, true); b.HeldByDevice = true; }
     }
 
     public void Press(string name)
@@ -127,6 +142,11 @@ public sealed class DrivingButtons : Component
         bool down = PlayerInputReader.NitroHeld(input);
         if (down == b.DevicesDown) return;
         b.DevicesDown = down;
+        if (Toggles(b))
+        {
+            if (down) Flip(b);
+            return;
+        }
         if (down)
         {
             SetHeld(b, true);
@@ -155,7 +175,7 @@ public sealed class DrivingButtons : Component
         FollowNitroDevices(input);
         foreach (var b in Buttons)
         {
-            if (b.Widget == null) continue;
+            if (b.Widget == null || Toggles(b)) continue;
             bool widgetDown = b.Widget.IsHeld && b.Widget.IsActiveAndEnabled;
             if (!widgetDown) b.ReleasedWhileHeld = false;
             SetHeld(b, (widgetDown && !b.ReleasedWhileHeld) || b.HeldByDevice);
@@ -167,6 +187,11 @@ public sealed class DrivingButtons : Component
         foreach (var b in Buttons)
         {
             bool over = down && b.Area.Contains(pos, screen);
+            if (Toggles(b))
+            {
+                if (over && input.GetPointerPressed()) Flip(b);
+                continue;
+            }
             if (over && !b.IsHeld && input.GetPointerPressed()) { SetHeld(b, true); b.HeldByPointer = true; }
             else if (b.HeldByPointer && !over)
             {

@@ -1,11 +1,13 @@
 using System.Numerics;
+using StuntDrive.Engine;
 using StuntDrive.Engine.Input;
 
 namespace StuntDrive.Vehicles.Input;
 
 /// <summary>
-/// Turns the devices into one drive command. Keyboard (WASD or arrows, Space handbrake, Shift nitro) and gamepad
-/// (left stick, right trigger gas, left trigger brake, South or right shoulder nitro, West handbrake) always work;
+/// Turns the devices into one drive command through the game's control bindings (by default: WASD or arrows,
+/// Space handbrake, Shift nitro; the left stick, right trigger gas, left trigger brake, South or right shoulder
+/// nitro, West or left shoulder handbrake). Keys and buttons steer digitally (the car ramps them), axes analogue;
 /// the on-screen controls add the buttons and, by the steering setting, tilt or the wheel. With the controls present
 /// the nitro is their "NOS" button, which the devices press.
 /// </summary>
@@ -18,17 +20,16 @@ public static class PlayerInputReader
         var cmd = new DriveCommand();
         bool buttons = controls is { IsActiveAndEnabled: true };
 
-        float keyGas = input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f;
-        float keyBrake = input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f;
-        float keySteer = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+        var bind = ControlBindings.Current;
+        float keySteer = bind.Value(ControlAction.SteerRight, input, axes: false) - bind.Value(ControlAction.SteerLeft, input, axes: false);
 
-        cmd.Gas = MathF.Max(keyGas, input.GetGamepadAxis(GamepadAxis.RightTrigger));
-        cmd.Brake = MathF.Max(keyBrake, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-        cmd.Handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.West) || input.GetGamepadButton(GamepadButton.LeftShoulder);
-        cmd.Nitro = NitroHeld(input);
+        cmd.Gas = bind.Value(ControlAction.Gas, input);
+        cmd.Brake = bind.Value(ControlAction.Brake, input);
+        cmd.Handbrake = bind.Held(ControlAction.Handbrake, input);
+        cmd.Nitro = bind.Held(ControlAction.Nitro, input);
         cmd.Steer = keySteer;
 
-        float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
+        float stick = bind.Value(ControlAction.SteerRight, input, axes: true) - bind.Value(ControlAction.SteerLeft, input, axes: true);
         if (MathF.Abs(stick) > 0f && keySteer == 0f) { cmd.Steer = stick; cmd.AnalogSteer = true; }
 
         if (buttons)
@@ -64,14 +65,54 @@ public static class PlayerInputReader
             if (MathF.Abs(tilt) > MathF.Abs(cmd.Steer)) { cmd.Steer = tilt; cmd.AnalogSteer = true; }
         }
 
+        Switch(ref cmd, buttons);
         cmd.Steer = Math.Clamp(cmd.Steer, -1f, 1f);
         return cmd;
     }
 
-    /// <summary>Shift or the gamepad's nitro button (South or the right shoulder) is held.</summary>
-    public static bool NitroHeld(InputState input) =>
-        input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ||
-        input.GetGamepadButton(GamepadButton.South) || input.GetGamepadButton(GamepadButton.RightShoulder);
+    /// <summary>The handbrake is switched on by the toggle setting (the HUD says so).</summary>
+    public static bool HandbrakeLatched =>
+        SteeringInputSettings.HandbrakeMode == PressMode.Toggle && PerRuntime<Latches>.Current.Handbrake.On;
+
+    // By the toggle settings, a press switches the handbrake, and the nitro where no control panel does it (the
+    // panel's "NOS" button switches itself, see DrivingButtons).
+    private static void Switch(ref DriveCommand cmd, bool buttons)
+    {
+        var latches = PerRuntime<Latches>.Current;
+        if (SteeringInputSettings.HandbrakeMode == PressMode.Toggle) cmd.Handbrake = latches.Handbrake.Follow(cmd.Handbrake);
+        if (SteeringInputSettings.NitroMode == PressMode.Toggle && !buttons) cmd.Nitro = latches.Nitro.Follow(cmd.Nitro);
+    }
+
+    /// <summary>Lets go of a switched handbrake and nitro (when the setting changes, neither stays on).</summary>
+    public static void ReleaseLatches()
+    {
+        var l = PerRuntime<Latches>.Current;
+        l.Handbrake.On = false;
+        l.Nitro.On = false;
+    }
+
+    private sealed class Latches
+    {
+        public Latch Handbrake = new(), Nitro = new();
+    }
+
+    /// <summary>On and off by presses: flips when the device goes down. Reading it again with the same device state
+    /// (several physics steps or cars in one frame) changes nothing.</summary>
+    private sealed class Latch
+    {
+        public bool On;
+        private bool wasDown;
+
+        public bool Follow(bool down)
+        {
+            if (down && !wasDown) On = !On;
+            wasDown = down;
+            return On;
+        }
+    }
+
+    /// <summary>Something bound to the nitro is held (Shift, the gamepad's South or right shoulder by default).</summary>
+    public static bool NitroHeld(InputState input) => ControlBindings.Current.Held(ControlAction.Nitro, input);
 
     private static float TiltFromSensor(InputState input) =>
         Math.Clamp(input.Tilt.X / MathF.Max(0.05f, SteeringInputSettings.TiltForFullLock), -1f, 1f);

@@ -13,6 +13,7 @@ public static class SteeringInputSettings
     {
         public bool UseAccelerometer, UseSteeringWheel;
         public float TiltForFullLock = DefaultTiltForFullLock;
+        public PressMode Nitro, Handbrake;
     }
 
     private const float DefaultTiltForFullLock = 0.45f;
@@ -40,6 +41,20 @@ public static class SteeringInputSettings
         set => Current.TiltForFullLock = value;
     }
 
+    /// <summary>The nitro held down, or switched on and off by a press (players who cannot hold two keys at once).</summary>
+    public static PressMode NitroMode
+    {
+        get => Current.Nitro;
+        set => Current.Nitro = value;
+    }
+
+    /// <summary>The handbrake held down, or switched on and off by a press.</summary>
+    public static PressMode HandbrakeMode
+    {
+        get => Current.Handbrake;
+        set => Current.Handbrake = value;
+    }
+
     public static SteeringMethod Method
     {
         get => UseSteeringWheel ? SteeringMethod.SteeringWheel : UseAccelerometer ? SteeringMethod.Tilt : SteeringMethod.Buttons;
@@ -50,11 +65,13 @@ public static class SteeringInputSettings
         }
     }
 
-    /// <summary>Back to the first-run defaults (buttons).</summary>
+    /// <summary>Back to the first-run defaults (buttons, nitro and handbrake held).</summary>
     public static void Reset()
     {
         UseAccelerometer = false;
         UseSteeringWheel = false;
         TiltForFullLock = DefaultTiltForFullLock;
+        NitroMode = PressMode.Hold;
+        HandbrakeMode = PressMode.Hold;
     }
 }

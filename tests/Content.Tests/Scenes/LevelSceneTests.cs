@@ -215,7 +215,7 @@ public class LevelSceneTests : GameStaticsTest
         host.RunFrames(1);
         host.Runtime.FindObjectOfType<PauseMenuManager>(includeInactive: true)!.SceneObject.SetActive(true);
         var go = host.Runtime.FindObjectsOfType<UiText>(includeInactive: true).Single(t => t.SceneObject.Name == "Countdown GO").SceneObject;
-        string? Shown() => go.ActiveSelf ? "GO!" : ready.TextArray.FirstOrDefault(t => t!.ActiveSelf)?.GetComponent<UiText>()!.Text;
+        string? Shown() => go.ActiveInHierarchy ? "GO!" : ready.TextArray.FirstOrDefault(t => t!.ActiveSelf)?.GetComponent<UiText>()!.Text;
         var seen = new List<string?>();
         for (int frame = 0; frame < 10 * 60; frame++)
         {

@@ -26,6 +26,17 @@ internal sealed unsafe class PngStats
 
     public Color this[int x, int y] => pixels[y * Width + x];
 
+    /// <summary>Writes the picture with every pixel passed through <paramref name="map"/> as a PNG.</summary>
+    public void Save(string path, Func<Color, Color> map)
+    {
+        var img = GenImageColor(Width, Height, Color.Black);
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var data = (Color*)img.Data;
+        for (int i = 0; i < pixels.Length; i++) data[i] = map(pixels[i]);
+        ExportImage(img, path);
+        UnloadImage(img);
+    }
+
     /// <summary>Share of the picture taken by its most frequent colour.</summary>
     public double LargestColourShare =>
         pixels.GroupBy(p => (p.R, p.G, p.B)).Max(g => g.Count()) / (double)pixels.Length;

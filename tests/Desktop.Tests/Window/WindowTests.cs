@@ -41,7 +41,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(s.DistinctColours > 500, $"only {s.DistinctColours} colours");
         // Sky: the top band is bright blue; ground, track and car: the lower half is mostly not.
         static bool SkyLike(Raylib_cs.Color c) => c.B > 200 && c.G > c.R + 25;
-        Assert.True(s.Share(0.3f, 0.01f, 0.7f, 0.06f, SkyLike) > 0.7, "no sky at the top");
+        // (Right of the top centre, where the sandbox's clock stands on its backdrop.)
+        Assert.True(s.Share(0.59f, 0.01f, 0.76f, 0.06f, SkyLike) > 0.7, "no sky at the top");
         Assert.True(s.Share(0, 0.55f, 1, 0.85f, SkyLike) < 0.25, "the lower half looks like sky");
         // Lit and shaded: the lower half holds both brighter and darker surfaces, not one flat tone.
         double bright = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B > 400), dark = s.Share(0, 0.5f, 1, 1, c => c.R + c.G + c.B < 250);

@@ -152,6 +152,14 @@ public class UiInputTests
 
         Press(host, Key.Up);                          // the pointer rests on Retry: the keys move the focus
         Assert.Equal("Resume", ui.Focused?.Name);
+        // ...and only the focused button shows as chosen until the pointer moves again.
+        var retry = canvas.SceneObject.Transform.Find("Retry")!.Object.GetComponent<UiButton>()!;
+        Assert.Equal(UiState.Normal, retry.State);
+        host.Input.PointerPosition = new Vector2(610, 360);
+        host.RunFrames(1);
+        Assert.Equal(UiState.Hovered, retry.State);
+        Press(host, Key.Up);
+        Assert.Equal("Resume", ui.Focused?.Name);
 
         canvas.Navigation = false;                    // a HUD that does not navigate: hovering moves no focus
         host.Input.PointerPosition = new Vector2(600, 360);
@@ -220,5 +228,29 @@ public class UiInputTests
         Assert.Equal(1, ran);
         Assert.Equal(1, host.Runtime.ExceptionCount);
         Assert.IsType<InvalidOperationException>(host.Runtime.LastException);
+    }
+
+    [Fact]
+    public void A_settings_row_steps_with_left_right_and_its_arrows_and_confirm_or_a_click_elsewhere_runs_its_action()
+    {
+        var (host, canvas, clicks) = Fixture();
+        using var _ = host;
+        var row = Ui.Add<UiStepper>(canvas, "Row", Ui.TopLeft, new Vector2(100, 100), new Vector2(600, 50));
+        var steps = new List<int>();
+        row.OnStep.AddListener(steps.Add);
+        row.OnClick.AddListener(() => clicks.Add("row"));
+        host.Frame();
+        UiSystem.Of(host.Runtime).SetFocus(row);
+
+        Press(host, Key.Right);
+        Press(host, Key.Left);
+        Press(host, Key.Enter);
+        // The value's area is the right 36% (216 px) less 16 px of padding: its outer fifths are the arrows.
+        Click(host, new Vector2(700 - 16 - 216 + 10, 125)); // the left arrow
+        Click(host, new Vector2(150, 125));                 // the caption
+        Click(host, new Vector2(695, 125));                 // the right arrow
+        Press(host, Key.Enter);                             // a key press after a click on an arrow is a confirm again
+        Assert.Equal(new[] { 1, -1, -1, 1 }, steps);
+        Assert.Equal(new[] { "row", "row", "row" }, clicks);
     }
 }

@@ -220,6 +220,31 @@ public class StuntCameraTests
     }
 
     [Fact]
+    public void With_the_stunt_cameras_switched_off_neither_a_ramp_nor_an_entry_volume_takes_the_view_or_slows_the_game()
+    {
+        using var c = new CameraRig();
+        c.Runtime.Services.Settings.SetInt(StuntDrive.Game.Settings.GameSettings.StuntCameraCutsKey, 0);
+        var (ramp, cam, _) = Ramp(c, 10f);
+        Box(c, "In", 20f).AddComponent(new CameraInTrigger { CamId = 0 });
+        Box(c, "Out", 40f).AddComponent<CameraTriggerOut>();
+        c.Action.Target = new[] { c.Point("V0", new Vector3(-4f, 2f, 24f)) };
+        c.Rig.RunSeconds(0.05f); // the ramp camera starts switched off
+        c.Car.Body!.Velocity = new Vector3(0, 0, 12f);
+        bool cut = false;
+        float slowest = 1f;
+        c.Rig.RunSeconds(4f, () =>
+        {
+            c.Car.GasInput = c.Car.Speed < 40f ? 1f : 0f;
+            cut |= cam.ActiveSelf || c.ActionCamera.ActiveSelf || !c.ChaseView.ActiveSelf;
+            slowest = MathF.Min(slowest, c.Runtime.Clock.Scale);
+        });
+        Assert.True(c.Car.Transform.Position.Z > 42f, $"the car only got to z = {c.Car.Transform.Position.Z:0}");
+        Assert.False(cut, "the view was cut to a stunt camera");
+        Assert.Equal(1f, slowest);
+        Assert.False(ramp.isCameraSwitched);
+    }
+
+    [Fact]
     public void An_exit_reached_without_an_entry_still_ends_with_the_chase_camera_on()
     {
         using var c = new CameraRig();

@@ -8,12 +8,15 @@ namespace StuntDrive.Content.Scenes.Hud;
 public sealed class HealthTint : Component
 {
     public UiImage? Bar;
+    /// <summary>The danger zone: the last health step and below.</summary>
+    public const float DangerAt = 0.25f;
+
     public Color Healthy = new(70, 215, 100), Hurt = new(250, 180, 40), Critical = new(235, 55, 50);
 
     protected override void OnLateFrame()
     {
         if (Bar == null) return;
         float f = Bar.FillAmount;
-        Bar.Color = f > 0.5f ? Healthy : f > 0.25f ? Hurt : Critical;
+        Bar.Color = f > 0.5f ? Healthy : f > DangerAt ? Hurt : Critical;
     }
 }

@@ -26,7 +26,7 @@ public sealed class LevelHud
     /// <summary>Top of the pause button and nitro gauge: below the gameplay banner's strip in the top right corner.</summary>
     public const float BannerClear = 62f;
 
-    private static readonly Color Backing = new(10, 14, 24, 165);
+    private static readonly Color Backing = new(10, 14, 24, 200);
     private static readonly Color Accent = new(255, 150, 30);
     private static readonly Color Dim = new(0, 0, 0, 150);
 
@@ -41,6 +41,7 @@ public sealed class LevelHud
     public required Results.ResultsScreen Results { get; init; }
     public required UiButton PauseButton { get; init; }
     public required UiButton MissionStart { get; init; }
+    public required SettingsPanel Settings { get; init; }
 
     /// <summary>Builds the HUD's canvases in the scene being built.</summary>
     public static LevelHud Build(LevelCatalog catalog)
@@ -53,44 +54,68 @@ public sealed class LevelHud
         var backdrop = NoHit(Ui.Image(canvas, "Countdown Backdrop", Ui.Center, Vector2.Zero, Vector2.Zero, Color.Clear));
         backdrop.Stretch();
         backdrop.SceneObject.AddComponent(new Fade { Image = backdrop, Colour = new Color(0, 0, 0, 80), Seconds = 0.25f });
+        // The words of the countdown stand on a dark plate, readable over the brightest sky.
+        var plate = Ui.Panel(backdrop, "Countdown Plate", Ui.Center, new Vector2(0, -40), new Vector2(520, 230), new Color(10, 14, 24, 200));
+        plate.Roundness = 0.2f;
+        plate.RaycastTarget = false;
+        plate.FloatsOver = true;
         backdrop.SceneObject.SetActive(false);
 
         // Top left: health and the assist toggle.
-        var healthBack = Panel(canvas, "Health Back", Ui.TopLeft, new Vector2(20, 16), new Vector2(300, 46));
-        Ui.Image(healthBack, "Heart", Ui.Left, new Vector2(12, 0), new Vector2(28, 28), new Color(235, 60, 70), HudSprites.Heart).RaycastTarget = false;
+        // Each corner's pieces are grouped, so that with a larger UI scale they grow together (see UiScaleFit).
+        var topLeft = Ui.Group(canvas, "Top Left");
+        var healthBack = Panel(topLeft, "Health Back", Ui.TopLeft, new Vector2(20, 16), new Vector2(300, 46));
+        var heart = NoHit(Ui.Image(healthBack, "Heart", Ui.Left, new Vector2(12, 0), new Vector2(28, 28), new Color(235, 60, 70), HudSprites.Heart));
         NoHit(Ui.Image(healthBack, "Health Track", Ui.Left, new Vector2(50, 0), new Vector2(234, 18), new Color(40, 44, 58, 230)));
         var health = NoHit(Ui.Image(healthBack, "Health", Ui.Left, new Vector2(50, 0), new Vector2(234, 18), new Color(70, 215, 100)));
         health.FillMethod = FillMethod.Horizontal;
         health.SceneObject.AddComponent(new HealthTint { Bar = health });
-        var assist = Ui.Toggle(canvas, "Assist", "ASSIST", Ui.TopLeft, new Vector2(20, 70), new Vector2(160, 40), isOn: true);
+        var low = Ui.Text(healthBack, "Health Low", "", Ui.Right, new Vector2(-20, 0), new Vector2(120, 24), 18f, TextAlign.Right);
+        low.Bold = true;
+        health.SceneObject.AddComponent(new HealthCue { Bar = health, Heart = heart, Word = low, Back = healthBack });
+        var assistBack = Panel(topLeft, "Assist Back", Ui.TopLeft, new Vector2(20, 70), new Vector2(160, 40));
+        var assist = Ui.Toggle(assistBack, "Assist", "ASSIST", Ui.Center, Vector2.Zero, new Vector2(160, 40), isOn: true);
         assist.FontSize = 22f;
 
         // Top centre: the clock, what it counts and the level being played.
-        var clockBack = Panel(canvas, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(230, 74));
-        var caption = Ui.Text(clockBack, "Clock Caption", "TIME", Ui.Top, new Vector2(0, 5), new Vector2(220, 18), 15f);
+        var topCentre = Ui.Group(canvas, "Top Centre");
+        var clockBack = Panel(topCentre, "Clock Back", Ui.Top, new Vector2(0, 12), new Vector2(230, 74));
+        var caption = Ui.Text(clockBack, "Clock Caption", "TIME", Ui.Top, new Vector2(0, 4), new Vector2(220, 18), 16f);
         caption.Color = new Color(190, 200, 220);
         var clock = Ui.Text(clockBack, "Clock", "00 : 00", Ui.Top, new Vector2(0, 22), new Vector2(220, 46), 42f);
         clock.Bold = true;
-        var levelName = Ui.Text(canvas, "Level Name", "", Ui.Top, new Vector2(0, 90), new Vector2(420, 22), 17f);
+        var levelBack = Panel(topCentre, "Level Name Back", Ui.Top, new Vector2(0, 90), new Vector2(230, 26));
+        var levelName = Ui.Text(levelBack, "Level Name", "", Ui.Center, Vector2.Zero, new Vector2(220, 24), 17f);
         levelName.Color = new Color(230, 235, 245);
         root.AddComponent(new ClockCaption { Caption = caption, Level = levelName });
 
         // Top right, under the strip the gameplay banner takes (320 x 50 in the corner): the pause button, the nitro
         // gauge beside it.
-        var pauseButton = Ui.Button(canvas, "Pause Button", "II", Ui.TopRight, new Vector2(-20, BannerClear), new Vector2(62, 62));
+        var topRight = Ui.Group(canvas, "Top Right");
+        var pauseButton = Ui.Button(topRight, "Pause Button", "II", Ui.TopRight, new Vector2(-20, BannerClear), new Vector2(62, 62));
         pauseButton.FontSize = 30f;
         pauseButton.Roundness = 0.5f;
-        var nitroBack = Panel(canvas, "Nitro Back", Ui.TopRight, new Vector2(-96, BannerClear + 12), new Vector2(250, 38));
+        var nitroBack = Panel(topRight, "Nitro Back", Ui.TopRight, new Vector2(-96, BannerClear + 12), new Vector2(250, 38));
         Ui.Text(nitroBack, "Nitro Label", "NOS", Ui.Left, new Vector2(10, 0), new Vector2(50, 30), 20f).Bold = true;
         NoHit(Ui.Image(nitroBack, "Nitro Track", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 44, 58, 230)));
         var bar = NoHit(Ui.Image(nitroBack, "Nitro", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), new Color(40, 170, 255)));
         var shine = NoHit(Ui.Image(nitroBack, "Nitro Shine", Ui.Right, new Vector2(-12, -4), new Vector2(176, 5), new Color(190, 235, 255)));
         bar.FillMethod = shine.FillMethod = FillMethod.Horizontal;
         var nitro = bar.SceneObject.AddComponent(new NosPress { Image = bar, Image2 = shine });
+        var nitroWord = Ui.Text(nitroBack, "Nitro State", "", Ui.Right, new Vector2(-12, 0), new Vector2(176, 16), 16f);
+        nitroWord.Bold = true;
+        bar.SceneObject.AddComponent(new NitroCue { Bar = bar, Word = nitroWord, Back = nitroBack });
 
         // Bottom: the speed, and the driving buttons in the corners.
-        var dashboard = DashboardUi.Build(canvas);
+        var bottomCentre = Ui.Group(canvas, "Bottom Centre");
+        var dashboard = DashboardUi.Build(bottomCentre);
         var buttons = DrivingControlsUi.Build(canvas);
+        root.AddComponent(new NitroButtonLight { Buttons = buttons });
+        // A handbrake switched on by the toggle setting stays on untouched: say so above the speed.
+        var handbrake = Panel(bottomCentre, "Handbrake On", Ui.Bottom, new Vector2(0, -158), new Vector2(230, 30));
+        Ui.Text(handbrake, "Handbrake Text", "HANDBRAKE ON", Ui.Center, Vector2.Zero, new Vector2(220, 26), 18f).Bold = true;
+        handbrake.SceneObject.SetActive(false);
+        root.AddComponent(new HandbrakeCue { Label = handbrake.SceneObject });
 
         // Middle: the countdown's backdrop and displays, the mission panel.
         // The four countdown displays lead up to the release (2 s each in a race); "GO!" marks the release itself.
@@ -99,8 +124,15 @@ public sealed class LevelHud
         var beeps = root.AddComponent(new AudioSource { SpatialBlend = 0f });
         for (int i = 0; i < 4; i++)
             displays[i] = CountdownText(canvas, $"Countdown {words[i]}", words[i], i == 0 ? 120f : 170f, Color.White, i == 0 ? null : beeps, GameSounds.CountdownBeep);
-        var go = CountdownText(canvas, "Countdown GO", "GO!", 150f, new Color(140, 255, 120), beeps, GameSounds.CountdownGo);
-        root.AddComponent(new GoFlash { Display = go });
+        // "GO!" comes after the countdown's backdrop has gone: it brings its own plate.
+        var goPlate = Ui.Panel(canvas, "Countdown GO Plate", Ui.Center, new Vector2(0, -40), new Vector2(440, 210), new Color(10, 14, 24, 200));
+        goPlate.Roundness = 0.2f;
+        goPlate.RaycastTarget = false;
+        goPlate.FloatsOver = true;
+        var go = CountdownText(goPlate, "Countdown GO", "GO!", 150f, new Color(140, 255, 120), beeps, GameSounds.CountdownGo, Vector2.Zero, new Vector2(420, 200));
+        go.SetActive(true);
+        goPlate.SceneObject.SetActive(false);
+        root.AddComponent(new GoFlash { Display = goPlate.SceneObject });
 
         var mission = Panel(canvas, "Mission Info", Ui.Center, new Vector2(0, 40), new Vector2(620, 336));
         mission.Color = new Color(12, 16, 28, 215);
@@ -119,6 +151,7 @@ public sealed class LevelHud
         var trial = Ui.Text(mission, "Mission Trial", "", Ui.Top, new Vector2(0, 188), new Vector2(580, 28), 21f);
         trial.Color = new Color(255, 214, 70);
         trial.SceneObject.SetActive(false);
+        mission.FloatsOver = true;
         mission.SceneObject.AddComponent(new MissionBrief { Title = missionTitle, Body = missionBody, Trial = trial });
         mission.SceneObject.SetActive(false);
 
@@ -129,12 +162,14 @@ public sealed class LevelHud
 
         // The pause panel, the results and the revive offer, over the HUD, navigable.
         var panels = Ui.Canvas("HUD Panels", PanelOrder);
-        var (pauseObj, pause) = BuildPause(panels);
+        var (pauseObj, pause, settings) = BuildPause(panels);
         pauseButton.OnClick.AddListener(() => { if (!Game.State.MConstants.isGameOver) pauseObj.SetActive(true); });
         var results = Scenes.Results.ResultsScreen.Build(panels, catalog);
         hud.gameOverMenu = results.Root;
         hud.reviveMenu = results.ReviveRoot;
         var keys = root.AddComponent(new HudKeys { pausePanel = pause, readyToGo = ready });
+        keys.takesBack = () => { if (!settings.IsOpen) return false; settings.Close(); return true; };
+        root.AddComponent<Game.Settings.SettingsApplier>();
 
         // Over everything: the loading overlay and the black curtain.
         var overlay = Ui.Canvas("HUD Overlay", OverlayOrder);
@@ -154,36 +189,45 @@ public sealed class LevelHud
         return new LevelHud
         {
             Hud = hud, Timer = timer, ReadyToGo = ready, Pause = pause, Keys = keys, Nitro = nitro, DrivingButtons = buttons,
-            Dashboard = dashboard, Results = results, PauseButton = pauseButton, MissionStart = start,
+            Dashboard = dashboard, Results = results, PauseButton = pauseButton, MissionStart = start, Settings = settings,
         };
     }
 
-    private static SceneObject CountdownText(UiCanvas canvas, string name, string word, float size, Color colour, AudioSource? sound, AudioClip clip)
+    private static SceneObject CountdownText(Component parent, string name, string word, float size, Color colour, AudioSource? sound, AudioClip clip,
+        Vector2? position = null, Vector2? box = null)
     {
-        var t = Ui.Text(canvas, name, word, Ui.Center, new Vector2(0, -40), new Vector2(700, 220), size);
+        var t = Ui.Text(parent, name, word, Ui.Center, position ?? new Vector2(0, -40), box ?? new Vector2(500, 220), size);
         t.Bold = true;
+        t.FloatsOver = true;
         t.Color = colour;
         t.SceneObject.AddComponent(new CountdownPop { Label = t, Sound = sound, Clip = sound == null ? null : clip });
         t.SceneObject.SetActive(false);
         return t.SceneObject;
     }
 
-    private static (SceneObject, PauseMenuManager) BuildPause(UiCanvas panels)
+    private static (SceneObject, PauseMenuManager, SettingsPanel) BuildPause(UiCanvas panels)
     {
         var dim = Ui.Panel(panels, "Pause Panel", Ui.Center, Vector2.Zero, Vector2.Zero, Dim);
         dim.Stretch();
-        var box = Box(dim, "Pause Box", new Vector2(420, 400));
+        var box = Box(dim, "Pause Box", new Vector2(420, 480));
         var title = Ui.Text(box, "Pause Title", "PAUSED", Ui.Top, new Vector2(0, 24), new Vector2(380, 56), 46f);
         title.Bold = true;
         var pause = dim.SceneObject.AddComponent<PauseMenuManager>();
         var resume = MenuButton(box, "Resume", "RESUME", 104, pause.Resume);
         MenuButton(box, "Retry", "RETRY", 184, pause.Retry);
-        MenuButton(box, "Exit", "EXIT", 264, pause.Continue);
+        var settingsButton = MenuButton(box, "Settings", "SETTINGS", 264, () => { });
+        MenuButton(box, "Exit", "EXIT", 344, pause.Continue);
+        var settings = SettingsPanel.Build(dim, new Color(16, 20, 32, 240), Accent);
+        settings.ReturnTo = box.SceneObject;
+        settings.ReturnFocus = settingsButton;
+        settingsButton.OnClick.AddListener(settings.Open);
+        // Paused again, the pause box shows, not the settings left open.
+        dim.SceneObject.AddComponent(new ShowOnEnable { Show = box.SceneObject, Hide = settings.SceneObject });
         var hint = Ui.Text(box, "Pause Hint", "Esc / P / Start to resume", Ui.Bottom, new Vector2(0, -16), new Vector2(380, 24), 17f);
         hint.Color = new Color(190, 200, 220);
         dim.SceneObject.AddComponent(new FocusOnShow { First = resume });
         dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, pause);
+        return (dim.SceneObject, pause, settings);
     }
 
     private static UiPanel Box(Component parent, string name, Vector2 size)

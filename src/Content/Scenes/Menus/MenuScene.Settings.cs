@@ -55,6 +55,7 @@ public static partial class MenuScene
         ("MUSIC VOLUME", (page, box) => page.Settings.musicSlider = VolumeSlider(page, box, page.Settings.SetMusicVolume)),
         ("EFFECTS VOLUME", (page, box) => page.Settings.effectsSlider = VolumeSlider(page, box, page.Settings.SetEffectsVolume)),
         ("HIGH QUALITY", QualityRow),
+        ("COMFORT & ACCESS", Hud.SettingsPanel.MenuRow),
     };
 
     private static void SteeringRow(SettingsPage page, UiPanel box)

@@ -20,7 +20,8 @@ public sealed class ResultsScreen
     internal static readonly Color CardColour = new(16, 20, 32, 244);
     internal static readonly Color Accent = new(255, 150, 30);
     private static readonly Color Primary = new(214, 116, 18, 245);
-    private static readonly Color PrimaryChosen = new(244, 146, 38, 255), PrimaryEdge = new(255, 232, 190);
+    // Chosen, the main way on brightens only as far as its white type keeps 3:1 (its light edge marks it too).
+    private static readonly Color PrimaryChosen = new(222, 118, 18, 255), PrimaryEdge = new(255, 232, 190);
     private static readonly Color WinColour = new(120, 235, 120), LossColour = new(255, 110, 90);
     internal static readonly Color Gold = new(255, 214, 70), Soft = new(196, 204, 222);
 
