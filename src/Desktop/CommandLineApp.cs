@@ -39,6 +39,7 @@ public static class CommandLineApp
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
         root.Subcommands.Add(Commands.PlayCommand.Create());
+        root.Subcommands.Add(Commands.ValidateCommand.Create());
         root.Subcommands.Add(Commands.ReplayCommand.Create());
         root.Subcommands.Add(Commands.MedalsCommand.Create());
         root.SetAction(result =>

@@ -25,7 +25,6 @@ public sealed class PlayCommandTests : GameStaticsTest
     [InlineData("unknown mode 'flying'", "--mode", "flying", "--level", "1")]
     [InlineData("the level must be 1..25, not 0", "--mode", "level", "--level", "0")]
     [InlineData("the level must be 1..25, not 26", "--mode", "race", "--level", "26")]
-    [InlineData("race mode has no layout for level 4 yet (it has levels 1, 2, 3)", "--mode", "race", "--level", "4")]
     [InlineData("--level is required", "--mode", "challenge")]
     [InlineData("the vehicle must be 1..8, not 9", "--mode", "level", "--level", "1", "--vehicle", "9")]
     [InlineData("the environment must be 0..3", "--mode", "level", "--level", "1", "--env", "4")]

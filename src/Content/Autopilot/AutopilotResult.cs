@@ -24,6 +24,19 @@ public sealed record AutopilotResult(
     public float LongestJump { get; init; }
     public float LongestAirTime { get; init; }
 
+    /// <summary>How the level ended as the game judged it (won or lost, stars, place), or null when it had not ended.</summary>
+    public Scenes.LevelOutcome? Outcome { get; init; }
+
+    /// <summary>Computer-driven opponents of a race, and how many of them reached the finish (or drove the laps).</summary>
+    public int Opponents { get; init; }
+    public int OpponentsFinished { get; init; }
+
+    /// <summary>Where each fall began: distance along the route and the piece last driven on.</summary>
+    public IReadOnlyList<string> FallsAt { get; init; } = Array.Empty<string>();
+
+    /// <summary>Distance along the route (m) each opponent reached.</summary>
+    public IReadOnlyList<float> OpponentProgress { get; init; } = Array.Empty<float>();
+
     /// <summary>Every checkpoint passed once, in driving order, the finish last.</summary>
     public bool InOrder => CheckpointsPassed.SequenceEqual(Enumerable.Range(0, CheckpointCount));
 

@@ -40,10 +40,32 @@ public static class AutopilotRun
     {
         var description = LayoutLoader.LoadFile(layoutNameOrPath);
         var layout = TrackLayout.Build(description);
+        // Lap circuits, and layouts with opponents when they are to race, are raced; the rest is a level.
+        bool race = layout.IsCircuit || (opponents && description.carsToSpawn > 0);
+        var one = new[] { description };
+        var none = Array.Empty<LayoutDescription?>();
+        var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);
+        return Run(catalog, race ? MConstants.GAME_MODES.MULTIPLAYER : MConstants.GAME_MODES.LEVEL, 1, seed, vehicle, tune, eachFrame, layout, opponents);
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> of <paramref name="mode"/> from <paramref name="catalog"/>, as the game
+    /// plays it: the clock, the stars (graded, as the game does, against the level set's limit at that number) and
+    /// the mode's rules (a race's countdown) are the game's.
+    /// </summary>
+    public static AutopilotResult Run(LevelCatalog catalog, MConstants.GAME_MODES mode, int level, int seed, int vehicle = 2,
+        Action<AutopilotDriver>? tune = null, Action<HeadlessHost, AutopilotDriver>? eachFrame = null, TrackLayout? built = null,
+        bool opponents = true)
+    {
+        var description = catalog.SetFor(mode) is { } set && level >= 1 && level <= set.Count ? set[level - 1] : null;
+        if (description == null) throw new ArgumentException($"{mode} has no layout for level {level}", nameof(level));
+        var layout = built ?? TrackLayout.Build(description);
         GameStatics.Reset();
         try
         {
-            return Drive(description, layout, seed, vehicle, tune, eachFrame, opponents);
+            MConstants.CurrentGameMode = mode;
+            MConstants.CurrentLevelNumber = level;
+            return Drive(catalog, description, layout, seed, vehicle, tune, eachFrame, opponents);
         }
         finally
         {
@@ -51,18 +73,11 @@ public static class AutopilotRun
         }
     }
 
-    private static AutopilotResult Drive(LayoutDescription description, TrackLayout layout, int seed, int vehicle,
+    private static AutopilotResult Drive(LevelCatalog catalog, LayoutDescription description, TrackLayout layout, int seed, int vehicle,
         Action<AutopilotDriver>? tune, Action<HeadlessHost, AutopilotDriver>? eachFrame, bool opponents)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, LogToConsole = false });
         var runtime = host.Runtime;
-        // Lap circuits, and layouts with opponents when they are to race, are raced; the rest is a level.
-        bool race = layout.IsCircuit || (opponents && description.carsToSpawn > 0);
-        var one = new[] { description };
-        var none = Array.Empty<LayoutDescription?>();
-        var catalog = race ? new LevelCatalog(none, one, none, none, null) : new LevelCatalog(one, none, none, none, null);
-        MConstants.CurrentGameMode = race ? MConstants.GAME_MODES.MULTIPLAYER : MConstants.GAME_MODES.LEVEL;
-        MConstants.CurrentLevelNumber = 1;
         var templates = VehicleCatalog.Shipped.BuildTemplates();
         int number = Math.Clamp(vehicle, 1, templates.Count);
         var car = templates[number - 1];
@@ -88,12 +103,25 @@ public static class AutopilotRun
         float longestJump = 0f, longestAir = 0f, airTime = 0f;
         Vector3 takeOff = default;
 
-        int maxFrames = (int)((description.time + Margin) / FrameSeconds);
+        // The level set's limit runs the clock in level mode; the other sets' own times are a guide, not a limit.
+        float limit = manager.LevelSetLayout?.time ?? description.time;
+        int maxFrames = (int)((MathF.Max(description.time, limit) + Margin) / FrameSeconds);
+        var rivals = new OpponentWatch(layout, manager);
+        var fallsAt = new List<string>();
+        int lastOnTrack = 0;
         for (int i = 0; i < maxFrames && !MConstants.isGameOver; i++)
         {
             host.Frame(FrameSeconds);
+            rivals.Update(runtime);
             var driver = pilot.Driver;
             if (driver?.Car == null) continue;
+            // Where each fall began: the last place on the route the car was driving before the level caught it.
+            if (fall != null && fall.Falls > fallsAt.Count)
+            {
+                var rp = layout.Route[Math.Clamp(lastOnTrack, 0, layout.Route.Count - 1)];
+                fallsAt.Add($"{rp.Distance:0} m, piece {rp.Piece} {layout.Pieces.FirstOrDefault(p => p.Index == rp.Piece)?.Kind}");
+            }
+            if (driver.Car.Grounded) lastOnTrack = driver.RouteIndex;
             if (!tuned) { tune?.Invoke(driver); tuned = true; }
 
             for (int k = 0; k < checkpoints.Length; k++)
@@ -137,6 +165,14 @@ public static class AutopilotRun
         bool lapsDone = manager.PlayerLaps > manager.currentLevelsNumbersOfLaps;
         bool finished = lapsDone || (checkpoints.Length > 0 && checkpoints[^1].isFinishPoint && checkpoints[^1].State == CheckPointState.Passed);
         float time = Game.Level.Timer.Instance?.time ?? 0f;
+        var outcome = MConstants.isGameOver ? LevelOutcome.Read() : null;
+        // A race goes on for the opponents behind the player: do they all make it to the finish?
+        if (MConstants.CurrentGameMode == MConstants.GAME_MODES.MULTIPLAYER && rivals.Count > 0)
+            for (int i = 0; i < (int)(OpponentGrace / FrameSeconds) && rivals.Finished < rivals.Count; i++)
+            {
+                host.Frame(FrameSeconds);
+                rivals.Update(runtime);
+            }
         return new AutopilotResult(description.Name, seed, finished, time, description.time, passed, checkpoints.Length,
             fall?.Falls ?? 0, VehicleSpawner.instance?.ResetCount ?? 0, final?.MaxSpeedSeen ?? 0f, final?.Progress ?? 0f, layout.RouteLength)
         {
@@ -147,7 +183,77 @@ public static class AutopilotRun
             DroveUpsideDown = upsideDown,
             LongestJump = longestJump,
             LongestAirTime = longestAir,
+            Outcome = outcome,
+            Opponents = rivals.Count,
+            OpponentsFinished = rivals.Finished,
+            OpponentProgress = rivals.Progress,
+            FallsAt = fallsAt,
         };
+    }
+
+    /// <summary>Short of the finish marker (m) where a car counts as arrived: the gate is 3 m deep and a finished opponent brakes to a stop at it.</summary>
+    private const float FinishGateDepth = 4f;
+
+    /// <summary>Game seconds the opponents are given after the player's race ended to reach the finish.</summary>
+    public const float OpponentGrace = 90f;
+
+    /// <summary>
+    /// Follows the race's computer-driven cars along the route: a car has finished once it is past the finish gate (on
+    /// a circuit: once it has driven the laps).
+    /// </summary>
+    private sealed class OpponentWatch
+    {
+        private readonly TrackLayout layout;
+        private readonly LevelsManager manager;
+        private readonly float finishAt;
+        private readonly Dictionary<StuntDrive.Vehicles.VehicleController, int> index = new();
+        private readonly HashSet<StuntDrive.Vehicles.VehicleController> done = new();
+        private readonly List<StuntDrive.Vehicles.VehicleController> found = new();
+
+        public OpponentWatch(TrackLayout layout, LevelsManager manager)
+        {
+            this.layout = layout;
+            this.manager = manager;
+            var finish = layout.Checkpoints.LastOrDefault(c => c.Kind == "finish");
+            finishAt = finish?.RouteDistance ?? float.PositiveInfinity;
+        }
+
+        public int Count => index.Count;
+        public int Finished => done.Count;
+
+        /// <summary>How far along the route each opponent got (m), in the order they were first seen.</summary>
+        public IReadOnlyList<float> Progress => index.Values.Select(k => layout.Route[k].Distance).ToList();
+
+        public void Update(Runtime runtime)
+        {
+            if (MConstants.CurrentGameMode != MConstants.GAME_MODES.MULTIPLAYER || layout.Route.Count < 2) return;
+            found.Clear();
+            runtime.FindObjectsOfType(found);
+            foreach (var car in found)
+            {
+                if (!car.IsAI || car.Body == null || done.Contains(car)) continue;
+                var pos = car.Body.Position;
+                if (!index.TryGetValue(car, out int k)) k = Nearest(pos, 0, layout.Route.Count);
+                k = Nearest(pos, Math.Max(0, k - 4), Math.Min(layout.Route.Count, k + 60));
+                index[car] = k;
+                bool past = layout.IsCircuit
+                    ? car.GetComponent<IRaceOpponent>() is { } d && d.Laps > manager.currentLevelsNumbersOfLaps
+                    : layout.Route[k].Distance >= finishAt - FinishGateDepth;
+                if (past) done.Add(car);
+            }
+        }
+
+        private int Nearest(System.Numerics.Vector3 p, int from, int to)
+        {
+            int best = from;
+            float bestD = float.MaxValue;
+            for (int k = from; k < to; k++)
+            {
+                float d = System.Numerics.Vector3.DistanceSquared(layout.Route[k].Position, p);
+                if (d < bestD) { bestD = d; best = k; }
+            }
+            return best;
+        }
     }
 
     /// <summary>The finish line's volume as a box in world space, for counting the crossings.</summary>

@@ -69,16 +69,25 @@ public class AutopilotTests
             Assert.True(next[i] == paths[i].Points.Count, $"{paths[i].Name}: reached {next[i]} of {paths[i].Points.Count} waypoints in order");
     }
 
+    /// <summary>
+    /// The shipped layouts outside the level sets, and the first of each set (the sets' sample, played in their modes,
+    /// is in the shipped-layout tests; all of them are proven by `stuntdrive validate`).
+    /// </summary>
     public static TheoryData<string> ShippedLayouts()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(LayoutLoader.LevelsFolder, "*.json").Order()) data.Add(Path.GetFileNameWithoutExtension(f));
+        var sets = LayoutValidation.ShippedLayouts().ToHashSet();
+        foreach (var f in Directory.GetFiles(LayoutLoader.LevelsFolder, "*.json").Order())
+        {
+            var name = Path.GetFileNameWithoutExtension(f);
+            if (!sets.Contains(name) || name.EndsWith("-01", StringComparison.Ordinal)) data.Add(name);
+        }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(ShippedLayouts))]
-    public void Every_shipped_layout_is_completed_within_its_time_on_two_seeds(string name)
+    public void A_shipped_layout_is_completed_within_its_time_on_two_seeds(string name)
     {
         // Driven alone, so that the layout is judged and not a knock from an opponent (the race tests race).
         foreach (int seed in new[] { 5, 6 })

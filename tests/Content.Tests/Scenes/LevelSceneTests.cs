@@ -228,6 +228,16 @@ public class LevelSceneTests : GameStaticsTest
         Assert.Equal(0.001f, host.Runtime.Clock.Scale);
     }
 
+    [Fact]
+    public void A_level_the_mode_has_no_layout_for_is_refused_with_the_levels_it_has()
+    {
+        var shipped = LevelCatalog.Shipped;
+        var three = new LevelCatalog(shipped.Levels, shipped.MultiLevels.Take(3).ToArray(), shipped.ChallengeLevels, shipped.MegaLevels, null);
+        Assert.Equal("race mode has no layout for level 4 yet (it has levels 1, 2, 3)", LevelPlay.Problem(new LevelPlayRequest(Modes.MULTIPLAYER, 4), three));
+        Assert.Equal("free mode has no track yet", LevelPlay.Problem(new LevelPlayRequest(Modes.FREE, 1), three));
+        Assert.Null(LevelPlay.Problem(new LevelPlayRequest(Modes.MULTIPLAYER, 25), shipped));
+    }
+
     public static TheoryData<Modes, int> PlayableLevels()
     {
         var data = new TheoryData<Modes, int>();
