@@ -16,14 +16,22 @@ namespace StuntDrive.Content.Scenes;
 /// </summary>
 public static class ReplayScene
 {
-    /// <summary>What the viewer's exit does (null: back to the menu scene when the game has one, else quit).</summary>
+    /// <summary>
+    /// What the viewer's exit does (null: back to the menu scene when the game has one, on the level selection of the
+    /// run's mode with the way back through the environments, the modes and the garage; else quit).
+    /// </summary>
     public static Action? Leave { get; set; }
 
     private static void DefaultLeave()
     {
         var runtime = Runtime.Current;
-        if (runtime.Scenes.IsRegistered(PauseMenuManager.MenuScene)) runtime.Scenes.Load(PauseMenuManager.MenuScene);
-        else runtime.Services.Quit();
+        if (!runtime.Scenes.IsRegistered(PauseMenuManager.MenuScene))
+        {
+            runtime.Services.Quit();
+            return;
+        }
+        Game.Menus.MainMenuManager.isGoToLevels = true;
+        runtime.Scenes.Load(PauseMenuManager.MenuScene);
     }
 
     public static void Register(Runtime runtime, LevelCatalog catalog) =>
