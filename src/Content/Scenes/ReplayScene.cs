@@ -82,9 +82,15 @@ public static class ReplayScene
             return;
         }
         var track = Bake(run);
-        // The level is set up with the run's car and level; the player's own choice comes back when the viewer goes.
+        // The level is set up with the run's car and level; the player's own choices (the car, the environment, the
+        // level chosen in each mode: the one the run unlocked, say) come back when the viewer goes.
         var record = PlayerDataController.Instance?.playerData;
-        var kept = record == null ? null : new { record.CurrentSelectedVehicle, record.CurrentEnvironment };
+        var kept = record == null ? null : new
+        {
+            record.CurrentSelectedVehicle, record.CurrentEnvironment, record.currentSelectLevel, record.CurrentSelectEndlessLevel,
+            record.CurrentSelectMultiLevel, record.CurrentSelectMegaLevel, record.CurrentSelectMegaRampLevel,
+        };
+        int sky = MConstants.CurrentEnvSkyID, levelNumber = MConstants.CurrentLevelNumber;
         LevelPlay.Prepare(Runtime.Current, new LevelPlayRequest(run.Mode, run.Level, run.Vehicle, run.SkyId));
         RunSession.Replaying = run;
         LevelScene.Build(scene, catalog, autopilot: false);
@@ -116,9 +122,16 @@ public static class ReplayScene
             Leave = Leave ?? DefaultLeave,
             Restore = () =>
             {
+                MConstants.CurrentEnvSkyID = sky;
+                MConstants.CurrentLevelNumber = levelNumber;
                 if (record == null || kept == null) return;
                 record.CurrentSelectedVehicle = kept.CurrentSelectedVehicle;
                 record.CurrentEnvironment = kept.CurrentEnvironment;
+                record.currentSelectLevel = kept.currentSelectLevel;
+                record.CurrentSelectEndlessLevel = kept.CurrentSelectEndlessLevel;
+                record.CurrentSelectMultiLevel = kept.CurrentSelectMultiLevel;
+                record.CurrentSelectMegaLevel = kept.CurrentSelectMegaLevel;
+                record.CurrentSelectMegaRampLevel = kept.CurrentSelectMegaRampLevel;
             },
         });
         _ = viewer;

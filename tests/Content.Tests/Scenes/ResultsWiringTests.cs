@@ -73,6 +73,8 @@ public sealed class ResultsWiringTests : GameStaticsTest
         Assert.Equal(PauseMenuManager.MenuScene, host.Runtime.ActiveScene.Name);
         var menu = MainMenuManager.Instance!;
         Assert.Equal(MenuNames.LEVEL_SELECTION, menu.currentMenuName);
+        Assert.Equal(2, PlayerDataController.Instance!.playerData!.currentSelectLevel);   // the level the win unlocked stays chosen
+        Assert.Equal(2, MConstants.CurrentLevelNumber);
         Assert.Equal(Modes.LEVEL, MConstants.CurrentGameMode);
         Assert.Equal(new[] { MenuNames.MAIN_MENU, MenuNames.VEHICLE_MENU, MenuNames.MODE_SELCT_MENU, MenuNames.ENVIORNMENT_SELECTION, MenuNames.LEVEL_SELECTION },
             menu.menusStack);

@@ -95,7 +95,7 @@ public sealed class ResultsScreen
         summary.StarRow = starRow.SceneObject;
 
         // The run's medal right of the stars: the badge, its name, and what the next medal up asks for.
-        var medalColumn = Ui.Add<UiElement>(card, "Medal", Ui.Top, new Vector2(232, 124), new Vector2(124, 120));
+        var medalColumn = Ui.Add<UiElement>(card, "Medal", Ui.Top, new Vector2(224, 124), new Vector2(124, 120));
         summary.Medal = MedalBadge.Build(medalColumn, "Medal Badge", Ui.Top, new Vector2(0, 4), 62f, 32f);
         var medalName = Ui.Text(medalColumn, "Medal Name", "", Ui.Top, new Vector2(0, 70), new Vector2(124, 24), 19f);
         medalName.Bold = true;
