@@ -67,7 +67,9 @@ public sealed class DesktopHost
             runtime.MakeCurrent();
             // The command's own set-up (the progress record of a played level...) comes before the scene it feeds.
             desktop.Setup?.Invoke(runtime);
+            Mark("game set up");
             runtime.Scenes.Load(sceneName);
+            Mark("scene loaded");
             var found = new List<Engine.Rendering.MeshRenderer>();
             runtime.FindObjectsOfType(found);
             worldTextures.Prepare(found.Select(r => r.Material?.Texture).OfType<Engine.Rendering.Texture>());

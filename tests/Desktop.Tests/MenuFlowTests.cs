@@ -49,6 +49,12 @@ public sealed class MenuFlowTests : GameStaticsTest
             .Where(l => l.Contains("] Scene '")).Select(l => l[(l.IndexOf("Scene '", StringComparison.Ordinal) + 7)..l.LastIndexOf('\'')]);
         Assert.Equal(new[] { "splash", "UIScene", "Rir_Urirur_Izarur", "UIScene" }, scenes);
 
+        // The menus' analytics events reached the engine analytics file in the order they were played.
+        var events = File.ReadAllLines(Path.Combine(folder, "analytics", "engine.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+        Assert.Equal(new[] { "MainMenuPlay", "VehicleMenuPlay", "SelectMode", "level_start", "PauseExit" },
+            events.Where(e => e is "MainMenuPlay" or "VehicleMenuPlay" or "SelectMode" or "level_start" or "PauseExit"));
+
         // The game made its save file itself and kept the player's choice in it.
         var dump = new StringWriter();
         Assert.Equal(0, CommandLineApp.Run(new[] { "save", "dump", "--data-dir", folder }, dump, new StringWriter()));

@@ -31,6 +31,8 @@ public sealed class PlayCommandTests : GameStaticsTest
     [InlineData("the environment must be 0..3", "--mode", "level", "--level", "1", "--env", "4")]
     [InlineData("--headless needs --autopilot", "--mode", "level", "--level", "1", "--headless")]
     [InlineData("cannot be combined with --headless", "--mode", "level", "--level", "1", "--headless", "--autopilot", "--screenshot", "x.png")]
+    [InlineData("--audio-capture needs the window", "--mode", "level", "--level", "1", "--headless", "--autopilot", "--audio-capture", "x.wav")]
+    [InlineData("--max-fps must be 0..1000", "--mode", "level", "--level", "1", "--max-fps", "1001")]
     public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string message, params string[] args)
     {
         var (code, stdout, stderr) = Run(new[] { "play" }.Concat(args).ToArray());

@@ -124,10 +124,12 @@ public static class LevelScene
         Results.Showroom.Build(cars, hud.Results.View);
         // The music of the player's environment, looped on the music bus; the finish and the time-out stop it.
         int environment = PlayerDataController.Instance?.playerData?.CurrentEnvironment ?? (scene.Name == Endless ? 2 : 1);
-        hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(new AudioSource
-        {
-            Clip = GameSounds.LevelMusic(environment), Loop = true, Bus = AudioBus.Music, SpatialBlend = 0f, PlayOnEnable = true,
-        });
+        var music = new AudioSource { Loop = true, Bus = AudioBus.Music, SpatialBlend = 0f, PlayOnEnable = true };
+        // In the window the music is written beside the first frames instead of before them (a quarter of a second);
+        // headless runs take it at once, so that what they hear is the same every run.
+        if (Runtime.CurrentOrNull?.Options.Headless == false) music.SetClip(GameSounds.LevelMusicSoon(environment));
+        else music.Clip = GameSounds.LevelMusic(environment);
+        hud.Hud.GameMusic = new SceneObject("Level Music").AddComponent(music);
 
         AddGhost(recorder);
         if (autopilot ?? AutopilotOnStart)

@@ -41,7 +41,7 @@ public static class DeckBuilder
                 float s0 = s + segLen * (i - 1) / n, s1 = s + segLen * i / n;
                 float v0 = s0 / UvLength, v1 = s1 / UvLength;
                 var up = prev.Up + cur.Up;
-                top.AddQuad(prev.TL, prev.TR, cur.TR, cur.TL, up, new(0, v0), new(1, v0), new(1, v1), new(0, v1));
+                AddTop(top, prev, cur, up, v0, v1);
                 under.AddQuad(prev.BL, prev.BR, cur.BR, cur.BL, -up, new(0, v0), new(1, v0), new(1, v1), new(0, v1));
                 var right = prev.Right + cur.Right;
                 float tv = Thickness / UvLength;
@@ -61,6 +61,29 @@ public static class DeckBuilder
         g.Parts.Add(new PiecePart("Deck", TrackSurface.Platform, top, Solid: true, TrackLayers.Track));
         g.Parts.Add(new PiecePart("Underside", TrackSurface.Underside, under, Solid: false, TrackLayers.Track));
         if (rails) g.Parts.Add(new PiecePart("Rails", TrackSurface.Rail, rail, Solid: true, TrackLayers.Track));
+    }
+
+    /// <summary>
+    /// The deck's top between two cross-sections, u across (0 left, 1 right) and v along. Where the deck keeps its
+    /// width (straights, curves) one quad maps the texture exactly. Where it narrows or widens, a quad's two
+    /// triangles each interpolate u evenly across their own shape and a lane stripe bends where they meet, a zig-zag
+    /// down the taper. Cut into strips along the texture's seams, every stripe edge is a mesh edge and runs straight.
+    /// </summary>
+    private static void AddTop(MeshData top, CrossSection a, CrossSection b, Vector3 up, float v0, float v1)
+    {
+        if (MathF.Abs(a.Width - b.Width) < 0.01f)
+        {
+            top.AddQuad(a.TL, a.TR, b.TR, b.TL, up, new(0, v0), new(1, v0), new(1, v1), new(0, v1));
+            return;
+        }
+        float u0 = 0f;
+        for (int k = 0; k <= TrackTextures.DeckSeams.Count; k++)
+        {
+            float u1 = k < TrackTextures.DeckSeams.Count ? TrackTextures.DeckSeams[k] : 1f;
+            top.AddQuad(Vector3.Lerp(a.TL, a.TR, u0), Vector3.Lerp(a.TL, a.TR, u1), Vector3.Lerp(b.TL, b.TR, u1), Vector3.Lerp(b.TL, b.TR, u0),
+                up, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
+            u0 = u1;
+        }
     }
 
     private readonly record struct CrossSection(Vector3 TL, Vector3 TR, Vector3 BL, Vector3 BR, Vector3 Up, Vector3 Right, float Width);

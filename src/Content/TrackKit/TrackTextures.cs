@@ -15,11 +15,27 @@ public static class TrackTextures
     private static readonly Color[] DeckMark = { new(245, 245, 240), new(255, 170, 60), new(55, 170, 215) };
     private static readonly Color[] DeckEdge = { new(230, 70, 50), new(255, 220, 90), new(240, 80, 220) };
 
+    /// <summary>
+    /// Where the platform textures change across the deck (u of the texel edges): the edge bands, the lane stripes
+    /// and the checkers' columns. A deck that narrows or widens is cut along these lines (see
+    /// <see cref="DeckBuilder"/>), so that its stripes run straight through it.
+    /// </summary>
+    public static readonly IReadOnlyList<float> DeckSeams =
+        new[] { 3, 9, 11, 19, 27, 31, 33, 35, 43, 51, 53, 55, 59, 61 }.Select(x => x / (float)Size).ToArray();
+
     /// <summary>Platform textures of the level modes, by sky.</summary>
-    public static Texture[] Platforms() => new[] { Stripes(0), Chevrons(1), Checkers(2) };
+    public static Texture[] Platforms() => Made(() => Stripes(0), () => Chevrons(1), () => Checkers(2));
 
     /// <summary>Platform textures of the challenge and mega-ramp modes: hazard stripes in the sky's colours.</summary>
-    public static Texture[] ChallengePlatforms() => Enumerable.Range(0, 3).Select(Hazard).ToArray();
+    public static Texture[] ChallengePlatforms() => Made(() => Hazard(0), () => Hazard(1), () => Hazard(2));
+
+    // Side by side: the level scene waits for its textures before its first frame.
+    private static Texture[] Made(params Func<Texture>[] makers)
+    {
+        var made = new Texture[makers.Length];
+        Parallel.For(0, makers.Length, i => made[i] = makers[i]());
+        return made;
+    }
 
     public static Texture[] Containers() => new[]
     {
@@ -35,17 +51,46 @@ public static class TrackTextures
         Container(new Color(230, 60, 200), new Color(30, 30, 70), "Mega container night"),
     };
 
-    private static Texture Deck(int sky, string name, Func<int, int, bool> mark)
+    /// <summary>Pixels of a deck texture on each side: four per unit of the 64-unit pattern.</summary>
+    public const int DeckResolution = 256;
+    private const int EdgeSamples = 4;
+
+    /// <summary>
+    /// A deck texture from its pattern, given in continuous 64-unit coordinates (u * 64 across, v * 64 along). A
+    /// pixel whose corners disagree takes the share of 4x4 samples that fall on a mark, so the chevrons' and hazard
+    /// stripes' diagonals are smooth lines, not the stair steps of a 64-texel grid. (The marks are wider than a
+    /// pixel, so a pixel whose corners agree lies wholly on or off one.)
+    /// </summary>
+    private static Texture Deck(int sky, string name, Func<float, float, bool> mark)
     {
-        var t = new Texture(Size, Size, name);
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+        const int n = DeckResolution;
+        const float unit = Size / (float)n;
+        var t = new Texture(n, n, name);
+        var corner = new bool[(n + 1) * (n + 1)];
+        for (int y = 0; y <= n; y++)
+            for (int x = 0; x <= n; x++)
+                corner[y * (n + 1) + x] = mark(x * unit, y * unit);
+        var pixels = t.Pixels;
+        for (int py = 0; py < n; py++)
+            for (int px = 0; px < n; px++)
             {
-                bool edge = x < 3 || x >= Size - 3;
+                float cover;
+                bool c00 = corner[py * (n + 1) + px], c10 = corner[py * (n + 1) + px + 1];
+                bool c01 = corner[(py + 1) * (n + 1) + px], c11 = corner[(py + 1) * (n + 1) + px + 1];
+                if (c00 == c10 && c00 == c01 && c00 == c11) cover = c00 ? 1f : 0f;
+                else
+                {
+                    int hits = 0;
+                    for (int j = 0; j < EdgeSamples; j++)
+                        for (int i = 0; i < EdgeSamples; i++)
+                            if (mark((px + (i + 0.5f) / EdgeSamples) * unit, (py + (j + 0.5f) / EdgeSamples) * unit)) hits++;
+                    cover = hits / (float)(EdgeSamples * EdgeSamples);
+                }
+                float x = (px + 0.5f) * unit;
+                bool edge = x < 3f || x >= Size - 3f;                      // on whole pixels: 12 of them each side
+                var c = edge ? DeckEdge[sky] : Color.Lerp(DeckBase[sky], DeckMark[sky], cover);
                 // A little grain keeps large flat decks from looking like a debug colour.
-                int grain = (int)(Hash(x, y, sky) % 9) - 4;
-                var c = edge ? DeckEdge[sky] : mark(x, y) ? DeckMark[sky] : DeckBase[sky];
-                t[x, y] = Shade(c, grain);
+                pixels[py * n + px] = Shade(c, (int)(Hash(px, py, sky) % 9) - 4);
             }
         t.MarkChanged();
         return t;
@@ -53,18 +98,18 @@ public static class TrackTextures
 
     /// <summary>Day: lane stripes, dashed in the middle.</summary>
     public static Texture Stripes(int sky) =>
-        Deck(sky, "Platform stripes", (x, y) => (x is >= 9 and <= 10) || (x is >= 53 and <= 54) || (x is >= 31 and <= 32 && y % 32 < 18));
+        Deck(sky, "Platform stripes", (x, y) => x is >= 9f and < 11f || x is >= 53f and < 55f || (x is >= 31f and < 33f && y % 32f < 18f));
 
     /// <summary>Sunset: chevrons pointing along the driving direction.</summary>
     public static Texture Chevrons(int sky) =>
-        Deck(sky, "Platform chevrons", (x, y) => ((y - Math.Abs(x - Size / 2) / 2 + Size) % 16) < 5 && x is > 8 and < 56);
+        Deck(sky, "Platform chevrons", (x, y) => (y - MathF.Abs(x - Size / 2f) / 2f + Size) % 16f < 5f && x is >= 9f and < 56f);
 
     /// <summary>Night: checkers, as on a start grid.</summary>
     public static Texture Checkers(int sky) =>
-        Deck(sky, "Platform checkers", (x, y) => (((x - 3) / 8 + y / 8) & 1) == 0);
+        Deck(sky, "Platform checkers", (x, y) => (((int)MathF.Floor((x - 3f) / 8f) + (int)MathF.Floor(y / 8f)) & 1) == 0);
 
     public static Texture Hazard(int sky) =>
-        Deck(sky, "Platform hazard", (x, y) => ((x + y) / 6) % 2 == 0);
+        Deck(sky, "Platform hazard", (x, y) => (int)MathF.Floor((x + y) / 6f) % 2 == 0);
 
     private static Texture Container(Color body, Color door, string name)
     {

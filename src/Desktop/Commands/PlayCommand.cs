@@ -36,6 +36,8 @@ public static class PlayCommand
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, settings and logs (default: the user's data folder)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: draw --frames frames (default 120), save the last one as a PNG at this path and exit." };
         var frames = new Option<int?>("--frames") { Description = "Window only: stop after this many frames." };
+        var maxFps = new Option<int>("--max-fps") { Description = "Window only: frame rate cap (default 60; 0 = none, for measuring).", DefaultValueFactory = _ => 60 };
+        var audioCapture = new Option<string?>("--audio-capture") { Description = "Window only: write the game's mixed sound to this WAV file." };
         var adsOffline = CommandLineApp.AdsOfflineOption();
         var then = new Option<string[]>("--then")
         {
@@ -47,7 +49,7 @@ public static class PlayCommand
 
         var command = new Command("play", "Start a level directly (as the menus will), in the window or headless with the autopilot.")
         {
-            mode, level, vehicle, env, autopilot, headless, seed, dataDir, screenshot, frames, adsOffline, then, revive, cruise,
+            mode, level, vehicle, env, autopilot, headless, seed, dataDir, screenshot, frames, maxFps, audioCapture, adsOffline, then, revive, cruise,
         };
         command.SetAction(parse =>
         {
@@ -70,6 +72,8 @@ public static class PlayCommand
             var shot = parse.GetValue(screenshot);
             if (noWindow && (shot != null || parse.GetValue(frames) != null)) return Bad("--screenshot and --frames need the window; they cannot be combined with --headless");
             if (parse.GetValue(frames) is < 1) return Bad("--frames must be at least 1");
+            if (parse.GetValue(maxFps) is < 0 or > 1000) return Bad("--max-fps must be 0..1000");
+            if (noWindow && parse.GetValue(audioCapture) != null) return Bad("--audio-capture needs the window; it cannot be combined with --headless");
             var answers = new List<ResultsAnswer>();
             foreach (var a in parse.GetValue(then) ?? Array.Empty<string>())
             {
@@ -102,6 +106,8 @@ public static class PlayCommand
                     Scene = LevelPlay.SceneFor(request.Mode),
                     Frames = parse.GetValue(frames),
                     ScreenshotPath = shot,
+                    MaxFps = parse.GetValue(maxFps),
+                    AudioCapturePath = parse.GetValue(audioCapture),
                     Setup = runtime =>
                     {
                         AdObjects.Install(runtime, CommandLineApp.AdsFor(parse.GetValue(adsOffline), repeatable: shot != null));

@@ -38,10 +38,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Opaque surfaces of this material are drawn as open water.</summary>
     public const string WaterMaterialName = "Sea";
     private SkyProgram? skyDay, skyNight;
-    private readonly Mesh skyDome;
+    private readonly SkyDome skyDome;
     private Material material, instancedMaterial;
+    // The same draws with the sunlit program without shadow lookups, for surfaces the shadow map cannot reach.
+    private Material plainMaterial, plainInstancedMaterial;
+    private Camera3D shadowLight;
     private readonly List<DrawItem> opaque = new(), transparent = new();
-    private readonly Dictionary<(GpuMesh, EMaterial, EColor), List<Matrix4x4>> groups = new();
+    private readonly Dictionary<(GpuMesh, EMaterial, EColor, bool), List<Matrix4x4>> groups = new();
     private readonly Stack<List<Matrix4x4>> freeLists = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private readonly List<Candidate> candidates = new();
@@ -72,9 +75,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = lit.Shader;
         instancedMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = litInstanced.Shader;
+        plainMaterial = LoadMaterialDefault();
+        plainMaterial.Shader = litSun.Shader;
+        plainInstancedMaterial = LoadMaterialDefault();
+        plainInstancedMaterial.Shader = litSunInstanced.Shader;
 
-        skyDome = GenMeshSphere(1f, 24, 32);
+        skyDome = new SkyDome();
     }
+
+    // The frame benchmark's baseline draws as the renderer did before: a sky worked out per pixel (a program that
+    // draws the sun itself) and the shadow lookup on every lit surface.
+    internal SkyProgram? SkyOverride { get; set; }
+    internal bool ShadowLookupsEverywhere { get; set; }
 
     public int DrawCalls { get; private set; }
     /// <summary>Vertices sent in the last frame (instances and the shadow pass included).</summary>
@@ -133,6 +145,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float density = lighting.FogEnabled ? lighting.FogDensity : 0f;
         SetProgramFrame(lit, lighting, sunDir, eye, fogColor, density);
         SetProgramFrame(litInstanced, lighting, sunDir, eye, fogColor, density);
+        if (ShadowsDrawn)
+        {
+            SetProgramFrame(litSun!, lighting, sunDir, eye, fogColor, density);
+            SetProgramFrame(litSunInstanced!, lighting, sunDir, eye, fogColor, density);
+        }
         if (ShadowsDrawn) shadows!.Bind();
 
         Collect(cam, eye, far, frustum);
@@ -199,13 +216,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (lighting.Sky is { } s)
         {
-            var program = s.ShowStars ? skyNight ??= new SkyProgram(stars: true) : skyDay ??= new SkyProgram(stars: false);
+            var program = SkyOverride ?? (s.ShowStars ? skyNight ??= new SkyProgram(stars: true) : skyDay ??= new SkyProgram(stars: false));
             program.Set(s, fogColor, lighting.FogEnabled, sunDir, ToVec(lighting.SunColor));
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             float r = far * 0.9f; // inside the far plane, beyond anything the fog leaves visible
-            DrawMesh(skyDome, program.Material, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye)));
+            DrawMesh(skyDome.Dome, program.Material, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye)));
             DrawCalls++;
+            if (s.ShowSun && SkyOverride == null)
+            {
+                skyDome.DrawSun(eye, sunDir, ToVec(lighting.SunColor), far * 0.85f);
+                DrawCalls++;
+            }
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
@@ -267,7 +289,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var flat = new Vector3(forward.X, 0, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var light = shadows.LightCamera(eye + flat * shadows.Extent * 0.38f, sunDir);
+        var light = shadowLight = shadows.LightCamera(eye + flat * shadows.Extent * 0.38f, sunDir);
         foreach (var list in casterGroups.Values) { list.Clear(); freeLists.Push(list); }
         casterGroups.Clear();
         foreach (var c in candidates)
@@ -344,7 +366,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         groupOrder.Clear();
         foreach (var it in opaque)
         {
-            var key = (it.Mesh, it.C.Material, it.C.Tint);
+            // A surface the shadow map cannot reach (beyond its square, or unlit) is drawn without the shadow lookup:
+            // the lookup would give full sun there, and on a software renderer it costs as much as the texture.
+            bool shaded = ShadowsDrawn && (ShadowLookupsEverywhere || !it.C.Material.Unlit && ShadowMap.Receives(shadowLight, shadows!.Extent, it.C.Center, it.C.Radius));
+            var key = (it.Mesh, it.C.Material, it.C.Tint, shaded);
             if (!groups.TryGetValue(key, out var list))
             {
                 list = freeLists.Count > 0 ? freeLists.Pop() : new List<Matrix4x4>();
@@ -355,31 +380,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var key in groupOrder)
         {
-            var (gpu, mat, tint) = key;
+            var (gpu, mat, tint, shaded) = key;
             var worlds = groups[key];
             bool instanced = worlds.Count >= InstancingThreshold && gpu.Single;
+            bool plain = ShadowsDrawn && !shaded;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (instanced)
             {
-                Prepare(ref instancedMaterial, litInstanced, mat, tint);
+                ref var target = ref plain ? ref plainInstancedMaterial : ref instancedMaterial;
+                Prepare(ref target, plain ? litSunInstanced! : litInstanced, mat, tint);
                 if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
                 for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
                 var chunk = gpu.Chunks[0];
                 chunk.TriangleCount = gpu.DrawIndexCount / 3;
-                DrawMeshInstanced(chunk, instancedMaterial, instanceBuffer, worlds.Count);
+                DrawMeshInstanced(chunk, target, instanceBuffer, worlds.Count);
                 DrawCalls++;
                 VerticesDrawn += (long)chunk.VertexCount * worlds.Count;
             }
             else
             {
-                Prepare(ref material, lit, mat, tint);
-                foreach (var w in worlds) DrawChunks(gpu, w, material);
+                ref var target = ref plain ? ref plainMaterial : ref material;
+                Prepare(ref target, plain ? litSun! : lit, mat, tint);
+                foreach (var w in worlds) DrawChunks(gpu, w, target);
             }
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
 
-    private readonly List<(GpuMesh, EMaterial, EColor)> groupOrder = new();
+    private readonly List<(GpuMesh, EMaterial, EColor, bool)> groupOrder = new();
 
     private static float OrderKey(DrawItem it) => it.C.Radius > 500f ? float.MaxValue : it.Distance;
 
@@ -518,7 +546,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         shadows?.Dispose();
         // The materials' maps are raylib's; their shaders are unloaded by their owners.
-        material.Shader = default; instancedMaterial.Shader = default;
+        material.Shader = default; instancedMaterial.Shader = default; plainMaterial.Shader = default; plainInstancedMaterial.Shader = default;
         litSun?.Dispose();
         litSunInstanced?.Dispose();
         litShade?.Dispose();
@@ -526,7 +554,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         water.Dispose();
         skyDay?.Dispose();
         skyNight?.Dispose();
-        UnloadMesh(skyDome);
+        skyDome.Dispose();
     }
 
     /// <summary>Six planes of a view-projection (System.Numerics convention, depth 0..1) for sphere tests.</summary>

@@ -52,9 +52,6 @@ internal static class Shaders
         out vec4 finalColor;
         #ifdef SHADOWS
         uniform sampler2DShadow shadowMap; uniform float shadowTexel; uniform float shadowBias;
-        #ifndef SHADOW_TAPS4
-        const int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
-        #endif
         // 0 in the sun's shadow .. 1 in full sun. Each lookup compares the 2x2 texels around it and blends the
         // results by position (the driver's depth-compare filter). Four lookups half a texel apart widen that to a
         // soft edge three texels across. One lookup (the software renderer pays per lookup) is moved by up to half
@@ -68,10 +65,14 @@ internal static class Shaders
             float s = texture(shadowMap, p + vec3(-h, -h, 0.0)) + texture(shadowMap, p + vec3(h, -h, 0.0))
                     + texture(shadowMap, p + vec3(-h, h, 0.0)) + texture(shadowMap, p + vec3(h, h, 0.0));
         #else
-            // A 4x4 ordered pattern over the screen: neighbouring pixels look half a texel apart in all directions.
+            // A 4x4 ordered (Bayer) pattern over the screen: neighbouring pixels look half a texel apart in all
+            // directions. Its entry is 4 m(x mod 2, y mod 2) + m(x div 2, y div 2) with m(x, y) = 2x xor 3y; worked out
+            // with integer operations instead of read from a table (a table lookup per pixel is slow on a software
+            // renderer).
             ivec2 q = ivec2(gl_FragCoord.xy) & 3;
-            int v = bayer[q.y * 4 + q.x];
-            vec2 j = (vec2(float(v & 3), float(v >> 2)) * 0.25 - 0.375) * (2.0 * h);
+            ivec2 lo = q & 1, hi = q >> 1;
+            int a = (lo.x * 2) ^ (lo.y * 3), b = (hi.x * 2) ^ (hi.y * 3);
+            vec2 j = (vec2(float(b), float(a)) * 0.25 - 0.375) * (2.0 * h);
             float s = 4.0 * texture(shadowMap, p + vec3(j, 0.0));
         #endif
             // Fading to full sun towards the map's sides (and past its far end): no line where the shadows stop.
@@ -199,37 +200,43 @@ internal static class Shaders
         }
         """;
 
+    // The sky's gradient, its horizon band and the sun's glow change slowly over the sky: they are worked out at the
+    // dome's vertices (rings close together at the horizon, where the gradient is steepest) and only interpolated
+    // across the pixels, a third of the screen. The sun's disc is drawn apart, on a small sprite (SunFragment).
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        out vec3 dir;
-        void main() { dir = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    // Powers by repeated squaring and a square root for the gradient: the sky is a third of the screen, and on a
-    // software renderer pow() is a logarithm and an exponential per pixel. Stars only in the night variant.
-    public static string SkyFragment(bool stars) => "#version 330\n" + (stars ? "#define STARS\n" : "") + SkyFragmentBody;
-
-    private const string SkyFragmentBody = """
-        in vec3 dir;
         uniform vec3 zenith; uniform vec3 horizon; uniform vec3 ground; uniform vec3 fogColor; uniform float fogAmount;
         uniform vec3 sunDir; uniform vec3 sunColor; uniform float showSun;
-        out vec4 finalColor;
-        #ifdef STARS
-        float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
-        #endif
+        out vec3 dir; out vec3 skyColor;
         void main() {
-            vec3 d = normalize(dir);
+            vec3 d = normalize(vertexPosition);
             vec3 col = d.y >= 0.0 ? mix(horizon, zenith, sqrt(d.y)) : mix(horizon, ground, sqrt(min(-d.y * 4.0, 1.0)));
             // The band at the horizon melts into the fog so distant ground meets the sky without a seam.
             col = mix(col, fogColor, fogAmount * (1.0 - smoothstep(0.0, 0.18, abs(d.y))));
             float s = max(dot(d, -sunDir), 0.0);
             float s4 = s * s; s4 *= s4;
-            float s12 = s4 * s4 * s4;
-            float s1024 = s12 * s12; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; // ~s^768
-            col += showSun * sunColor * (s1024 * 1.5 + s12 * 0.25);
+            col += showSun * sunColor * (s4 * s4 * s4 * 0.25);
+            skyColor = col;
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Stars only in the night variant.
+    public static string SkyFragment(bool stars) => "#version 330\n" + (stars ? "#define STARS\n" : "") + SkyFragmentBody;
+
+    private const string SkyFragmentBody = """
+        in vec3 dir; in vec3 skyColor;
+        out vec4 finalColor;
         #ifdef STARS
+        float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
+        #endif
+        void main() {
+            vec3 col = skyColor;
+        #ifdef STARS
+            vec3 d = normalize(dir);
             if (d.y > 0.05) {
                 vec3 cell = floor(d * 180.0);
                 float h = hash(cell);
@@ -240,4 +247,26 @@ internal static class Shaders
         }
         """;
 
+    // The sun's disc on a sprite around it, added onto the sky (and hidden by anything in front).
+    public const string SunVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp; uniform mat4 matModel; uniform vec3 viewPos;
+        out vec3 dir;
+        void main() { dir = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SunFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 sunDir; uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            float s = max(dot(normalize(dir), -sunDir), 0.0);
+            float s4 = s * s; s4 *= s4;
+            float s12 = s4 * s4 * s4;
+            float p = s12 * s12; p *= p; p *= p; p *= p; p *= p; // s^384
+            finalColor = vec4(sunColor * (p * 1.5), 1.0);
+        }
+        """;
 }

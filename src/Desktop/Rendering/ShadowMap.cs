@@ -64,17 +64,20 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Matrix4x4 LightViewProjection { get; private set; }
 
     /// <summary>Where the sun looks from, centred on <paramref name="focus"/> and snapped to whole texels against shimmering.</summary>
-    public Camera3D LightCamera(Vector3 focus, Vector3 sunDir)
+    public Camera3D LightCamera(Vector3 focus, Vector3 sunDir) => LightCamera(focus, sunDir, Extent, TexelWorld);
+
+    /// <summary>The sun's camera for a square of <paramref name="extent"/> metres with texels of <paramref name="texel"/> metres.</summary>
+    public static Camera3D LightCamera(Vector3 focus, Vector3 sunDir, float extent, float texel)
     {
         var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(Vector3.Zero, sunDir, up);
         var f = Vector3.Transform(focus, view);
-        float t = TexelWorld;
+        float t = texel;
         f = new Vector3(MathF.Round(f.X / t) * t, MathF.Round(f.Y / t) * t, f.Z);
         Matrix4x4.Invert(view, out var inv);
         var snapped = Vector3.Transform(f, inv);
         var eye = snapped - sunDir * 250f;
-        return new Camera3D(eye, snapped, up, Extent, CameraProjection.Orthographic);
+        return new Camera3D(eye, snapped, up, extent, CameraProjection.Orthographic);
     }
 
     /// <summary>True when a sphere can cast into the shadowed box (anything above it along the sun counts).</summary>
@@ -84,6 +87,18 @@ internal sealed unsafe class ShadowMap : IDisposable
         var p = Vector3.Transform(center, view);
         float h = extent * 0.5f + radius;
         return MathF.Abs(p.X) <= h && MathF.Abs(p.Y) <= h && -p.Z < 500f + radius;
+    }
+
+    /// <summary>
+    /// True when a sphere can take a shadow from the map: it reaches into the shadowed square as the sun sees it. Past
+    /// it the lit program fades to full sun anyway (see its sunlight()).
+    /// </summary>
+    public static bool Receives(Camera3D light, float extent, Vector3 center, float radius)
+    {
+        var view = Matrix4x4.CreateLookAt(light.Position, light.Target, light.Up);
+        var p = Vector3.Transform(center, view);
+        float h = extent * 0.5f + radius;
+        return MathF.Abs(p.X) <= h && MathF.Abs(p.Y) <= h && -p.Z > Near - radius && -p.Z < Far + radius;
     }
 
     /// <summary>Starts the depth pass; draw casters with <see cref="DrawCaster"/> and <see cref="DrawCasters"/>, then <see cref="End"/>.</summary>

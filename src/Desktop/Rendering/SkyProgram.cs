@@ -12,9 +12,12 @@ internal sealed class SkyProgram : IDisposable
     public Material Material;
     private readonly int zenith, horizon, ground, fog, fogAmount, sunDir, sunColor, showSun;
 
-    public SkyProgram(bool stars)
+    public SkyProgram(bool stars) : this(Shaders.SkyVertex, Shaders.SkyFragment(stars)) { }
+
+    /// <summary>A sky from other sources with the same uniforms (the frame benchmark's per-pixel baseline).</summary>
+    internal SkyProgram(string vertex, string fragment)
     {
-        Shader = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment(stars));
+        Shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile.");
         zenith = GetShaderLocation(Shader, "zenith");
         horizon = GetShaderLocation(Shader, "horizon");

@@ -17,6 +17,28 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    // A clip still being made (see SetClip), and whether the source was asked to play meanwhile.
+    private Task<AudioClip>? coming;
+    private bool playWhenCome;
+
+    /// <summary>
+    /// Gives the source a clip that is still being made (long music written in code): it becomes <see cref="Clip"/>
+    /// on the first frame after it is done. A start asked for before then (<see cref="Play"/>, <see cref="PlayOnEnable"/>)
+    /// happens then, from the clip's beginning; <see cref="Stop"/> or disabling the source cancels it. A clip that
+    /// failed to be made leaves the source silent.
+    /// </summary>
+    public void SetClip(Task<AudioClip> clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        playWhenCome = false;
+        if (clip.IsCompletedSuccessfully) { coming = null; Clip = clip.Result; return; }
+        coming = clip;
+        Clip = null;
+    }
+
+    /// <summary>A clip given by <see cref="SetClip(Task{AudioClip})"/> is still being made.</summary>
+    public bool IsClipComing => coming != null;
+
     /// <summary>Makes the sound instead of <see cref="Clip"/> when set; such a source plays until stopped.</summary>
     public AudioGenerator? Generator { get; set; }
 
@@ -107,6 +129,11 @@ public sealed class AudioSource : Component
     public void Play()
     {
         delayLeft = -1f;
+        if (coming != null && Clip == null)
+        {
+            playWhenCome = IsActiveAndEnabled;
+            return;
+        }
         if (!HasSound || !IsActiveAndEnabled) return;
         IsPlaying = true;
         Time = 0f;
@@ -131,6 +158,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         delayLeft = -1f;
+        playWhenCome = false;
         IsPlaying = false;
         Time = 0f;
     }
@@ -149,6 +177,12 @@ public sealed class AudioSource : Component
 
     protected override void OnFrame()
     {
+        if (coming is { IsCompleted: true } done)
+        {
+            coming = null;
+            if (done.IsCompletedSuccessfully) Clip = done.Result;
+            if (playWhenCome) { playWhenCome = false; Play(); }
+        }
         float dt = Runtime.Clock.RealDelta;
         if (delayLeft >= 0f)
         {

@@ -48,6 +48,31 @@ public class AudioSourceTests
         Assert.False(loop.IsPlaying);
     }
 
+    [Theory]
+    [InlineData("played", true)]         // asked to play (on enable) while the clip is made: starts when it comes
+    [InlineData("stopped", false)]       // stopped before it came: stays silent
+    [InlineData("failed", false)]        // the clip could not be made: silent, no error
+    public void A_clip_still_being_made_starts_when_it_comes_if_the_source_was_asked_to_play(string story, bool plays)
+    {
+        using var host = new HeadlessHost();
+        var made = new TaskCompletionSource<AudioClip>();
+        var s = new AudioSource { PlayOnEnable = true, Loop = true };
+        s.SetClip(made.Task);
+        new SceneObject("Music").AddComponent(s);
+        host.RunFrames(3);
+        Assert.True(s.IsClipComing);
+        Assert.False(s.IsPlaying);
+        if (story == "stopped") s.Stop();
+        if (story == "failed") made.SetException(new InvalidOperationException("no music"));
+        else made.SetResult(AudioClip.Tone("music", 220, 2f));
+        host.RunFrames(2);
+        Assert.False(s.IsClipComing);
+        Assert.Equal(plays, s.IsPlaying);
+        Assert.Equal(story != "failed", s.Clip != null);
+        if (plays) Assert.InRange(s.Time, 0.001f, 0.04f);   // from the clip's beginning, not from when it was asked for
+        Assert.Equal(0, host.Runtime.ExceptionCount);
+    }
+
     [Fact]
     public void A_delayed_start_waits_real_time_even_when_the_game_is_paused()
     {

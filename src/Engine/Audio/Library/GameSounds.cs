@@ -22,6 +22,17 @@ public static class GameSounds
     /// <summary>The looping level music of environment 1 (day), 2 (dusk) or 3 (night); any other number plays 1's.</summary>
     public static AudioClip LevelMusic(int environment) => music[environment is >= 1 and <= 3 ? environment - 1 : 0].Value;
 
+    /// <summary>
+    /// The level music of <paramref name="environment"/>, made on a worker when it is not made yet: a window's scene
+    /// puts it on its source with <see cref="AudioSource.SetClip(Task{AudioClip})"/> and is on screen a quarter of a
+    /// second sooner, the music joining a moment later.
+    /// </summary>
+    public static Task<AudioClip> LevelMusicSoon(int environment)
+    {
+        var lazy = music[environment is >= 1 and <= 3 ? environment - 1 : 0];
+        return lazy.IsValueCreated ? Task.FromResult(lazy.Value) : Task.Run(() => lazy.Value);
+    }
+
     /// <summary>Passing a checkpoint (the checkpoints' pick sound).</summary>
     public static AudioClip CheckpointPick => pick.Value;
 
