@@ -104,6 +104,8 @@ public sealed class ControlsPanel : Component, Game.Menus.IMenuBack
         var open = page.Style.Button(box, "Controls Open", "OPEN", Ui.Left, Vector2.Zero, new Vector2(160, 48), () => panel?.Open(), 22f);
         panel = Build(canvas, ForRuntime(), null, popup);
         panel.Back = panel.Close;
+        // Over the menus the page hides what is behind it (the settings card's screen and its key line).
+        if (panel.GetComponent<UiPanel>() is { } backdrop) backdrop.Color = new Color(10, 14, 24, 250);
         panel.ReturnTo = card.SceneObject;
         panel.ReturnFocus = open;
         panel.SceneObject.SetActive(false);

@@ -134,6 +134,8 @@ public static class ReplayScene
                 record.CurrentSelectMegaRampLevel = kept.CurrentSelectMegaRampLevel;
             },
         });
-        _ = viewer;
+        // The way out for the pointer (Escape and the gamepad's B leave too).
+        var exit = Ui.Button(canvas, "Replay Exit", "EXIT", Ui.TopRight, new Vector2(-24, 18), new Vector2(140, 48), () => viewer.Leave?.Invoke());
+        exit.FontSize = 22f;
     }
 }
