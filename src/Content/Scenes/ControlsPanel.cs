@@ -13,7 +13,7 @@ namespace StuntDrive.Content.Scenes;
 /// conflict or what was bound on the line at the bottom; the own-best ghost switch; reset all and back. Built into
 /// any canvas (the settings screen's, or a scene of its own).
 /// </summary>
-public sealed class ControlsPanel : Component
+public sealed class ControlsPanel : Component, Game.Menus.IMenuBack
 {
     public static readonly Color Accent = new(255, 150, 30), Backdrop = new(10, 14, 24, 225), Conflict = new(255, 100, 85), Waiting = new(255, 214, 90);
 
@@ -27,10 +27,17 @@ public sealed class ControlsPanel : Component
     /// <summary>What "back" does (the settings screen closes it; alone it quits).</summary>
     public Action? Back;
 
-    /// <summary>Builds the panel over the whole of <paramref name="canvas"/>.</summary>
-    public static ControlsPanel Build(UiCanvas canvas, ControlSettingsModel model, Action? back = null)
+    /// <summary>What closing shows again (the menus' settings card) and the button that gets the focus back.</summary>
+    public SceneObject? ReturnTo;
+    public UiSelectable? ReturnFocus;
+
+    /// <summary>
+    /// Builds the panel over the whole of <paramref name="parent"/> (the canvas itself unless given: a popup of the
+    /// canvas, for one).
+    /// </summary>
+    public static ControlsPanel Build(UiCanvas canvas, ControlSettingsModel model, Action? back = null, Component? parent = null)
     {
-        var root = Ui.Panel(canvas, "Controls Panel", Ui.Center, Vector2.Zero, Vector2.Zero, Backdrop);
+        var root = Ui.Panel(parent ?? canvas, "Controls Panel", Ui.Center, Vector2.Zero, Vector2.Zero, Backdrop);
         root.Stretch();
         var panel = root.SceneObject.AddComponent(new ControlsPanel { Model = model, Canvas = canvas, Back = back });
         var title = Ui.Text(root, "Controls Title", "CONTROLS", Ui.Top, new Vector2(0, 26), new Vector2(600, 56), 44f);
@@ -82,6 +89,62 @@ public sealed class ControlsPanel : Component
         b.Pivot = new Vector2(1, 0.5f);
         b.FontSize = 16f;
         return b;
+    }
+
+    /// <summary>
+    /// The menus' settings row that opens the controls page: an OPEN button in the row's box; the page covers the
+    /// settings popup and comes back to its card (and the button) on BACK or the back key. The popup opens on its card.
+    /// </summary>
+    public static void MenuRow(Menus.SettingsPage page, UiPanel box)
+    {
+        var card = box.ParentElement!;
+        var popup = card.ParentElement!;
+        var canvas = popup.GetComponentInParent<UiCanvas>(includeInactive: true)!;
+        ControlsPanel? panel = null;
+        var open = page.Style.Button(box, "Controls Open", "OPEN", Ui.Left, Vector2.Zero, new Vector2(160, 48), () => panel?.Open(), 22f);
+        panel = Build(canvas, ForRuntime(), null, popup);
+        panel.Back = panel.Close;
+        // Over the menus the page hides what is behind it (the settings card's screen and its key line).
+        if (panel.GetComponent<UiPanel>() is { } backdrop) backdrop.Color = new Color(10, 14, 24, 250);
+        panel.ReturnTo = card.SceneObject;
+        panel.ReturnFocus = open;
+        panel.SceneObject.SetActive(false);
+        popup.SceneObject.AddComponent(new Hud.ShowOnEnable { Show = card.SceneObject, Hide = panel.SceneObject });
+    }
+
+    private static ControlSettingsModel ForRuntime() => ControlSettingsModel.ForRuntime(Runtime.Current);
+
+    public bool IsOpen => SceneObject.ActiveInHierarchy;
+
+    /// <summary>Shows the page in place of <see cref="ReturnTo"/>, the first row's ADD chosen.</summary>
+    public void Open()
+    {
+        ReturnTo?.SetActive(false);
+        SceneObject.SetActive(true);
+        Refresh();
+        if (AddButtons.Count > 0) UiSystem.Of(Runtime).SetFocus(AddButtons[ControlActions.All.First(AddButtons.ContainsKey)]);
+    }
+
+    /// <summary>Back to the page it was opened from (a wait for a binding is dropped).</summary>
+    public void Close()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        if (Model?.Capturing != null) Model.CancelCapture();
+        if (Canvas != null) Canvas.Navigation = true;
+        SceneObject.SetActive(false);
+        ReturnTo?.SetActive(true);
+        if (ReturnFocus is { } f) UiSystem.Of(Runtime).SetFocus(f);
+    }
+
+    /// <summary>
+    /// The menus' back key on this page: while a binding is awaited, the key is the wait's own (Escape cancels it);
+    /// otherwise back to the settings.
+    /// </summary>
+    public bool TakeBack()
+    {
+        if (!IsOpen) return false;
+        if (Model?.Capturing == null) Close();
+        return true;
     }
 
     public void BeginBind(ControlAction action)

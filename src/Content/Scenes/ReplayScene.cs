@@ -16,14 +16,22 @@ namespace StuntDrive.Content.Scenes;
 /// </summary>
 public static class ReplayScene
 {
-    /// <summary>What the viewer's exit does (null: back to the menu scene when the game has one, else quit).</summary>
+    /// <summary>
+    /// What the viewer's exit does (null: back to the menu scene when the game has one, on the level selection of the
+    /// run's mode with the way back through the environments, the modes and the garage; else quit).
+    /// </summary>
     public static Action? Leave { get; set; }
 
     private static void DefaultLeave()
     {
         var runtime = Runtime.Current;
-        if (runtime.Scenes.IsRegistered(PauseMenuManager.MenuScene)) runtime.Scenes.Load(PauseMenuManager.MenuScene);
-        else runtime.Services.Quit();
+        if (!runtime.Scenes.IsRegistered(PauseMenuManager.MenuScene))
+        {
+            runtime.Services.Quit();
+            return;
+        }
+        Game.Menus.MainMenuManager.isGoToLevels = true;
+        runtime.Scenes.Load(PauseMenuManager.MenuScene);
     }
 
     public static void Register(Runtime runtime, LevelCatalog catalog) =>
@@ -74,9 +82,15 @@ public static class ReplayScene
             return;
         }
         var track = Bake(run);
-        // The level is set up with the run's car and level; the player's own choice comes back when the viewer goes.
+        // The level is set up with the run's car and level; the player's own choices (the car, the environment, the
+        // level chosen in each mode: the one the run unlocked, say) come back when the viewer goes.
         var record = PlayerDataController.Instance?.playerData;
-        var kept = record == null ? null : new { record.CurrentSelectedVehicle, record.CurrentEnvironment };
+        var kept = record == null ? null : new
+        {
+            record.CurrentSelectedVehicle, record.CurrentEnvironment, record.currentSelectLevel, record.CurrentSelectEndlessLevel,
+            record.CurrentSelectMultiLevel, record.CurrentSelectMegaLevel, record.CurrentSelectMegaRampLevel,
+        };
+        int sky = MConstants.CurrentEnvSkyID, levelNumber = MConstants.CurrentLevelNumber;
         LevelPlay.Prepare(Runtime.Current, new LevelPlayRequest(run.Mode, run.Level, run.Vehicle, run.SkyId));
         RunSession.Replaying = run;
         LevelScene.Build(scene, catalog, autopilot: false);
@@ -108,11 +122,20 @@ public static class ReplayScene
             Leave = Leave ?? DefaultLeave,
             Restore = () =>
             {
+                MConstants.CurrentEnvSkyID = sky;
+                MConstants.CurrentLevelNumber = levelNumber;
                 if (record == null || kept == null) return;
                 record.CurrentSelectedVehicle = kept.CurrentSelectedVehicle;
                 record.CurrentEnvironment = kept.CurrentEnvironment;
+                record.currentSelectLevel = kept.currentSelectLevel;
+                record.CurrentSelectEndlessLevel = kept.CurrentSelectEndlessLevel;
+                record.CurrentSelectMultiLevel = kept.CurrentSelectMultiLevel;
+                record.CurrentSelectMegaLevel = kept.CurrentSelectMegaLevel;
+                record.CurrentSelectMegaRampLevel = kept.CurrentSelectMegaRampLevel;
             },
         });
-        _ = viewer;
+        // The way out for the pointer (Escape and the gamepad's B leave too).
+        var exit = Ui.Button(canvas, "Replay Exit", "EXIT", Ui.TopRight, new Vector2(-24, 18), new Vector2(140, 48), () => viewer.Leave?.Invoke());
+        exit.FontSize = 22f;
     }
 }

@@ -25,6 +25,13 @@ public class MainMenuManager : Component, IMainMenuPopups
     /// <summary>Open the environment selection instead of the garage (with <see cref="isGoToGrage"/>).</summary>
     public static bool isgotolevel;
 
+    /// <summary>
+    /// Open the level selection of the current mode at the next entry, the garage, the modes and the environments
+    /// behind it in the history (the replay viewer's way back: the level just watched is chosen there, or the one it
+    /// unlocked). A mode without levels opens the garage and the modes.
+    /// </summary>
+    public static bool isGoToLevels;
+
     /// <summary>Open the garage at the next entry (set by a level before it loads the menu).</summary>
     public static bool isGoToGrage
     {
@@ -139,6 +146,13 @@ public class MainMenuManager : Component, IMainMenuPopups
                 showMenu(MenuNames.MODE_SELCT_MENU);
             }
         }
+        if (isGoToLevels)
+        {
+            isGoToLevels = false;
+            if (ModeLevels.HasLevels(MConstants.CurrentGameMode))
+                showMenuWithHistory(MenuNames.VEHICLE_MENU, MenuNames.MODE_SELCT_MENU, MenuNames.ENVIORNMENT_SELECTION, MenuNames.LEVEL_SELECTION);
+            else showMenuWithHistory(MenuNames.VEHICLE_MENU, MenuNames.MODE_SELCT_MENU);
+        }
         if (isRankUp)
         {
             isRankUp = false;
@@ -182,6 +196,18 @@ public class MainMenuManager : Component, IMainMenuPopups
         backButton?.SetActive(menuName != MenuNames.MAIN_MENU);
     }
 
+    /// <summary>
+    /// Shows the last of <paramref name="path"/> with the others behind it in the history, as if walked through (the
+    /// screens on the way are not opened, so none of them runs its entry: no interstitial of the mode selection).
+    /// </summary>
+    public void showMenuWithHistory(params MenuNames[] path)
+    {
+        if (path.Length == 0) return;
+        for (int i = 0; i < path.Length - 1; i++) menusStack.Add(path[i]);
+        showMenu(path[^1]);
+        previousMenuName = path.Length >= 2 ? path[^2] : previousMenuName;
+    }
+
     public void showSubMenu(SubMenuNames menuName)
     {
         foreach (var popup in subMenusList) popup?.SetActive(false);
@@ -199,14 +225,18 @@ public class MainMenuManager : Component, IMainMenuPopups
     }
 
     /// <summary>
-    /// The back action: closes the open popup; else goes back one screen; on the first screen it quits. The
-    /// loading popup stays: the scene it announces is already on its way.
+    /// The back action: a page opened inside the open popup goes back to it; else the popup closes; else back one
+    /// screen; on the first screen it quits. The loading popup stays: the scene it announces is already on its way.
     /// </summary>
     public void handleBackMenu()
     {
         if (isSubMenuVisible)
         {
             if (currentSubMenu == SubMenuNames.LOADING) return;
+            // A page opened inside the popup goes back to the popup first.
+            if (Popup(currentSubMenu) is { } open)
+                foreach (var page in open.GetComponentsInChildren<IMenuBack>())
+                    if (page.TakeBack()) return;
             CloseSubMenu();
             return;
         }

@@ -319,6 +319,30 @@ public class GameOverMenuManager : Component, IVehicleTrialReward
     /// <summary>Back to the garage in the menu scene.</summary>
     public void Continue() => LoadMenu(modeSelection: false);
 
+    private Runs.RunRecorder? recorder;
+
+    /// <summary>
+    /// The run of this level is finished and is the last one finished (the recorder closes it late in the frame the
+    /// screen opens), and there is a replay viewer to watch it in.
+    /// </summary>
+    public bool CanWatchReplay
+    {
+        get
+        {
+            if (Runs.RunSession.LastFinished is not { } run || !Runtime.Scenes.IsRegistered(Runs.RunSession.ReplayScene)) return false;
+            if (recorder == null || recorder.IsDestroyed) recorder = Runtime.FindObjectOfType<Runs.RunRecorder>();
+            return ReferenceEquals(recorder?.Finished, run);
+        }
+    }
+
+    /// <summary>Opens the replay viewer on the run just finished.</summary>
+    public void WatchReplay()
+    {
+        if (!CanWatchReplay) return;
+        Runtime.Clock.Scale = 1f;
+        if (!Runs.RunSession.Watch(Runs.RunSession.LastFinished)) Log.Warning("The replay viewer could not be opened; the results screen stays.");
+    }
+
     private void LoadMenu(bool modeSelection)
     {
         ShowLoading(true);

@@ -51,7 +51,7 @@ public static class GameStatics
         (typeof(EngineAnalyticsScript), () => EngineAnalyticsScript.instance = null),
         (typeof(VornAnalysisManager), () => VornAnalysisManager.Instance = null),
         (typeof(RewardedScreens), RewardedScreens.ResetToProcessStart),
-        (typeof(MainMenuManager), () => { MainMenuManager.Instance = null; MainMenuManager.isRankUp = false; MainMenuManager.isgotolevel = false; }),
+        (typeof(MainMenuManager), () => { MainMenuManager.Instance = null; MainMenuManager.isRankUp = false; MainMenuManager.isgotolevel = false; MainMenuManager.isGoToLevels = false; }),
         (typeof(LevelSelectionMenuManager), () => LevelSelectionMenuManager.Instance = null),
         (typeof(VehicleMenuManager), () => { VehicleMenuManager.MAX_SPEED = 220f; VehicleMenuManager.MAX_ACC = 50f; VehicleMenuManager.MAX_CTRL = 100f; VehicleMenuManager.MAX_N2O = 100f; }),
         (typeof(OutOfCashMenu), () => { OutOfCashMenu.isCarBuy = false; OutOfCashMenu.isUpgrade = false; }),

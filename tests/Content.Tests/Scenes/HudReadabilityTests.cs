@@ -237,7 +237,9 @@ public class HudReadabilityTests : GameStaticsTest
         var ui = UiSystem.Of(rig.Runtime);
         rig.Click("Settings Button");
         Assert.Equal(StuntDrive.Game.State.SubMenuNames.SETTING_MENU, rig.Popup);
-        Tap(rig.Host, Key.Up); // from DONE to the row above it
+        Tap(rig.Host, Key.Up); // from DONE to the controls row above it, and the comfort row above that
+        Assert.Equal("Controls Open", ui.Focused!.SceneObject.Name);
+        Tap(rig.Host, Key.Up);
         Assert.Equal("Comfort Open", ui.Focused!.SceneObject.Name);
         Tap(rig.Host, Key.Enter);
         var panel = rig.Find<SettingsPanel>();

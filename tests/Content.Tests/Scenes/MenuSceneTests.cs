@@ -446,10 +446,16 @@ public class MenuSceneTests : GameStaticsTest
         rig.Runtime.Scenes.Load("UIScene");
         rig.Frames(3);
         Assert.Equal(SubMenuNames.LEVEL_UP, rig.Popup);
-        Assert.Equal("RANK 2", rig.Find<RankUpPopup>().rankText!.Text);
+        // One popup for it, the results' own.
+        var popup = Assert.Single(rig.Runtime.FindObjectsOfType<StuntDrive.Game.Results.LevelUpMenuManager>(includeInactive: true));
+        Assert.Same(rig.Menu.subMenusList[(int)SubMenuNames.LEVEL_UP], popup.SceneObject);
+        Assert.Equal(("2", "50"), (popup.rankText!.Text, popup.requiredCoins!.Text));
         rig.Confirm();
         Assert.Null(rig.Popup);
+        Assert.False(popup.SceneObject.ActiveSelf);
         Assert.Equal((2, 150), (rig.Record.Rank, rig.Record.PlayerGold));
+        rig.Seconds(1.5f);                                       // the balance counts up to the paid gold
+        Assert.Equal("150", rig.Menu.PlayerGoldText!.Text);
         rig.Runtime.Scenes.Load("UIScene");
         rig.Frames(3);
         Assert.Null(rig.Popup);

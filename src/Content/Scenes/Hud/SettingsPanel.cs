@@ -11,7 +11,7 @@ namespace StuntDrive.Content.Scenes.Hud;
 /// choose a row, left and right change it, Enter or A moves it to its next value; the sentence under the rows
 /// explains the chosen one. Back (Escape, B, or its button) returns to the panel it was opened from.
 /// </summary>
-public sealed class SettingsPanel : Component
+public sealed class SettingsPanel : Component, Game.Menus.IMenuBack
 {
     public const float RowHeight = 50f, RowGap = 6f, Width = 720f;
 
@@ -98,6 +98,14 @@ public sealed class SettingsPanel : Component
     }
 
     public bool IsOpen => SceneObject.ActiveInHierarchy;
+
+    /// <summary>The menus' back key on this page: back to the page it was opened from.</summary>
+    public bool TakeBack()
+    {
+        if (!IsOpen) return false;
+        Close();
+        return true;
+    }
 
     public void Refresh()
     {

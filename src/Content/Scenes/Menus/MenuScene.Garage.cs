@@ -55,7 +55,7 @@ public static partial class MenuScene
             var right = style.IconButton(screen, "Next Car", MenuSprites.ArrowRight, Ui.Bottom, new Vector2(380, -126), new Vector2(72, 72), null);
             left.Place(Ui.Bottom, new Vector2(80, -126), new Vector2(72, 72));
             var counter = MenuStyle.Label(screen, "Car Counter", "", Ui.Bottom, new Vector2(230, -140), new Vector2(220, 30), 22f, Color.White, bold: true);
-            MenuStyle.Label(screen, "Browse Hint", "A / D or LB / RB", Ui.Bottom, new Vector2(230, -112), new Vector2(220, 22), 15f, MenuStyle.Muted);
+            MenuStyle.Label(screen, "Browse Hint", "A / D or LB / RB", Ui.Bottom, new Vector2(230, -112), new Vector2(220, 22), 16f, MenuStyle.Muted);
 
             var lockSign = MenuStyle.Backing(screen, "Car Lock", Ui.Center, new Vector2(230, -40), new Vector2(210, 64), new Color(6, 8, 14, 200), 0.5f);
             MenuStyle.Icon(lockSign, "Lock Icon", MenuSprites.Lock, Ui.Left, new Vector2(16, 0), new Vector2(34, 34), MenuStyle.Accent);
@@ -218,7 +218,7 @@ public static partial class MenuScene
             handler.speedBar = nowBars[0]; handler.handlingBar = nowBars[1]; handler.brakeBar = nowBars[2];
             handler.maxSpeedBar = maxBars[0]; handler.maxHandlingBar = maxBars[1]; handler.maxBrakeBar = maxBars[2];
             handler.speedUpgradeLevel = levelsText[0]; handler.handlingUpgradeLevel = levelsText[1]; handler.brakeUpgradeLevel = levelsText[2];
-            MenuStyle.Label(tuning, "Tuning Note", "Tuning is paid in gold and makes the car faster in every level.", Ui.TopLeft, new Vector2(0, 366), new Vector2(426, 24), 15f, MenuStyle.Muted, align: TextAlign.Left);
+            MenuStyle.Label(tuning, "Tuning Note", "Tuning is paid in gold and makes the car faster in every level.", Ui.TopLeft, new Vector2(0, 362), new Vector2(426, 46), 16f, MenuStyle.Muted, align: TextAlign.Left).Wrap = true;
 
             handler.ChooseClass(paint.SceneObject);
             panel.SceneObject.AddComponent(new CustomiseOnShow { Handler = handler, FirstTab = tabButtons[0], Page = paint.SceneObject });
@@ -247,9 +247,9 @@ public static partial class MenuScene
             int col = index % 4, row = index / 4;
             var item = style.Button(page, label + " Item", "", Ui.TopLeft, new Vector2(col * 108, row * 134), new Vector2(100, 124), null, 16f);
             item.Roundness = 0.12f;
-            MenuStyle.Label(item, "Name", label, Ui.Top, new Vector2(0, 60), new Vector2(96, 20), 13f, Color.White, bold: true);
+            MenuStyle.Label(item, "Name", label, Ui.Top, new Vector2(0, 58), new Vector2(98, 22), 16f, Color.White, bold: true);
             priceIcon = MenuStyle.Icon(item, "Cash Icon", MenuSprites.Cash, Ui.Bottom, new Vector2(-30, -12), new Vector2(22, 22), Color.White);
-            MenuStyle.Label(item, "Price", "", Ui.Bottom, new Vector2(8, -10), new Vector2(90, 24), 15f, MenuStyle.CashGreen, bold: true);
+            MenuStyle.Label(item, "Price", "", Ui.Bottom, new Vector2(8, -10), new Vector2(90, 24), 16f, MenuStyle.CashGreen, bold: true);
             return item;
         }
 

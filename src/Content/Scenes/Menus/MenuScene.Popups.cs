@@ -75,19 +75,14 @@ public static partial class MenuScene
                 Put(SubMenuNames.FREE_GOLD_POPUP, root);
             }
             {
-                var (root, card) = Card(canvas, "Level Up Popup", "RANK UP!", 520, 320);
-                var popup = root.AddComponent<RankUpPopup>();
-                popup.rankText = MenuStyle.Label(card, "Rank", "", Ui.Center, new Vector2(0, -36), new Vector2(460, 40), 30f, MenuStyle.Accent, bold: true);
-                popup.requiredCoins = Amount(card, MenuSprites.Coin, MenuStyle.Gold, new Vector2(0, 16));
-                Choices(root, card, ("COLLECT", () =>
+                // The results' rank-up popup, closed through the menu so that its history and sounds follow.
+                var popup = Results.LevelUpPopup.Build(canvas, before =>
                 {
-                    int before = PlayerDataController.Instance?.playerData?.PlayerGold ?? 0;
-                    popup.giveReward();
                     menu.CloseSubMenu();
                     menu.RefreshData();
                     menu.CountGoldFrom(before);
-                }, true));
-                Put(SubMenuNames.LEVEL_UP, root);
+                });
+                Put(SubMenuNames.LEVEL_UP, popup.SceneObject);
             }
             {
                 var (root, card) = Card(canvas, "Level Unlock Popup", "UNLOCK THE NEXT LEVEL?", 560, 300);

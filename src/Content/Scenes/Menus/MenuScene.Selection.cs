@@ -41,6 +41,7 @@ public static partial class MenuScene
                 var pos = new Vector2((col - 1) * 392, row == 0 ? -78 : 128);
                 var tile = style.Button(screen, title + " Tile", "", Ui.Center, pos, new Vector2(372, 192), () => modes.SelectMode(id));
                 tile.Roundness = 0.1f;
+                StyleUnlocked(tile);
                 var art = Ui.Image(tile, "Art", Ui.Top, new Vector2(0, 10), new Vector2(352, 92), Color.White, ModeArt(id));
                 art.RaycastTarget = false;
                 MenuStyle.Icon(tile, "Mode Icon", icons[i], Ui.TopLeft, new Vector2(22, 22), new Vector2(34, 34), Color.White);
@@ -72,6 +73,13 @@ public static partial class MenuScene
             return cover;
         }
 
+        private static void StyleUnlocked(UiButton tile)
+        {
+            tile.NormalColor = MenuStyle.Unlocked;
+            tile.HoverColor = MenuStyle.UnlockedHover;
+            tile.FocusColor = MenuStyle.UnlockedFocus;
+        }
+
         /// <summary>Lock covers hide what they cover: nothing of the tile below shows through.</summary>
         private static readonly Color Opaque = new(16, 19, 30, 255), OpaqueHover = new(30, 36, 54, 255);
 
@@ -97,6 +105,7 @@ public static partial class MenuScene
                 var tile = style.Button(screen, EnvironmentNames[k - 1] + " Tile", "", Ui.Center, pos, new Vector2(372, 380),
                     () => environments.SelectEnviornMent(EnviornmentSelectionMenu.SkyOf(environment)));
                 tile.Roundness = 0.08f;
+                StyleUnlocked(tile);
                 var art = Ui.Image(tile, "Sky", Ui.Top, new Vector2(0, 12), new Vector2(348, 280), Color.White,
                     MenuSprites.SkyPicture(skies[k - 1].Sky, "Environment " + k));
                 art.RaycastTarget = false;
@@ -131,7 +140,7 @@ public static partial class MenuScene
             levelSelection = screen.SceneObject.AddComponent(new LevelSelectionMenuManager { menuManger = menu });
             menu.levelSelectionScript = levelSelection;
             var starOn = MenuSprites.Tinted(MenuSprites.Star, MenuStyle.Gold);
-            var starOff = MenuSprites.Tinted(MenuSprites.Star, new Color(70, 76, 96));
+            var starOff = MenuSprites.Tinted(MenuSprites.Star, new Color(26, 30, 44));
             UiButton? first = null;
             for (int n = 1; n <= MConstants.MAX_LEVELS; n++)
             {
@@ -141,7 +150,7 @@ public static partial class MenuScene
                 button.Roundness = 0.16f;
                 button.NormalColor = Color.Clear;
                 button.BorderColor = MenuStyle.Accent;
-                var normal = MenuStyle.Backing(button, "Level Button", Ui.Center, Vector2.Zero, Vector2.Zero, MenuStyle.Tile, 0.16f);
+                var normal = MenuStyle.Backing(button, "Level Button", Ui.Center, Vector2.Zero, Vector2.Zero, MenuStyle.Unlocked, 0.16f);
                 normal.Stretch();
                 var current = MenuStyle.Backing(button, "Level Button Current", Ui.Center, Vector2.Zero, Vector2.Zero, MenuStyle.AccentDark, 0.16f);
                 current.Stretch();
@@ -153,6 +162,9 @@ public static partial class MenuScene
                 {
                     stars[s] = MenuStyle.Icon(button, $"Star {s + 1}", starOff, Ui.Center, new Vector2((s - 1) * 24, 22), new Vector2(22, 22), Color.White);
                 }
+                // The best run's medal in the corner, beside the stars (which keep their own rule).
+                var badge = Results.MedalBadge.Build(button, "Medal", Ui.TopRight, new Vector2(-7, 7), 28f, 16f);
+                button.SceneObject.AddComponent(new LevelMedal { Level = n, Badge = badge });
                 var plainLock = MenuStyle.Backing(button, "Lock", Ui.Center, Vector2.Zero, Vector2.Zero, new Color(16, 19, 30, 255), 0.16f);
                 plainLock.Stretch();
                 MenuStyle.Icon(plainLock, "Lock Icon", MenuSprites.Lock, Ui.Center, new Vector2(0, 0), new Vector2(30, 30), new Color(120, 128, 150));
@@ -161,7 +173,7 @@ public static partial class MenuScene
                 videoLock.BorderColor = MenuStyle.Gold;
                 videoLock.BorderWidth = 2f;
                 MenuStyle.Icon(videoLock, "Video Icon", MenuSprites.Video, Ui.Center, new Vector2(0, -10), new Vector2(30, 30), MenuStyle.Gold);
-                MenuStyle.Label(videoLock, "Video Text", "WATCH TO UNLOCK", Ui.Center, new Vector2(0, 22), new Vector2(150, 20), 13f, MenuStyle.Gold, bold: true);
+                MenuStyle.Label(videoLock, "Video Text", "WATCH TO UNLOCK", Ui.Center, new Vector2(0, 22), new Vector2(158, 22), 16f, MenuStyle.Gold, bold: true);
                 var level = button.SceneObject.AddComponent(new LevelUIController
                 {
                     levelID = n,
@@ -179,7 +191,7 @@ public static partial class MenuScene
                 var soon = MenuStyle.Backing(button, "Coming Soon", Ui.Center, Vector2.Zero, Vector2.Zero, new Color(12, 14, 22, 255), 0.16f);
                 soon.Stretch();
                 MenuStyle.Label(soon, "Soon Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.Center, new Vector2(0, -12), new Vector2(100, 34), 26f, new Color(90, 96, 116), bold: true);
-                MenuStyle.Label(soon, "Soon Text", "COMING SOON", Ui.Center, new Vector2(0, 20), new Vector2(150, 20), 13f, new Color(110, 116, 136), bold: true);
+                MenuStyle.Label(soon, "Soon Text", "COMING SOON", Ui.Center, new Vector2(0, 20), new Vector2(158, 22), 16f, new Color(130, 136, 156), bold: true);
                 button.SceneObject.AddComponent(new LevelAvailability { Catalog = levels, Level = n, Button = button, Cover = soon.SceneObject, Number = number });
                 first ??= button;
             }

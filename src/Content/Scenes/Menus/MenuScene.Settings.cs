@@ -56,6 +56,7 @@ public static partial class MenuScene
         ("EFFECTS VOLUME", (page, box) => page.Settings.effectsSlider = VolumeSlider(page, box, page.Settings.SetEffectsVolume)),
         ("HIGH QUALITY", QualityRow),
         ("COMFORT & ACCESS", Hud.SettingsPanel.MenuRow),
+        ("CONTROLS", ControlsPanel.MenuRow),
     };
 
     private static void SteeringRow(SettingsPage page, UiPanel box)
@@ -66,8 +67,8 @@ public static partial class MenuScene
         {
             int index = options[i].Index;
             var b = page.Style.Button(box, options[i].Name + " Option", "", Ui.Left, new Vector2(i * 124, 0), new Vector2(116, 48), () => s.ChangeController(index), 16f);
-            var icon = MenuStyle.Icon(b, "Icon", options[i].Icon, Ui.Left, new Vector2(10, 0), new Vector2(26, 26), Color.White);
-            MenuStyle.Label(b, "Name", options[i].Name, Ui.Left, new Vector2(40, 0), new Vector2(74, 30), 14f, Color.White, bold: true, TextAlign.Left);
+            var icon = MenuStyle.Icon(b, "Icon", options[i].Icon, Ui.Left, new Vector2(6, 0), new Vector2(24, 24), Color.White);
+            MenuStyle.Label(b, "Name", options[i].Name, Ui.Left, new Vector2(32, 0), new Vector2(82, 30), 16f, Color.White, bold: true, TextAlign.Left);
             var sprites = new Sprite?[] { MenuSprites.Tinted(options[i].Icon, new Color(120, 128, 150)), MenuSprites.Tinted(options[i].Icon, MenuStyle.Accent) };
             icon.Sprite = sprites[0];
             switch (index)

@@ -201,7 +201,7 @@ public static partial class MenuScene
             {
                 var r = style.IconButton(screen, row[i].Name + " Button", row[i].Icon, Ui.TopLeft, new Vector2(60 + i * 110, 500), new Vector2(96, 64), row[i].Click, 0.5f);
                 r.Roundness = 0.25f;
-                MenuStyle.Label(screen, row[i].Name + " Caption", row[i].Name.ToUpperInvariant(), Ui.TopLeft, new Vector2(50 + i * 110, 568), new Vector2(116, 22), 15f, MenuStyle.Muted);
+                MenuStyle.Label(screen, row[i].Name + " Caption", row[i].Name.ToUpperInvariant(), Ui.TopLeft, new Vector2(50 + i * 110, 568), new Vector2(116, 22), 16f, MenuStyle.Muted);
             }
             toast.Label = MenuStyle.Label(screen, "Toast", "", Ui.Bottom, new Vector2(0, -70), new Vector2(640, 34), 22f, Color.White);
             toast.Label.SceneObject.SetActive(false);

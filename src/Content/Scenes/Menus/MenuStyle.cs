@@ -26,6 +26,13 @@ internal sealed class MenuStyle
     public static readonly Color CashGreen = new(120, 220, 130);
     public static readonly Color LockShade = new(6, 8, 14, 215);
 
+    /// <summary>
+    /// The face of a tile that can be played (a level, a mode, an environment): a lighter slate than the near-black
+    /// lock covers, so the two stay well apart in lightness for players who do not see their hues, besides the lock.
+    /// </summary>
+    public static readonly Color Unlocked = new(52, 64, 96, 240);
+    public static readonly Color UnlockedHover = new(66, 80, 118, 245), UnlockedFocus = new(74, 90, 130, 250);
+
     /// <summary>Plays the click of every button (a 2D source on the effects bus).</summary>
     public AudioSource Clicks { get; }
 

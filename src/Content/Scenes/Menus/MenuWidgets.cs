@@ -192,31 +192,6 @@ public sealed class FocusCurrentLevel : Component
     }
 }
 
-/// <summary>
-/// The rank-up popup: the player's next rank and the gold it pays; confirming pays it, raises the rank and saves.
-/// </summary>
-public sealed class RankUpPopup : Component
-{
-    public int Reward = 50;
-    public UiText? requiredCoins;
-    public UiText? rankText;
-
-    protected override void OnEnabled()
-    {
-        var record = PlayerDataController.Instance?.playerData;
-        if (requiredCoins != null) requiredCoins.Text = Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (rankText != null && record != null) rankText.Text = "RANK " + (record.Rank + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public void giveReward()
-    {
-        if (PlayerDataController.Instance is not { playerData: { } record } controller) return;
-        record.PlayerGold += Reward;
-        record.Rank++;
-        controller.Save();
-    }
-}
-
 /// <summary>A settings toggle reads "ON" or "OFF", also after the popup set it from the record.</summary>
 public sealed class ToggleCaption : Component
 {

@@ -8,15 +8,19 @@ using StuntDrive.Game.Results;
 namespace StuntDrive.Content.Scenes.Results;
 
 /// <summary>
-/// The level-up popup, for the menu scene to place: the new rank in a badge, the gold it pays, and one button that
+/// The level-up popup, placed by the menu scene: the new rank in a badge, the gold it pays, and one button that
 /// collects both and closes the popup. Built inactive; showing it takes the record and fills in the numbers.
 /// </summary>
 public static class LevelUpPopup
 {
     public const string CollectButton = "Level Up Collect";
 
-    /// <summary>Builds the popup (inactive) over the whole of <paramref name="parent"/>.</summary>
-    public static LevelUpMenuManager Build(Component parent)
+    /// <summary>
+    /// Builds the popup (inactive) over the whole of <paramref name="parent"/>. <paramref name="collected"/>, when
+    /// given, closes it after the reward is paid and hears the gold held before (the menu counts the balance up from
+    /// there); without it the popup closes itself.
+    /// </summary>
+    public static LevelUpMenuManager Build(Component parent, Action<int>? collected = null)
     {
         var dim = Ui.Panel(parent, "Level Up", Ui.Center, Vector2.Zero, Vector2.Zero, ResultsScreen.Dim);
         dim.Stretch();
@@ -51,8 +55,10 @@ public static class LevelUpPopup
         var manager = dim.SceneObject.AddComponent(new LevelUpMenuManager { requiredCoins = coins, rankText = rank });
         var collect = Ui.Button(box, CollectButton, "COLLECT", Ui.Bottom, new Vector2(0, -30), new Vector2(260, 66), () =>
         {
+            int before = manager.playerData?.PlayerGold ?? 0;
             manager.giveReward();
-            dim.SceneObject.SetActive(false);
+            if (collected != null) collected(before);
+            else dim.SceneObject.SetActive(false);
         });
         collect.FontSize = 30f;
         ResultsScreen.StylePrimary(collect);

@@ -42,6 +42,7 @@ public sealed class ResultsScreen
     public const string RateButton = "Rate", RateLaterButton = "Rate Later", RateNeverButton = "Rate Never";
     public const string TryButton = "Try Vehicle", TryNoButton = "Try No Thanks";
     public const string ReviveYesButton = "Revive Yes", ReviveNoButton = "Revive No";
+    public const string WinReplayButton = "Win Replay", FailReplayButton = "Fail Replay";
 
     /// <summary>Builds both screens (inactive) on <paramref name="panels"/>.</summary>
     public static ResultsScreen Build(UiCanvas panels, LevelCatalog catalog)
@@ -93,6 +94,17 @@ public sealed class ResultsScreen
         }
         summary.StarRow = starRow.SceneObject;
 
+        // The run's medal right of the stars: the badge, its name, and what the next medal up asks for.
+        var medalColumn = Ui.Add<UiElement>(card, "Medal", Ui.Top, new Vector2(224, 124), new Vector2(124, 120));
+        summary.Medal = MedalBadge.Build(medalColumn, "Medal Badge", Ui.Top, new Vector2(0, 4), 62f, 32f);
+        var medalName = Ui.Text(medalColumn, "Medal Name", "", Ui.Top, new Vector2(0, 70), new Vector2(124, 24), 19f);
+        medalName.Bold = true;
+        summary.MedalName = medalName;
+        var medalNext = Ui.Text(medalColumn, "Medal Next", "", Ui.Top, new Vector2(0, 94), new Vector2(124, 22), 16f);
+        medalNext.Color = Soft;
+        summary.MedalNext = medalNext;
+        summary.MedalColumn = medalColumn.SceneObject;
+
         var clock = Ui.Text(card, "Clock", "", Ui.Top, new Vector2(0, 252), new Vector2(560, 34), 27f);
         clock.Bold = true;
         summary.Clock = clock;
@@ -120,13 +132,16 @@ public sealed class ResultsScreen
         var gold = GoldRow(win);
         var goldOnLoss = GoldRow(fail);
 
-        // Ways on. Won: next and retry side by side, the garage below. Lost: retry and the garage, the skip below.
+        // Won: next and retry side by side, the garage and the replay below. Lost: retry and the garage, the skip and
+        // the replay below.
         var next = Button(win, NextButton, "NEXT LEVEL", Ui.Top, new Vector2(-128, 404), new Vector2(240, 64), screen.NextLevel, primary: true);
         var winRetry = Button(win, WinRetryButton, "RETRY", Ui.Top, new Vector2(128, 404), new Vector2(240, 64), screen.Retry);
-        Button(win, WinGarageButton, "GARAGE", Ui.Top, new Vector2(0, 484), new Vector2(240, 58), screen.Continue, font: 26f);
+        var winGarage = Button(win, WinGarageButton, "GARAGE", Ui.Top, new Vector2(-128, 484), new Vector2(240, 58), screen.Continue, font: 26f);
+        var winReplay = Button(win, WinReplayButton, "WATCH REPLAY", Ui.Top, new Vector2(128, 484), new Vector2(240, 58), screen.WatchReplay, font: 24f);
         var failRetry = Button(fail, FailRetryButton, "RETRY", Ui.Top, new Vector2(-128, 404), new Vector2(240, 64), screen.Retry, primary: true);
         Button(fail, FailGarageButton, "GARAGE", Ui.Top, new Vector2(128, 404), new Vector2(240, 64), screen.Continue);
-        var skip = Button(fail, SkipButton, "SKIP LEVEL  500", Ui.Top, new Vector2(0, 484), new Vector2(300, 58), screen.skipButtonClick, font: 26f);
+        var failReplay = Button(fail, FailReplayButton, "WATCH REPLAY", Ui.Top, new Vector2(128, 484), new Vector2(240, 58), screen.WatchReplay, font: 24f);
+        var skip = Button(fail, SkipButton, "SKIP LEVEL  500", Ui.Top, new Vector2(-128, 484), new Vector2(240, 58), screen.skipButtonClick, font: 22f);
         skip.NormalColor = new Color(60, 52, 24, 240);
         skip.HoverColor = skip.FocusColor = new Color(92, 78, 30, 250);
         skip.BorderColor = Gold;
@@ -136,6 +151,8 @@ public sealed class ResultsScreen
         summary.Skip = skip;
         summary.WinRetry = winRetry;
         summary.FailRetry = failRetry;
+        summary.WinRow = (winGarage, winReplay);
+        summary.FailRow = (skip, failReplay);
         summary.WinFocus = win.SceneObject.AddComponent(new FocusOnShow { First = next });
         summary.FailFocus = fail.SceneObject.AddComponent(new FocusOnShow { First = failRetry });
 

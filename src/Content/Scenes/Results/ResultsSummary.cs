@@ -1,4 +1,5 @@
 using System.Numerics;
+using StuntDrive.Content.Data;
 using StuntDrive.Content.Scenes.Hud;
 using StuntDrive.Engine;
 using StuntDrive.Engine.UI;
@@ -29,6 +30,18 @@ public sealed class ResultsSummary : Component
     public SceneObject? Offer;
     public float CardX, CardXBesideOffer = -230f;
 
+    /// <summary>The medals' times (the shipped table unless a test gives its own).</summary>
+    public AuthorTimes? Times;
+    public MedalBadge? Medal;
+    public UiText? MedalName, MedalNext;
+    public SceneObject? MedalColumn;
+
+    /// <summary>The lower row of buttons of each panel: the garage or the skip on the left, the replay on the right.</summary>
+    public (UiButton? Left, UiButton? Replay) WinRow, FailRow;
+
+    /// <summary>The medal of the run shown (none for a loss, a free ride or a level without an author time).</summary>
+    public Medal ShownMedal { get; private set; }
+
     /// <summary>The outcome shown when the screen was last opened.</summary>
     public LevelOutcome? Shown { get; private set; }
 
@@ -54,6 +67,39 @@ public sealed class ResultsSummary : Component
         }
         if (WinFocus != null) WinFocus.First = next ? Next : WinRetry;
         if (FailFocus != null) FailFocus.First = FailRetry;
+
+        // Medals beside the stars, from the driving time, for timed modes with an author time.
+        var times = o.Mode == MConstants.GAME_MODES.FREE ? null : (Times ?? AuthorTimes.Shipped).Medals(o.Mode, o.Level);
+        ShownMedal = Game.Results.Medals.Grade(o.Driven, o.Won, times);
+        MedalColumn?.SetActive(times != null);
+        Medal?.Show(ShownMedal);
+        if (MedalName != null)
+        {
+            MedalName.Text = ShownMedal == Game.Results.Medal.None ? "NO MEDAL" : Game.Results.Medals.Name(ShownMedal);
+            MedalName.Color = ShownMedal == Game.Results.Medal.None ? ResultsScreen.Soft : MedalBadge.ColourOf(ShownMedal);
+        }
+        if (MedalNext != null) MedalNext.Text = times is { } t ? MedalBadge.NextTarget(ShownMedal, t) : "";
+        ShowReplay();
+    }
+
+    // The replay of the run just played, once there is one to watch.
+    private void ShowReplay()
+    {
+        bool replay = Screen?.CanWatchReplay ?? false;
+        if (WinRow.Replay is { } w && w.SceneObject.ActiveSelf != replay) w.SceneObject.SetActive(replay);
+        if (FailRow.Replay is { } f && f.SceneObject.ActiveSelf != replay) f.SceneObject.SetActive(replay);
+    }
+
+    /// <summary>A lower row of two buttons side by side; one alone stands in the middle.</summary>
+    private static void LayOutRow((UiButton? Left, UiButton? Right) row)
+    {
+        bool left = row.Left is { SceneObject.ActiveSelf: true }, right = row.Right is { SceneObject.ActiveSelf: true };
+        void Place(UiButton? b, float x)
+        {
+            if (b != null && b.Position.X != x) b.Position = new Vector2(x, b.Position.Y);
+        }
+        Place(row.Left, right ? -128f : 0f);
+        Place(row.Right, left ? 128f : 0f);
     }
 
     protected override void OnLateFrame()
@@ -62,6 +108,9 @@ public sealed class ResultsSummary : Component
         // (the level scene falls back to the nearest one), so the skip waits until the game has the next level.
         if (Skip is { SceneObject.ActiveSelf: true } && Shown is { } o && Catalog != null && o.Level < MConstants.MAX_LEVELS && !Catalog.Has(o.Mode, o.Level + 1))
             Skip.SceneObject.SetActive(false);
+        ShowReplay();
+        LayOutRow(WinRow);
+        LayOutRow(FailRow);
         if (Card == null) return;
         float x = Offer is { ActiveSelf: true } ? CardXBesideOffer : CardX;
         if (Card.Position.X != x) Card.Position = new Vector2(x, Card.Position.Y);
