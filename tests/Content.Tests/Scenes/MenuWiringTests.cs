@@ -253,7 +253,8 @@ public sealed class MenuWiringTests : GameStaticsTest
             }
             rig.Menu.CloseSubMenu();
         }
-        foreach (var expected in new[] { "WATCH TO UNLOCK", "BUTTONS", "COMING SOON", "CONTROLS", "RANK UP!" })
+        // Every level of every mode has its track now, so no "COMING SOON" label is left to see.
+        foreach (var expected in new[] { "WATCH TO UNLOCK", "BUTTONS", "CONTROLS", "RANK UP!" })
             Assert.Contains(expected, seen);
     }
 }
