@@ -27,7 +27,7 @@ public sealed class ValidateCommandTests : GameStaticsTest
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("set ", lines[0]);
-        Assert.Matches(@"^challenge  02  Challenge 2: Hop Scotch +\d+\.\d\d +62 3-star +3 +0 +-  pass$", lines[1]);
+        Assert.Matches(@"^challenge  02  Challenge 2: Hop Scotch +\d+\.\d\d +62 3-star +3 +0 +- +-  pass$", lines[1]);
         Assert.StartsWith("1 layout, 1 passed, 0 failed (1 seed, car 2, ", lines[2]);
         var times = JsonNode.Parse(File.ReadAllText(record))!;
         Assert.True((float)times["layouts"]!["challenge-02"]!["bestTime"]! > 10f);

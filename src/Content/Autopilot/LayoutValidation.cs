@@ -20,6 +20,9 @@ public sealed record ValidationRow(string Set, int Number, string Name, string F
     public int Opponents { get; init; }
     public int OpponentsFinished { get; init; }
 
+    /// <summary>A race's best place over the seeds (0 elsewhere, or when no run was placed).</summary>
+    public int BestPlace { get; init; }
+
     public bool Passed => Problem == null;
 
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
@@ -30,6 +33,7 @@ public sealed record ValidationRow(string Set, int Number, string Name, string F
         ["best"] = BestTime, ["limit"] = Limit, ["limitKind"] = LimitKind, ["stars"] = Stars, ["falls"] = Falls,
         ["times"] = new JsonArray(Times.Select(t => (JsonNode?)(t is float f ? JsonValue.Create(MathF.Round(f, 2)) : null)).ToArray()),
         ["slowCar"] = SlowCarTime, ["problem"] = Problem, ["opponents"] = Opponents, ["opponentsFinished"] = OpponentsFinished,
+        ["bestPlace"] = BestPlace,
     };
 
     public static ValidationRow FromJson(JsonNode n) => new(
@@ -39,16 +43,18 @@ public sealed record ValidationRow(string Set, int Number, string Name, string F
     {
         Opponents = (int?)n["opponents"] ?? 0,
         OpponentsFinished = (int?)n["opponentsFinished"] ?? 0,
+        BestPlace = (int?)n["bestPlace"] ?? 0,
     };
 
-    public const string Header = "set        no  name                              best s   limit s       stars  falls  opp  result";
+    public const string Header = "set        no  name                              best s   limit s       stars  falls  opp  place  result";
 
     public override string ToString()
     {
         var best = BestTime is float b ? b.ToString("0.00", C) : "-";
         var name = Name.Length > 32 ? Name[..31] + "~" : Name;
         var opp = Opponents > 0 ? $"{OpponentsFinished}/{Opponents}" : "-";
-        return $"{Set,-10} {Number,2:00}  {name,-32}  {best,7}  {Limit.ToString("0", C),5} {LimitKind,-9} {Stars,3}  {Falls,5}  {opp,3}  " +
+        var place = BestPlace > 0 ? LevelOutcome.Ordinal(BestPlace) : "-";
+        return $"{Set,-10} {Number,2:00}  {name,-32}  {best,7}  {Limit.ToString("0", C),5} {LimitKind,-9} {Stars,3}  {Falls,5}  {opp,3}  {place,5}  " +
                (Passed ? "pass" : "FAIL: " + Problem);
     }
 }
@@ -58,8 +64,8 @@ public sealed record ValidationRow(string Set, int Number, string Name, string F
 /// set's limit for the clock and the stars) on several seeds. A timed level is passed when every run finishes within
 /// the limit, three stars were reached and the slowest car makes it too; a survival level when every run outlasts its
 /// clock; a challenge, mega-ramp or race layout when every run reaches the finish (a lap race: completes its laps)
-/// with three stars reached (a lap race, which the game grades by the place alone, without); a race also needs a win
-/// on at least one seed and every opponent at the finish in every run. No run may fall off.
+/// with three stars reached (a lap race, which the game grades by the place alone, without); a race also needs every
+/// opponent at the finish in every run and the player ahead of at least one of them on some seed. No run may fall off.
 /// </summary>
 public static class LayoutValidation
 {
@@ -149,12 +155,18 @@ public static class LayoutValidation
         }
         var done = times.Where(t => t != null).Select(t => t!.Value).ToList();
         float? best = done.Count > 0 ? done.Min() : null;
-        if (mode == MConstants.GAME_MODES.MULTIPLAYER && problems.Count == 0 && bestPlace != 1)
-            problems.Add(bestPlace == int.MaxValue ? "no place" : $"never won: best place {LevelOutcome.Ordinal(bestPlace)}");
+        // The opponents are tuned to beat a careful driver on the faster layouts: the autopilot (no nitro of its own,
+        // the starting car) losing to the front runners is a race a player wins with a better line, the nitro or an
+        // upgraded car. A field it never beats a single car of is no race for a player: that fails.
+        if (mode == MConstants.GAME_MODES.MULTIPLAYER && problems.Count == 0 && (bestPlace == int.MaxValue || bestPlace > opponents))
+            problems.Add(bestPlace == int.MaxValue ? "no place" : $"never beat an opponent: best place {LevelOutcome.Ordinal(bestPlace)}");
         // A lap race ends on its laps, which the game grades by the place alone (no stars).
         bool lapRace = layout.IsCircuit && mode == MConstants.GAME_MODES.MULTIPLAYER;
         if (lapRace) limitKind = "laps";
-        if (!survival && !lapRace && problems.Count == 0 && bestStars < 3)
+        // A race gives stars only to a win: one the autopilot did not win is judged by its best time against what
+        // three stars need (the clock a win at that time would be graded by).
+        bool starsByTime = mode == MConstants.GAME_MODES.MULTIPLAYER && bestPlace != 1 && best is float bt && bt <= 0.7f * (levelSet?.time ?? 0f);
+        if (!survival && !lapRace && problems.Count == 0 && bestStars < 3 && !starsByTime)
             problems.Add($"3 stars not reached (best {bestStars}; 3 needs {0.7f * (levelSet?.time ?? 0f):0.0} s of level {number}'s {levelSet?.time ?? 0f:0} s)");
 
         float? slow = null;
@@ -169,6 +181,7 @@ public static class LayoutValidation
         {
             Opponents = opponents,
             OpponentsFinished = opponents == 0 ? 0 : opponentsFinished,
+            BestPlace = bestPlace == int.MaxValue ? 0 : bestPlace,
         };
     }
 

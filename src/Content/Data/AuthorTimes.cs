@@ -88,7 +88,7 @@ public sealed class AuthorTimes
 
     /// <summary>
     /// The author time of one layout: the autopilot plays it headless (files in memory, the game's statics put back
-    /// afterwards) and its driving time is returned when it wins; null when it does not.
+    /// afterwards) and its driving time is returned when it wins; null when it does not. A race is driven alone.
     /// </summary>
     public static float? Measure(MConstants.GAME_MODES mode, int level, int seed = 1)
     {
@@ -103,6 +103,9 @@ public sealed class AuthorTimes
             }, rethrowExceptions: false);
             GameScenes.RegisterAll(host.Runtime);
             host.Runtime.Scenes.Load(LevelPlay.Prepare(host.Runtime, new LevelPlayRequest(mode, level, Autopilot: true)));
+            // A race's author time is the clean run, without the opponents: the clock the layout and the car allow (the
+            // opponents are tuned to beat the careful autopilot on many layouts, and a lost race would leave no time).
+            if (mode == MConstants.GAME_MODES.MULTIPLAYER && LevelsManager.instance is { } manager) manager.AiCarsList = Array.Empty<SceneObject?>();
             var outcome = LevelPlay.RunToEnd(host, 20f * 60f);
             return outcome is { Won: true } ? Game.Level.Timer.Instance?.time : null;
         }

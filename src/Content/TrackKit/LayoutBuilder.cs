@@ -322,7 +322,9 @@ public static class LayoutBuilder
             }
             case "opponentReset":
             {
-                var reset = CrossVolume(root, markers, "MtResetPoint", m, width, VolumeRole.OpponentReset);
+                // Tall: an opponent that jumps past the marker, high over it, has passed it too (a 5 m gate missed it,
+                // and the car went back to the marker before the jump, onto the same jump at the same speed).
+                var reset = CrossVolume(root, markers, "MtResetPoint", m, width, VolumeRole.OpponentReset, ResetMarkerHeight);
                 var resetTarget = Placed(reset, "resetTarget", m.Pose, TrackLayers.Triggers);
                 root.ResetMarkers.Add(new ResetMarkerObjects(reset, resetTarget));
                 break;
@@ -409,9 +411,13 @@ public static class LayoutBuilder
         return gate;
     }
 
-    private static SceneObject CrossVolume(TrackLayoutRoot root, SceneObject markers, string name, PlacedMarker m, float width, VolumeRole role)
+    /// <summary>Metres above the deck an opponent reset marker reaches (a car flying a jump passes this high).</summary>
+    public const float ResetMarkerHeight = 30f;
+
+    private static SceneObject CrossVolume(TrackLayoutRoot root, SceneObject markers, string name, PlacedMarker m, float width, VolumeRole role,
+        float height = 5f)
     {
-        var v = Volume(markers, name, new TrackFrame(m.Pose.Offset(0, 2.5f), m.Pose.Forward, Vector3.UnitY), new Vector3(width, 5f, 3f));
+        var v = Volume(markers, name, new TrackFrame(m.Pose.Offset(0, height / 2f), m.Pose.Forward, Vector3.UnitY), new Vector3(width, height, 3f));
         root.Volumes.Add((role, v));
         return v;
     }

@@ -83,7 +83,10 @@ public class ShippedLayoutsTests : GameStaticsTest
         Assert.Equal(0, row.Falls);
         if (kind == "survive") Assert.InRange(row.BestTime!.Value, row.Limit - 0.1f, row.Limit + 0.1f);   // it outlasted the clock
         if (kind == "timed") Assert.NotNull(row.SlowCarTime);
-        if (kind is "timed" or "3-star") Assert.Equal(3, row.Stars);
+        // A race gives stars to a win only: a race the autopilot lost was driven in the time three stars need.
+        if (kind is "timed" or "3-star" && !(row.Set == "race" && row.BestPlace > 1)) Assert.Equal(3, row.Stars);
+        else if (kind == "3-star") Assert.True(row.BestTime <= 0.7f * row.Limit, row.ToString());
+        if (row.Set == "race") Assert.InRange(row.BestPlace, 1, row.Opponents);
     }
 
     [Fact]

@@ -65,9 +65,13 @@ public class RaceTests(ITestOutputHelper output) : GameStaticsTest
                 .OrderByDescending(k => drivers[k].endTime > 0f ? 1e6f - drivers[k].endTime : drivers[k].Follower!.ProgressDistance).ToArray();
             if (order != null && !order.SequenceEqual(now)) swaps++;
             order = now;
-            if (!float.IsNaN(playerFinish) && drivers.All(d => d.endTime > 0f)) break;
+            // Everybody home and the results up (they open a moment after the player's finish, which may be the last).
+            if (!float.IsNaN(playerFinish) && drivers.All(d => d.endTime > 0f) &&
+                host.Runtime.FindObjectOfType<StuntDrive.Content.Scenes.Results.ResultsSummary>()?.Shown != null) break;
         }
-        var outcome = host.Runtime.FindObjectOfType<StuntDrive.Content.Scenes.Results.ResultsSummary>()!.Shown!;
+        var outcome = host.Runtime.FindObjectOfType<StuntDrive.Content.Scenes.Results.ResultsSummary>()?.Shown ??
+            throw new Xunit.Sdk.XunitException($"race {level}, seed {seed}: no results after 200 s (player home {playerFinish:0.0} s, " +
+                $"opponents home {string.Join(", ", drivers.Select(d => d.endTime > 0f ? d.endTime.ToString("0.0") : "never"))})");
         return new Race(outcome, playerFinish, drivers.Select(d => d.endTime > 0f ? d.endTime : float.NaN).ToArray(),
             drivers.Select(d => d.Restarts).ToArray(), drivers.Select(d => d.Falls).ToArray(), placeChanges, swaps, label.Place);
     }
