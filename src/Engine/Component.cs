@@ -53,6 +53,7 @@ public abstract class Component
         Created = Started = EnabledCalled = StartQueued = false;
         IsDestroyed = false;
         DestroyQueued = false;
+        boundCalls = null; // the original's calls are bound to the original
     }
 
     internal void Attach(SceneObject owner)
@@ -126,6 +127,19 @@ public abstract class Component
 
     public void ScheduleRepeating(string methodName, float delay, float interval, bool keepWhileInactive) =>
         Runtime.Scheduler.Schedule(this, methodName, delay, interval, keepWhileInactive);
+
+    // The calls scheduled on this component, each bound once (method name, call).
+    private List<(string Method, Action Call)>? boundCalls;
+
+    internal Action BoundCall(string method, System.Reflection.MethodInfo info)
+    {
+        var bound = boundCalls ??= new List<(string, Action)>(1);
+        foreach (var (m, call) in bound)
+            if (ReferenceEquals(m, method) || m == method) return call;
+        var made = (Action)Delegate.CreateDelegate(typeof(Action), this, info);
+        bound.Add((method, made));
+        return made;
+    }
 
     public void CancelCall(string methodName) => Runtime.Scheduler.Cancel(this, methodName);
     public void CancelAllCalls() => Runtime.Scheduler.CancelAll(this);

@@ -22,6 +22,7 @@ public sealed class Scheduler
     private readonly Runtime runtime;
     private readonly List<Entry> entries = new();
     private readonly List<Entry> due = new();
+    private readonly Stack<Entry> spare = new();
     private long order;
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
@@ -41,16 +42,40 @@ public sealed class Scheduler
             Log.Error($"Call '{method}' cannot be scheduled: {owner.GetType().Name} has no parameterless method of that name.");
             return;
         }
-        entries.Add(new Entry
+        // Calls come and go all through play (a smoke burst, a slow-motion stretch): the entries are reused and each
+        // owner's call is bound once, so scheduling allocates nothing after the first call of a kind.
+        var call = owner.BoundCall(method, info);
+        var entry = spare.Count > 0 ? spare.Pop() : new Entry { Owner = owner, Method = method, Call = call };
+        entry.Owner = owner;
+        entry.Method = method;
+        entry.Call = call;
+        entry.Due = runtime.Clock.Now + Math.Max(0f, delay);
+        entry.Interval = interval;
+        entry.Order = order++;
+        entry.Cancelled = false;
+        entry.KeepWhileInactive = keepWhileInactive;
+        entries.Add(entry);
+    }
+
+    // Takes the cancelled and finished entries out and keeps them for reuse.
+    private void RemoveCancelled()
+    {
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
         {
-            Owner = owner,
-            Method = method,
-            Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, info),
-            Due = runtime.Clock.Now + Math.Max(0f, delay),
-            Interval = interval,
-            Order = order++,
-            KeepWhileInactive = keepWhileInactive,
-        });
+            var e = entries[i];
+            if (!e.Cancelled) { entries[kept++] = e; continue; }
+            if (due.Contains(e)) continue; // a call of the running batch: pooled when the batch ends
+            Release(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
+
+    private void Release(Entry e)
+    {
+        e.Owner = null!;
+        e.Call = null!;
+        spare.Push(e);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -68,7 +93,7 @@ public sealed class Scheduler
     {
         foreach (var e in entries)
             if (e.Owner == owner && e.Method == method) e.Cancelled = true;
-        entries.RemoveAll(e => e.Cancelled);
+        RemoveCancelled();
     }
 
     internal void CancelAll(Component owner)
@@ -76,7 +101,7 @@ public sealed class Scheduler
         bool any = false;
         foreach (var e in entries)
             if (e.Owner == owner) { e.Cancelled = true; any = true; }
-        if (any) entries.RemoveAll(e => e.Cancelled);
+        if (any) RemoveCancelled();
     }
 
     /// <summary>The owner's object went inactive: its calls stop, except those asked to outlive that.</summary>
@@ -85,7 +110,7 @@ public sealed class Scheduler
         bool any = false;
         foreach (var e in entries)
             if (e.Owner == owner && !e.KeepWhileInactive) { e.Cancelled = true; any = true; }
-        if (any) entries.RemoveAll(e => e.Cancelled);
+        if (any) RemoveCancelled();
     }
 
     internal bool IsScheduled(Component owner, string? method)
@@ -121,7 +146,12 @@ public sealed class Scheduler
             try { e.Call(); }
             catch (Exception ex) { runtime.ReportException(ex, $"scheduled call '{e.Method}' of {e.Owner}"); }
         }
+        var batch = due;
+        for (int i = 0; i < batch.Count; i++)
+            if (!batch[i].Cancelled) batch[i] = null!; // a repeating call stays scheduled
+        due.RemoveAll(static e => e == null);
         entries.RemoveAll(static e => e.Cancelled);
+        foreach (var e in due) if (!spare.Contains(e)) Release(e);
         due.Clear();
     }
 }

@@ -29,6 +29,10 @@ public sealed class UiCanvas : UiElement
         return MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
     }
 
+    protected override void OnCreated() => UiSystem.Of(Runtime).Track(this);
+
+    protected override void OnDestroyed() => UiSystem.Of(Runtime).Untrack(this);
+
     // Every canvas asks; the UI system runs once per frame however many canvases there are.
     protected override void OnFrame() => UiSystem.Of(Runtime).Update();
 }

@@ -43,6 +43,7 @@ public sealed class UiSystem
     public bool PointerOverUi { get; private set; }
 
     private readonly List<UiCanvas> found = new();
+    private readonly List<UiCanvas> live = new();
     private readonly UiScaleFit fit = new();
     private float userScale = 1f;
 
@@ -62,7 +63,7 @@ public sealed class UiSystem
     {
         items.Clear();
         canvases.Clear();
-        runtime.FindObjectsOfType(found);
+        GatherCanvases();
         foreach (var c in found)
         {
             if (c.ParentElement != null) continue; // nested canvases are laid out by their parents
@@ -85,6 +86,31 @@ public sealed class UiSystem
         }
         return items;
     }
+
+    // The canvases the scene walk would find, from the canvases that live (a walk of the whole scene each frame
+    // cost more than the rest of the UI): those on active objects of the loaded scenes. A canvas seen for the first
+    // time takes its place among equals in the scene's order, so such a frame walks the scene as before.
+    private void GatherCanvases()
+    {
+        found.Clear();
+        bool unseen = false;
+        var persistent = runtime.PersistentScene;
+        var active = runtime.ActiveScene;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (c.IsDestroyed) continue;
+            var o = c.SceneObject;
+            if (!o.ActiveInHierarchy || (o.Scene != persistent && o.Scene != active)) continue;
+            if (c.DiscoveryOrder == 0 && c.ParentElement == null) unseen = true;
+            found.Add(c);
+        }
+        if (unseen) runtime.FindObjectsOfType(found);
+    }
+
+    internal void Track(UiCanvas canvas) => live.Add(canvas);
+
+    internal void Untrack(UiCanvas canvas) => live.Remove(canvas);
 
     private void LayoutBranch(SceneObject obj, UiRect parent, float scale, UiCanvas canvas)
     {

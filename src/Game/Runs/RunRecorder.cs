@@ -19,6 +19,13 @@ public sealed class RunRecorder : Component
 {
     public const int PoseInterval = 5;
 
+    /// <summary>
+    /// Room made for the run's input at the start: ten minutes at 60 frames per second of a gamepad's sticks moving
+    /// every frame (the mask, the axes and a pointer change, 26-34 bytes; keys alone take 1-2 bytes a frame), so the
+    /// buffer does not grow, copying what it holds, during a level.
+    /// </summary>
+    public const int FrameBytesReserved = 10 * 60 * 60 * 28;
+
     private RunData run = new();
     private RunFrameWriter frames = new();
     private InputFrame scratch;
@@ -71,7 +78,7 @@ public sealed class RunRecorder : Component
             TiltForFullLock = SteeringInputSettings.TiltForFullLock,
             Bindings = ControlBindings.Current.Serialize(),
         };
-        frames = new RunFrameWriter();
+        frames = new RunFrameWriter(FrameBytesReserved);
         // Ten minutes of driving: no sample makes the list grow within a level.
         run.Poses.Capacity = 10 * 60 * 100 / PoseInterval;
         if (replay != null)

@@ -49,6 +49,8 @@ public sealed class Cameramovement : Component, IVehicleResetListener
         if (camId == -1) camId = Runtime.Random.Range(0, 3);
         Go = false;
         ran = camId;
+        // The viewpoints keep clear of the scenery only while filmed from (see ClearViewpoint).
+        if (ran >= 0 && ran < Target.Length) Target[ran]?.GetComponent<ClearViewpoint>()?.Place();
         var chase = ChaseCamera.Instance;
         if (Camera != null && chase != null) Camera.Transform.SetPositionAndRotation(chase.Transform.Position, chase.Transform.Rotation);
         Camera?.SetActive(true);

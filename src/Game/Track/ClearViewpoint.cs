@@ -27,17 +27,26 @@ public sealed class ClearViewpoint : Component
     public float EyeHeight = 1f;
 
     private RigidBody? body;
+    private Cameramovement? action;
 
     protected override void OnStarted()
     {
         Car ??= Transform.Parent;
         body = Car?.Object.GetComponent<RigidBody>();
+        action = Car?.Object.GetComponentInChildren<Cameramovement>(true);
         Place();
     }
 
-    protected override void OnLateFrame() => Place();
+    // Only the car's action camera looks at a viewpoint, and only while it flies out to it: the sweep waits for
+    // that (each one is a sphere cast through the scene, three viewpoints a car, every frame). The action places
+    // the chosen viewpoint itself as it starts. A viewpoint without an action on its car keeps itself placed.
+    protected override void OnLateFrame()
+    {
+        if (action == null || action.IsDestroyed || action.Place) Place();
+    }
 
-    private void Place()
+    /// <summary>Puts the viewpoint at its offset from the car, or in front of what blocks the line to it.</summary>
+    public void Place()
     {
         if (Car == null) return;
         var from = Car.Position + Car.Up * EyeHeight;

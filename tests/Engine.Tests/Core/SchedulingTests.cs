@@ -131,6 +131,33 @@ public class SchedulingTests
         Assert.Single(t.Steps);
     }
 
+    // Calls are scheduled all through play (a burst of smoke, a slow-motion stretch): once a component's call has
+    // been scheduled, doing it again allocates nothing; a copy of the component calls itself, not the original.
+    [Fact]
+    public void Scheduling_again_allocates_nothing_and_a_copy_schedules_its_own_calls()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var t = new SceneObject("t").AddComponent<Timed>();
+        void Cycle()
+        {
+            t.ScheduleCall(nameof(Timed.Tick), 0f);
+            t.ScheduleCall(nameof(Timed.Fire), 5f);
+            t.CancelCall(nameof(Timed.Fire));
+            host.Frame(1f / 60f);
+        }
+        for (int i = 0; i < 4; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(54, t.Ticks);
+        Assert.False(t.IsCallScheduled(nameof(Timed.Fire)));
+
+        var copy = host.Runtime.Instantiate(t.SceneObject).GetComponent<Timed>()!;
+        copy.ScheduleCall(nameof(Timed.Tick), 0f);
+        host.Frame(1f / 60f);
+        Assert.Equal((54, 1), (t.Ticks, copy.Ticks - 54));
+    }
+
     [Fact]
     public void Scheduling_an_unknown_method_logs_an_error_and_schedules_nothing()
     {

@@ -348,6 +348,40 @@ public class StuntCameraTests
         Assert.True(c.Chase.Camera.FieldOfView > 55f);     // the rig's speed-based view again
     }
 
+    [Fact]
+    public void A_viewpoint_is_kept_clear_of_a_wall_from_the_moment_the_action_starts_and_while_the_camera_flies_out()
+    {
+        using var c = new CameraRig();
+        var view = new SceneObject("Viewpoint");
+        view.Transform.SetParent(c.Car.Transform, keepWorldPose: false);
+        var offset = new Vector3(6f, 1f, 0f);
+        view.Transform.LocalPosition = offset;
+        var clear = view.AddComponent(new ClearViewpoint { Offset = offset });
+        c.Action.Target = new[] { view };
+        c.Rig.RunSeconds(0.1f);
+        var car = c.Car.Transform;
+        Assert.Equal(car.TransformPoint(offset), view.Transform.Position, new Vector3Near(0.01f));
+
+        // A wall goes up between the car and the viewpoint while no action runs.
+        var wanted = car.TransformPoint(offset);
+        var wall = c.Point("Wall", (car.Position + wanted) * 0.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 8f, 8f);
+        c.Rig.RunSeconds(0.05f);
+
+        float wallDistance = Vector3.Distance(car.Position + car.Up * clear.EyeHeight, wall.Transform.Position);
+        c.Action.StartAction(0);
+        float Reach() => Vector3.Distance(car.Position + car.Up * clear.EyeHeight, view.Transform.Position);
+        Assert.True(Reach() < wallDistance - 0.5f, $"viewpoint {Reach():0.00} from the car, the wall {wallDistance:0.00}");
+        c.Rig.RunSeconds(0.3f, () => Assert.True(Reach() < wallDistance - 0.5f));
+        Assert.True(c.ActionCamera.ActiveSelf);
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     private static SceneObject Box(CameraRig c, string name, float z)
     {
         var o = c.Point(name, new Vector3(0f, 1.5f, z));
