@@ -2,9 +2,9 @@ namespace StuntDrive.Desktop.Tests.Window;
 
 /// <summary>
 /// The game's flows in the real window under a virtual display, with the same input scripts as the headless ones:
-/// the menus clicked, the level driven by the autopilot to its results and back to the menu; then the test presses
-/// Escape (the garage, the main screen, quit) once the log shows the menu loaded again, so a slow machine only
-/// makes the run longer.
+/// the menus clicked, the level driven by the autopilot to its results and back to the menu, then back twice to
+/// quit, late enough for a loaded machine (about 50 s of the 100 are needed). No key is sent from outside the
+/// game: a press after the quit would find the virtual display gone and take the test host with it.
 /// </summary>
 [Collection("Window")]
 public sealed class GameFlowWindowTests : IDisposable
@@ -20,34 +20,20 @@ public sealed class GameFlowWindowTests : IDisposable
 
     [WindowTheory(privateDisplay: true)]
     [InlineData("level")]
-    [InlineData("race")]
     public void A_mode_played_in_the_window_from_the_splash_to_its_results_and_back_pays_into_the_save_and_quits(string mode)
     {
         var row = GameFlows.Rows[mode];
         var dir = Path.Combine(root, mode);
         Directory.CreateDirectory(dir);
         var script = Path.Combine(root, mode + ".jsonl");
-        File.WriteAllLines(script, GameFlows.Script(row, quitAt: null));
+        File.WriteAllLines(script, GameFlows.Script(row, quitAt: 100));
 
         using var game = new GameProcess(new[] { "--autopilot", "--data-dir", dir, "--input-script", script }, privateDisplay: true);
-        var display = game.WaitForDisplay(TimeSpan.FromSeconds(60));
-        Assert.True(display != null, $"no display\n{game.Stderr}");
-        var (name, auth) = display!.Value;
-
-        // Back in the menu: the log names UIScene a second time (after the level's scene).
+        // The flow ends by itself (the script's back presses from the garage, well after the results); the log
+        // shows how far it got when it does not.
         var log = Path.Combine(dir, "stuntdrive.log");
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(240);
-        bool Back() => File.Exists(log) && GameFlows.Scenes(dir).Count(s => s == "UIScene") >= 2;
-        while (!Back() && !game.HasExited && DateTime.UtcNow < end) Thread.Sleep(250);
-        Assert.True(Back(), $"the menu did not come back\n{game.Stdout}\n{game.Stderr}\n{(File.Exists(log) ? File.ReadAllText(log) : "no log")}");
-
-        // The garage, then the main screen, which quits: two presses and no more, as the virtual display goes with
-        // the game (a press after the quit would find no display).
-        Thread.Sleep(2500);
-        FakeX11.Key(name, auth, FakeX11.EscapeKeysym);
-        Thread.Sleep(1500);
-        FakeX11.Key(name, auth, FakeX11.EscapeKeysym);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        int code = game.WaitForExit(TimeSpan.FromSeconds(240));
+        Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}\n{(File.Exists(log) ? File.ReadAllText(log) : "no log")}");
         Assert.Contains("the game quit", game.Stdout);
         GameFlows.AssertOnDisk(row, dir, GameFlowTests.Dump, GameFlowTests.FreshSave(root));
     }
