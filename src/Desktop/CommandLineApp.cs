@@ -32,9 +32,14 @@ public static class CommandLineApp
             Description = "Developer keys: F9 nearly freezes the game, F10 runs it again, F12 saves a screenshot at four times the window's size " +
                           "into the data folder's screenshots folder.",
         };
+        var autopilot = new Option<bool>("--autopilot")
+        {
+            Description = "The autopilot drives every level started from the menus and presses the results screen's garage button, " +
+                          "back to the menu (for demos and tested flows; the menus are still the player's or the input script's).",
+        };
         var root = new RootCommand("StuntDrive: drive elevated stunt tracks, race opponents, unlock and upgrade vehicles. With no arguments the game opens on its splash screen and menu, and is played from there.")
         {
-            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline, inputScript, devKeys,
+            dataDir, seed, headless, frames, scene, screenshot, maxFps, audioCapture, adsOffline, inputScript, devKeys, autopilot,
         };
         root.Subcommands.Add(Commands.SaveCommands.Create());
         root.Subcommands.Add(Commands.AutoplayCommand.Create());
@@ -83,6 +88,12 @@ public static class CommandLineApp
                     return 2;
                 }
             }
+            bool pilot = result.GetValue(autopilot);
+            LevelScene.AutopilotOnStart = pilot;
+            void InstallPilot()
+            {
+                if (pilot) Content.Autopilot.ResultsPilot.Install(new[] { Content.Autopilot.ResultsAnswer.Garage }, acceptRevive: false, cruiseKmh: null);
+            }
             if (!options.Headless)
                 return new DesktopHost(stdout, stderr).Run(options, new DesktopOptions
                 {
@@ -92,11 +103,16 @@ public static class CommandLineApp
                     {
                         AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: shot != null, sceneName));
                         if (result.GetValue(devKeys)) InstallDeveloperKeys(runtime);
+                        InstallPilot();
                     },
                 });
 
             return HeadlessRun.Run(options, sceneName, result.GetValue(frames), result.GetValue(audioCapture), stdout, stderr,
-                runtime => AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName)), script);
+                runtime =>
+                {
+                    AdObjects.Install(runtime, AdsFor(result.GetValue(adsOffline), repeatable: true, sceneName));
+                    InstallPilot();
+                }, script);
         });
 
         var parse = root.Parse(args);

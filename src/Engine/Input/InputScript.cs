@@ -114,8 +114,15 @@ public sealed class InputScript
     {
         start ??= now;
         double t = now - start.Value;
+        // One press a frame: after a slow frame (a load, a stall) the presses that fell due meanwhile follow one
+        // another on the next frames, so a click lands on the screen the one before it opened instead of both
+        // landing on the old one.
+        bool pressed = false;
         while (next < steps.Count && steps[next].At <= t + 1e-9)
         {
+            bool press = steps[next].Kind is Kind.Tap or Kind.Click or Kind.Button or Kind.Back;
+            if (press && pressed) break;
+            pressed |= press;
             var s = steps[next++];
             switch (s.Kind)
             {

@@ -51,4 +51,29 @@ public class InputScriptTests
         Assert.Equal(new Vector2(100, 200), state.PointerPosition);
         Assert.True(script.Finished);
     }
+
+    [Fact]
+    public void Presses_that_fell_due_during_a_slow_frame_play_one_a_frame_in_their_order()
+    {
+        var script = InputScript.Parse(new[]
+        {
+            "{\"at\": 0.1, \"click\": [10, 20]}",
+            "{\"at\": 0.2, \"down\": \"W\"}",
+            "{\"at\": 0.3, \"click\": [30, 40]}",
+            "{\"at\": 0.4, \"key\": \"Enter\"}",
+        });
+        var state = new InputState();
+        var seen = new List<string>();
+        // The first frame, then one that took two seconds, then ordinary ones.
+        foreach (var (frame, now) in new[] { (0, 0.0), (1, 2.0), (2, 2.016), (3, 2.033), (4, 2.05) })
+        {
+            state.BeginFrame();
+            state.ReleaseAll();
+            script.Apply(state, now);
+            if (state.GetPointerPressed()) seen.Add($"click {frame} {state.PointerPosition}");
+            if (state.GetKeyPressed(Key.W)) seen.Add($"w down {frame}");
+            if (state.GetKeyPressed(Key.Enter)) seen.Add($"enter {frame}");
+        }
+        Assert.Equal(new[] { "click 1 <10, 20>", "w down 1", "click 2 <30, 40>", "enter 3" }, seen);
+    }
 }
