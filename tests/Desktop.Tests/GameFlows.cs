@@ -21,6 +21,9 @@ public static class GameFlows
         new Row("endless", 1032, 282, "EndlessMode", "level_start_st", "level_complete_st", "3"),
         new Row("race", 248, 488, "EndlessMode", "level_start_mt", "level_complete_mt", "4"),
         new Row("free", 248, 282, "Rir_Urirur_Izarur", "level_start", null, "1"),
+        // Challenge and mega ramp open once a player has come far enough (their flows start from such a save).
+        new Row("challenge", 640, 488, "EndlessMode", "level_start_ch", "level_complete_ch", "5"),
+        new Row("megaramp", 1032, 488, "EndlessMode", "level_start_mg", "level_complete_mg", "6"),
     }.ToDictionary(r => r.Mode);
 
     /// <summary>
@@ -76,7 +79,11 @@ public static class GameFlows
         var after = dump(dataDir);
         var fresh = dump(freshDir);
         int Get(JsonObject o, string k) => (int)o[k]!;
-        var unlocks = new Dictionary<string, string> { ["level"] = "LastUnlockedLevel", ["endless"] = "LAstUnlockEndlessmOde", ["race"] = "LastUnlockedMultiLevel" };
+        var unlocks = new Dictionary<string, string>
+        {
+            ["level"] = "LastUnlockedLevel", ["endless"] = "LAstUnlockEndlessmOde", ["race"] = "LastUnlockedMultiLevel",
+            ["challenge"] = "LastUnlockedLevelMega", ["megaramp"] = "LastUnlockedLevelMegaRamp",
+        };
         if (row.EndEvent == null)
         {
             foreach (var k in new[] { "PlayerGold", "PlayerCash", "xpoints" }.Concat(unlocks.Values)) Assert.Equal(Get(fresh, k), Get(after, k));
