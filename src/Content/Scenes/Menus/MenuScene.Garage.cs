@@ -25,13 +25,7 @@ public static partial class MenuScene
         public SceneObject GarageScreen(UiCanvas canvas)
         {
             var screen = Screen(canvas, "Garage Screen");
-            var side = Ui.Image(screen, "Side Shade", Ui.Left, Vector2.Zero, new Vector2(520, 0), Color.White,
-                MenuSprites.HorizontalFade(new Color(6, 8, 16, 220), new Color(6, 8, 16, 0), "Garage side fade"));
-            side.AnchorMin = new Vector2(0, 0);
-            side.AnchorMax = new Vector2(0, 1);
-            side.Pivot = new Vector2(0, 0.5f);
-            side.Size = new Vector2(520, 0);
-            side.RaycastTarget = false;
+            SideShade(screen, 520f, 220, "Garage side fade");
 
             MenuStyle.Title(screen, "GARAGE", "Pick your car");
             var name = MenuStyle.Label(screen, "Car Name", "", Ui.TopLeft, new Vector2(48, 176), new Vector2(440, 48), 40f, MenuStyle.Accent, bold: true, TextAlign.Left);

@@ -164,18 +164,24 @@ public static partial class MenuScene
             return text;
         }
 
+        /// <summary>A dark fade from the screen's left edge, full height, under the screen's left-hand column.</summary>
+        private static void SideShade(UiElement screen, float width, byte alpha, string sprite)
+        {
+            var side = Ui.Image(screen, "Side Shade", Ui.Left, Vector2.Zero, new Vector2(width, 0), Color.White,
+                MenuSprites.HorizontalFade(new Color(6, 8, 16, alpha), new Color(6, 8, 16, 0), sprite));
+            side.AnchorMin = new Vector2(0, 0);
+            side.AnchorMax = new Vector2(0, 1);
+            side.Pivot = new Vector2(0, 0.5f);
+            side.Size = new Vector2(width, 0);
+            side.RaycastTarget = false;
+        }
+
         // ---- Main screen --------------------------------------------------------------------------------------
 
         public SceneObject MainScreen(UiCanvas canvas)
         {
             var screen = Screen(canvas, "Main Screen");
-            var side = Ui.Image(screen, "Side Shade", Ui.Left, Vector2.Zero, new Vector2(640, 0), Color.White,
-                MenuSprites.HorizontalFade(new Color(6, 8, 16, 235), new Color(6, 8, 16, 0), "Main side fade"));
-            side.AnchorMin = new Vector2(0, 0);
-            side.AnchorMax = new Vector2(0, 1);
-            side.Pivot = new Vector2(0, 0.5f);
-            side.Size = new Vector2(640, 0);
-            side.RaycastTarget = false;
+            SideShade(screen, 640f, 235, "Main side fade");
 
             MenuStyle.Label(screen, "Logo Stunt", "STUNT", Ui.TopLeft, new Vector2(60, 96), new Vector2(560, 92), 96f, Color.White, bold: true, TextAlign.Left);
             MenuStyle.Label(screen, "Logo Drive", "DRIVE", Ui.TopLeft, new Vector2(64, 178), new Vector2(560, 80), 80f, MenuStyle.Accent, bold: true, TextAlign.Left);
